@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Numerics;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>
+/// Base of everything attached to a scene object. Override the handlers you need; the world
+/// only calls a handler on types that override it.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject gameObject { get; private set; } = null!;
+
+    public Transform transform => gameObject.transform;
+
+    public World World => gameObject.World;
+
+    public string name => gameObject.name;
+
+    public string tag => gameObject.tag;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal long ComponentId;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool QueuedForStart;
+    internal HandlerMask Handlers;
+
+    /// <summary>Disabled components get no handler calls (buttons ignore the pointer too).</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (gameObject != null) World.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>The component will get handler calls: enabled, alive and its object active.</summary>
+    public bool IsLive => _enabled && !IsDestroyed && gameObject.activeInHierarchy && !gameObject.IsDestroyed;
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    // --- Handlers -------------------------------------------------------------------------
+    /// <summary>Creation time: runs when the object comes into being (deferred while a scene is being built).</summary>
+    public virtual void Awake() { }
+    /// <summary>First frame: runs before the first fixed step or frame handler.</summary>
+    public virtual void Start() { }
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    /// <summary>A pointer event reached the widget layer (press, with its click count).</summary>
+    public virtual void OnPointerEvent(PointerEvent e) { }
+    /// <summary>Another collider began to overlap one of this object's colliders.</summary>
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnDestroy() { }
+
+    // --- Helpers that read like the engine calls the game makes ------------------------------
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+
+    public GameObject? Find(string objectName) => World.Find(objectName);
+
+    public T? FindComponent<T>() where T : class => World.FindComponentOfType<T>();
+
+    public GameObject? Instantiate(string resourcePath) => World.Instantiate(resourcePath);
+
+    public void Destroy(GameObject target) => World.Destroy(target);
+
+    public void DontDestroyOnLoad(GameObject target) => World.DontDestroyOnLoad(target);
+
+    public RandomSource Random => World.Random;
+
+    public GameTime Time => World.Time;
+
+    public Input Input => World.Input;
+
+    public GameLog Log => World.Log;
+
+    public Routine StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopAllCoroutines() => World.Routines.StopAll(this);
+}
+
+[Flags]
+internal enum HandlerMask
+{
+    None = 0,
+    Start = 1,
+    FixedUpdate = 2,
+    Update = 4,
+    Pointer = 8,
+    Trigger = 16,
+    Pause = 32,
+    Destroy = 64,
+}
+
+/// <summary>A pointer event as the widget layer reports it.</summary>
+public readonly record struct PointerEvent(int Button, Vector2 ScreenPosition, int ClickCount);

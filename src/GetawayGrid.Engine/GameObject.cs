@@ -1,0 +1,137 @@
+namespace GetawayGrid.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, an active flag, a transform and its components.
+/// Objects belong to one <see cref="World"/>; create them through it.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal GameObject(World world, string name)
+    {
+        World = world;
+        this.name = name;
+        transform = new Transform(this);
+        Id = world.NextObjectId();
+    }
+
+    public World World { get; }
+
+    /// <summary>Creation order within the world; also a stable identity for contact pairs.</summary>
+    public long Id { get; }
+
+    public string name { get; set; }
+
+    public string tag { get; set; } = "Untagged";
+
+    public Transform transform { get; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool activeSelf => _activeSelf;
+
+    /// <summary>Active itself and every parent active.</summary>
+    public bool activeInHierarchy { get; private set; } = true;
+
+    /// <summary>Destroy has been asked for; the object is removed at the end of the frame.</summary>
+    public bool IsPendingDestroy { get; internal set; }
+
+    /// <summary>The object has been removed from the world.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Marked to survive scene loads (set on the root of a hierarchy).</summary>
+    public bool KeepAcrossLoads { get; internal set; }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Component c)
+    {
+        AttachComponent(c);
+        return c;
+    }
+
+    private void AttachComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
+        c.Attach(this);
+        _components.Add(c);
+        World.OnComponentAdded(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    /// <summary>This object's component of type T, else the first found depth first below it.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.Children)
+        {
+            var hit = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in transform.Children) child.gameObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal void OnHierarchyChanged() => RefreshActive();
+
+    private void RefreshActive()
+    {
+        var parent = transform.Parent?.gameObject;
+        var now = _activeSelf && (parent == null || parent.activeInHierarchy);
+        if (now != activeInHierarchy)
+        {
+            activeInHierarchy = now;
+            World.OnActiveChanged(this, now);
+        }
+        foreach (var child in transform.Children) child.gameObject.RefreshActive();
+    }
+
+    public override string ToString() => name;
+}
+
+/// <summary>Null-safe checks in the style the game's code reads best with.</summary>
+public static class GameObjectChecks
+{
+    /// <summary>True when the reference is null or names an object that no longer exists.</summary>
+    public static bool IsNullOrDestroyed(this GameObject? o) => o is null || o.IsDestroyed;
+
+    public static bool IsAlive(this GameObject? o) => o is not null && !o.IsDestroyed;
+
+    public static bool IsNullOrDestroyed(this Component? c) => c is null || c.IsDestroyed;
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>
+/// Triangle mesh data made in code: positions, normals, per-vertex colours and indices.
+/// Winding is counter-clockwise seen from outside in the game's left-handed world.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name = "mesh") => this.name = name;
+
+    public string name { get; }
+    public List<Vector3> Vertices { get; } = new();
+    public List<Vector3> Normals { get; } = new();
+    public List<Color> Colors { get; } = new();
+    public List<int> Indices { get; } = new();
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; renderers re-upload a changed mesh.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Slot for the renderer's uploaded copy.</summary>
+    public object? BackendHandle { get; set; }
+
+    public int TriangleCount => Indices.Count / 3;
+
+    public void MarkChanged() => Version++;
+
+    public (Vector3 min, Vector3 max) Bounds()
+    {
+        if (Vertices.Count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return (min, max);
+    }
+}
+
+/// <summary>A surface: a colour that tints the mesh's vertex colours, and whether light shades it.</summary>
+public sealed class Material
+{
+    public Material(Color color, bool lit = true)
+    {
+        this.color = color;
+        Lit = lit;
+    }
+
+    public Color color { get; set; }
+
+    /// <summary>Unlit materials show their colour at full strength (lamps, sirens, overlays).</summary>
+    public bool Lit { get; set; }
+
+    public Material Clone() => new(color, Lit);
+}
+
+/// <summary>Draws a mesh with a material at its object's world placement.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? mesh;
+    public Material material = new(Color.White);
+
+    /// <summary>Drawn after opaque geometry without writing depth (overlays, glows).</summary>
+    public bool overlay;
+}
+
+/// <summary>A perspective camera. The renderer uses the first enabled one it finds.</summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 50f;
+    public float nearClip = 0.1f;
+    public float farClip = 500f;
+    public Color backgroundColor = Color.FromHex(0x87b5d9);
+
+    /// <summary>
+    /// A ray from the camera through a screen pixel (origin top left), in world space, with
+    /// +x shown on the right of the screen.
+    /// </summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen, int width, int height)
+    {
+        var rot = transform.Rotation;
+        var tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
+        var aspect = width / (float)Math.Max(1, height);
+        var nx = (2f * screen.X / Math.Max(1, width) - 1f) * tan * aspect;
+        var ny = (1f - 2f * screen.Y / Math.Max(1, height)) * tan;
+        var dir = MathUtil.Forward(rot) + MathUtil.Right(rot) * nx + MathUtil.Up(rot) * ny;
+        return (transform.Position, Vector3.Normalize(dir));
+    }
+
+    /// <summary>Screen pixel of a world point, and whether it lies in front of the camera.</summary>
+    public (Vector2 screen, bool inFront) WorldToScreenPoint(Vector3 world, int width, int height)
+    {
+        var rot = transform.Rotation;
+        var rel = world - transform.Position;
+        var z = Vector3.Dot(rel, MathUtil.Forward(rot));
+        var x = Vector3.Dot(rel, MathUtil.Right(rot));
+        var y = Vector3.Dot(rel, MathUtil.Up(rot));
+        var tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
+        var aspect = width / (float)Math.Max(1, height);
+        if (z <= 1e-5f) return (default, false);
+        var nx = x / (z * tan * aspect);
+        var ny = y / (z * tan);
+        return (new Vector2((nx + 1f) * 0.5f * width, (1f - ny) * 0.5f * height), true);
+    }
+}
+
+/// <summary>The scene's directional light. Its forward axis is the direction the light travels.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color color = new(1f, 0.97f, 0.9f);
+    public float intensity = 1f;
+    public Color ambient = new(0.45f, 0.48f, 0.55f);
+}
+
+/// <summary>What a renderer backend offers the hosts.</summary>
+public interface IRenderer
+{
+    void Render(World world);
+}

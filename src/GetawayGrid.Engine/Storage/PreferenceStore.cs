@@ -1,0 +1,180 @@
+using System.Text.Json;
+
+namespace GetawayGrid.Engine.Storage;
+
+/// <summary>
+/// Settings and small markers by string key, each key holding either an integer or a
+/// single-precision float. A key has exactly one type, the one it was last set with: reading it
+/// as the other type gives 0, as for a key that was never set, and <see cref="HasKey"/> is true
+/// for both types.
+///
+/// Callers never flush. Every change marks the store dirty and the engine calls
+/// <see cref="FlushIfDirty"/> after every frame and at shutdown (<see cref="Dispose"/>), so a
+/// change is on disk within a frame of being made.
+///
+/// File <c>preferences.json</c> in the config folder:
+/// <code>
+/// { "version": 1, "ints": { "FOV": 1, "PlayerCar": 0 }, "floats": { "MusicVolume": 0.5, "cameraPos": -26 } }
+/// </code>
+/// Floats that JSON numbers cannot hold are written as the strings "NaN", "Infinity" and
+/// "-Infinity". An entry of the wrong type (a string, 1.5 under "ints", a number out of range) is
+/// dropped with a log line; the file itself is copied aside first.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    public const string FileName = "preferences.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Action<string> _log;
+    private bool _writeFailing;
+
+    public string FilePath { get; }
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Reads what an earlier run stored, if anything.</summary>
+    public PreferenceStore(DataPaths paths, Action<string>? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        _log = log ?? (_ => { });
+        FilePath = paths.ConfigFile(FileName);
+        var saved = SaveFile.Read(FilePath, Parse, _log);
+        if (saved is null) return;
+        foreach (var (key, value) in saved.Ints) _ints[key] = value;
+        // A key found in both sections keeps one type, so that the file can only ever be rewritten
+        // in the form described above.
+        foreach (var (key, value) in saved.Floats)
+        {
+            _ints.Remove(key);
+            _floats[key] = value;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    }
+
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _ints.GetValueOrDefault(key);
+    }
+
+    public float GetFloat(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _floats.GetValueOrDefault(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_ints.TryGetValue(key, out var old) && old == value) return;
+        _floats.Remove(key);
+        _ints[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Bit for bit, so that NaN over NaN is no change and -0 over 0 is one.
+        if (_floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
+        _ints.Remove(key);
+        _floats[key] = value;
+        IsDirty = true;
+    }
+
+    /// <summary>True when the key existed.</summary>
+    public bool DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var removed = _ints.Remove(key) | _floats.Remove(key);
+        IsDirty |= removed;
+        return removed;
+    }
+
+    /// <summary>
+    /// Writes the store when something changed since the last write. A failed write is logged
+    /// once, not every frame, and retried at the next call.
+    /// </summary>
+    public void FlushIfDirty()
+    {
+        if (!IsDirty) return;
+        try
+        {
+            AtomicFile.Write(FilePath, Serialize());
+            IsDirty = false;
+            if (_writeFailing) _log($"{FileName}: saved again");
+            _writeFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailing) _log($"{FileName}: could not be saved: {e.Message}");
+            _writeFailing = true;
+        }
+    }
+
+    public void Dispose() => FlushIfDirty();
+
+    private string Serialize() => SaveFile.Write(writer =>
+    {
+        writer.WriteStartObject("ints");
+        foreach (var (key, value) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+            writer.WriteNumber(key, value);
+        writer.WriteEndObject();
+        writer.WriteStartObject("floats");
+        foreach (var (key, value) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (float.IsFinite(value)) writer.WriteNumber(key, value);
+            else writer.WriteString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        writer.WriteEndObject();
+    });
+
+    private sealed record Saved(Dictionary<string, int> Ints, Dictionary<string, float> Floats);
+
+    private static Saved Parse(string text, List<string> skipped)
+    {
+        using var document = SaveFile.Parse(text);
+        var root = SaveFile.Root(document);
+        var parsed = new Saved(new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+        foreach (var entry in SaveFile.Section(root, "ints"))
+        {
+            if (SaveFile.TryInt(entry.Value, out var value)) parsed.Ints[entry.Name] = value;
+            else skipped.Add($"ignored \"{entry.Name}\": {entry.Value.GetRawText()} is not a 32-bit integer");
+        }
+        foreach (var entry in SaveFile.Section(root, "floats"))
+        {
+            if (TryFloat(entry.Value, out var value)) parsed.Floats[entry.Name] = value;
+            else skipped.Add($"ignored \"{entry.Name}\": {entry.Value.GetRawText()} is not a float");
+        }
+        return parsed;
+    }
+
+    private static bool TryFloat(JsonElement value, out float result)
+    {
+        result = 0f;
+        return value.ValueKind switch
+        {
+            // TryGetSingle turns 1e300 into infinity; that is out of range, not infinity.
+            JsonValueKind.Number => value.TryGetSingle(out result) && float.IsFinite(result),
+            JsonValueKind.String => value.GetString() switch
+            {
+                "NaN" => Set(float.NaN, out result),
+                "Infinity" => Set(float.PositiveInfinity, out result),
+                "-Infinity" => Set(float.NegativeInfinity, out result),
+                _ => false,
+            },
+            _ => false,
+        };
+
+        static bool Set(float v, out float r)
+        {
+            r = v;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,489 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>What a world is made with; the hosts fill it in.</summary>
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+    public IAudioBackend? Audio { get; init; }
+    public GameLog? Log { get; init; }
+    /// <summary>Opens a checked http(s) link; null records the link and opens nothing.</summary>
+    public Func<Uri, bool>? OpenLink { get; init; }
+    /// <summary>Rethrow exceptions from handlers (tests) instead of logging them and going on (players).</summary>
+    public bool ThrowOnHandlerException { get; init; }
+    /// <summary>Where the stores and the log live; null gives a fresh temporary folder, so tests never touch a player's files.</summary>
+    public Storage.DataPaths? Paths { get; init; }
+}
+
+/// <summary>
+/// One running game: its objects, its loop, its time, its random source, its input and sound,
+/// its stores and its scenes. The hosts drive it one frame at a time.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _pointerHandlers = new();
+    private readonly List<Component> _pauseHandlers = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _deferredAwake = new();
+    private readonly Dictionary<Type, object?> _singletons = new();
+    private readonly ContactSystem _contacts = new();
+    private readonly Func<Uri, bool>? _openLink;
+    private readonly bool _throw;
+    private long _nextObjectId;
+    private long _nextComponentId;
+    private int _deferDepth;
+    private double _accumulator;
+    private bool _listsDirty;
+
+    [ThreadStatic] private static World? _current;
+
+    public World(Content content, WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Content = content;
+        Random = new RandomSource(options.Seed);
+        Log = options.Log ?? new GameLog();
+        Audio = options.Audio ?? new SilentAudio(Time);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        _openLink = options.OpenLink;
+        _throw = options.ThrowOnHandlerException;
+        Paths = options.Paths ?? new Storage.DataPaths(Path.Combine(Path.GetTempPath(), "getaway-grid-" + Guid.NewGuid().ToString("N")));
+        Preferences = new Storage.PreferenceStore(Paths, Log.Info);
+        Inventory = new Storage.InventoryStore(content.Catalogue, Paths, Log.Info);
+    }
+
+    /// <summary>The world whose frame is running on this thread (for the few static slots the game keeps).</summary>
+    public static World? Current => _current;
+
+    public Content Content { get; }
+    public GameTime Time { get; } = new();
+    public RandomSource Random { get; }
+    public Input Input { get; } = new();
+    public GameLog Log { get; }
+    public IAudioBackend Audio { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public Storage.DataPaths Paths { get; }
+    public Storage.PreferenceStore Preferences { get; }
+    public Storage.InventoryStore Inventory { get; }
+
+    /// <summary>Frames per second the game asks for; the desktop host follows it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Links the game asked to open, in order (opened or refused).</summary>
+    public List<string> LinksRequested { get; } = new();
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public void Quit() => QuitRequested = true;
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    /// <summary>
+    /// Per-world slot for what the game calls a static instance: it lives as long as this world,
+    /// so two worlds (two tests) never see each other's singletons.
+    /// </summary>
+    public T? GetSingleton<T>(Type key) where T : class => _singletons.TryGetValue(key, out var v) ? v as T : null;
+
+    public void SetSingleton(Type key, object? value) => _singletons[key] = value;
+
+    /// <summary>Runs <paramref name="action"/> with this world as <see cref="Current"/>.</summary>
+    public void Enter(Action action)
+    {
+        var prev = _current;
+        _current = this;
+        try { action(); }
+        finally { _current = prev; }
+    }
+
+    public T Enter<T>(Func<T> f)
+    {
+        var prev = _current;
+        _current = this;
+        try { return f(); }
+        finally { _current = prev; }
+    }
+
+    // --- Objects --------------------------------------------------------------------------
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        _objects.Add(go);
+        if (parent != null) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>
+    /// Creates an object hierarchy from the template at <paramref name="resourcePath"/>; its
+    /// creation-time handlers run before this returns. Null (and a log line) when no such template.
+    /// </summary>
+    public GameObject? Instantiate(string resourcePath, Transform? parent = null)
+    {
+        var build = Content.GetTemplate(resourcePath);
+        if (build == null)
+        {
+            Log.Error($"no template at \"{resourcePath}\"");
+            return null;
+        }
+        GameObject root;
+        using (DeferAwake())
+        {
+            root = build(this);
+            if (parent != null) root.transform.SetParent(parent, false);
+        }
+        return root;
+    }
+
+    /// <summary>Creation-time handlers wait until the returned scope ends (scene and template building).</summary>
+    public IDisposable DeferAwake()
+    {
+        _deferDepth++;
+        return new Scope(this);
+    }
+
+    private sealed class Scope(World w) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            w.EndDefer();
+        }
+    }
+
+    private void EndDefer()
+    {
+        if (--_deferDepth > 0) return;
+        // Awake may create more objects; those awake at once (depth is 0 now).
+        var batch = _deferredAwake.ToArray();
+        _deferredAwake.Clear();
+        foreach (var c in batch) TryAwake(c);
+    }
+
+    /// <summary>Asks for the object's removal at the end of the frame, with all objects below it.</summary>
+    public void Destroy(GameObject? target)
+    {
+        if (target == null || target.IsDestroyed || target.IsPendingDestroy) return;
+        MarkPending(target);
+        _destroyQueue.Add(target);
+    }
+
+    private static void MarkPending(GameObject go)
+    {
+        go.IsPendingDestroy = true;
+        foreach (var c in go.transform.Children) MarkPending(c.gameObject);
+    }
+
+    /// <summary>Keeps the object's whole hierarchy across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject target)
+    {
+        var root = target.transform.Root.gameObject;
+        root.KeepAcrossLoads = true;
+    }
+
+    internal static bool RootKept(GameObject go) => go.transform.Root.gameObject.KeepAcrossLoads;
+
+    /// <summary>
+    /// The first active object of that name. Objects kept across loads are searched before the
+    /// loaded scene's, and objects waiting to be destroyed are never returned.
+    /// </summary>
+    public GameObject? Find(string name)
+    {
+        GameObject? sceneHit = null;
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || go.IsPendingDestroy || !go.activeInHierarchy || go.name != name) continue;
+            if (RootKept(go)) return go;
+            sceneHit ??= go;
+        }
+        return sceneHit;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && !go.IsPendingDestroy && go.activeInHierarchy && go.tag == tag) return go;
+        return null;
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && !go.IsPendingDestroy && go.activeInHierarchy && go.tag == tag) list.Add(go);
+        return list;
+    }
+
+    /// <summary>The first live component of type T on an active object (kept objects first).</summary>
+    public T? FindComponentOfType<T>() where T : class
+    {
+        T? sceneHit = null;
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || go.IsPendingDestroy || !go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c == null) continue;
+            if (RootKept(go)) return c;
+            sceneHit ??= c;
+        }
+        return sceneHit;
+    }
+
+    public List<T> FindComponentsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            foreach (var c in go.Components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    // --- Component life -------------------------------------------------------------------
+
+    private static readonly Dictionary<Type, HandlerMask> MaskCache = new();
+
+    private static HandlerMask MaskOf(Type t)
+    {
+        lock (MaskCache)
+        {
+            if (MaskCache.TryGetValue(t, out var m)) return m;
+            m = HandlerMask.None;
+            if (Overrides(t, nameof(Component.Start))) m |= HandlerMask.Start;
+            if (Overrides(t, nameof(Component.FixedUpdate))) m |= HandlerMask.FixedUpdate;
+            if (Overrides(t, nameof(Component.Update))) m |= HandlerMask.Update;
+            if (Overrides(t, nameof(Component.OnPointerEvent))) m |= HandlerMask.Pointer;
+            if (Overrides(t, nameof(Component.OnTriggerEnter))) m |= HandlerMask.Trigger;
+            if (Overrides(t, nameof(Component.OnApplicationPause))) m |= HandlerMask.Pause;
+            if (Overrides(t, nameof(Component.OnDestroy))) m |= HandlerMask.Destroy;
+            MaskCache[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Public | BindingFlags.Instance);
+        return mi != null && mi.DeclaringType != typeof(Component);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.ComponentId = ++_nextComponentId;
+        c.Handlers = MaskOf(c.GetType());
+        if ((c.Handlers & HandlerMask.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        if ((c.Handlers & HandlerMask.Update) != 0) _updaters.Add(c);
+        if ((c.Handlers & HandlerMask.Pointer) != 0) _pointerHandlers.Add(c);
+        if ((c.Handlers & HandlerMask.Pause) != 0) _pauseHandlers.Add(c);
+        if (c is Collider col) _contacts.Add(col);
+        if (_deferDepth > 0) _deferredAwake.Add(c);
+        else TryAwake(c);
+    }
+
+    private void TryAwake(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed || c.gameObject.IsDestroyed) return;
+        if (!c.gameObject.activeInHierarchy) return; // wakes when its object is activated
+        c.Awoken = true;
+        Invoke(c, "Awake", static (c, _) => c.Awake(), null);
+        QueueStart(c);
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.Started || c.QueuedForStart || !c.Awoken) return;
+        c.QueuedForStart = true;
+        _startQueue.Add(c);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        if (!active)
+        {
+            // Routines end with their object's activity, as they would with the object.
+            foreach (var c in go.Components) Routines.StopAll(c);
+            return;
+        }
+        foreach (var c in go.Components)
+        {
+            if (_deferDepth > 0) { if (!_deferredAwake.Contains(c) && !c.Awoken) _deferredAwake.Add(c); }
+            else if (!c.Awoken) TryAwake(c);
+            else QueueStart(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.enabled) QueueStart(c);
+    }
+
+    /// <summary>Runs pending first-frame handlers, including those of objects they create.</summary>
+    private void RunStarts()
+    {
+        for (var guard = 0; guard < 64 && _startQueue.Count > 0; guard++)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                c.QueuedForStart = false;
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsLive) continue; // queued again when it becomes live
+                c.Started = true;
+                if ((c.Handlers & HandlerMask.Start) != 0) Invoke(c, "Start", static (c, _) => c.Start(), null);
+            }
+        }
+    }
+
+    internal void Invoke(Component c, string handler, Action<Component, object?> call, object? arg)
+    {
+        if (_throw) { call(c, arg); return; }
+        try { call(c, arg); }
+        catch (Exception e) { ReportHandlerException(c, handler, e); }
+    }
+
+    internal void ReportHandlerException(Component c, string handler, Exception e)
+    {
+        if (_throw) throw new HandlerException($"{c.GetType().Name}.{handler} on '{c.gameObject.name}' failed: {e.Message}", e);
+        Log.Error($"{c.GetType().Name}.{handler} on '{c.gameObject.name}': {e}");
+    }
+
+    // --- The frame ------------------------------------------------------------------------
+
+    /// <summary>
+    /// One frame of <paramref name="dt"/> seconds: input and widget events, the fixed steps the
+    /// accumulator allows, the frame handlers, routines, then removals and scene loads.
+    /// </summary>
+    public void Frame(double dt, InputSnapshot input)
+    {
+        var prev = _current;
+        _current = this;
+        try { FrameCore(dt, input); }
+        finally { _current = prev; }
+    }
+
+    private void FrameCore(double dt, InputSnapshot input)
+    {
+        dt = Math.Clamp(dt, 0, Time.maximumDeltaTime);
+        Time.deltaTime = (float)dt;
+        Time.time += dt;
+        Time.frameCount++;
+        Input.Apply(input, Time.time);
+
+        RunStarts();
+        ProcessWidgets();
+
+        _accumulator += dt;
+        var step = Time.fixedDeltaTime;
+        // A little slack so that 50 fixed steps per second of 60 frames never drift by rounding.
+        while (_accumulator >= step - 1e-9)
+        {
+            _accumulator -= step;
+            RunStarts();
+            Time.inFixedTimeStep = true;
+            var n = _fixedUpdaters.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var c = _fixedUpdaters[i];
+                if (c.Started && c.IsLive) Invoke(c, "FixedUpdate", static (c, _) => c.FixedUpdate(), null);
+            }
+            _contacts.Step(this);
+            Time.inFixedTimeStep = false;
+            Time.fixedStepCount++;
+        }
+
+        RunStarts();
+        var m = _updaters.Count;
+        for (var i = 0; i < m; i++)
+        {
+            var c = _updaters[i];
+            if (c.Started && c.IsLive) Invoke(c, "Update", static (c, _) => c.Update(), null);
+        }
+        Routines.ResumeAll();
+        Audio.Update();
+        EndOfFrame();
+    }
+
+    private void EndOfFrame()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            var doomed = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var go in doomed) DestroyNow(go);
+        }
+        Scenes.EndOfFrame();
+        if (_listsDirty) CompactLists();
+        Preferences.FlushIfDirty();
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
+        foreach (var c in go.Components)
+        {
+            if (c.Awoken && (c.Handlers & HandlerMask.Destroy) != 0) Invoke(c, "OnDestroy", static (c, _) => c.OnDestroy(), null);
+            else if (c is AudioSource a) a.OnDestroy();
+            c.IsDestroyed = true;
+            Routines.StopAll(c);
+        }
+        go.transform.DetachFromParentForDestroy();
+        go.IsDestroyed = true;
+        go.IsPendingDestroy = true;
+        _listsDirty = true;
+    }
+
+    private void CompactLists()
+    {
+        _listsDirty = false;
+        _objects.RemoveAll(o => o.IsDestroyed);
+        _fixedUpdaters.RemoveAll(c => c.IsDestroyed);
+        _updaters.RemoveAll(c => c.IsDestroyed);
+        _pointerHandlers.RemoveAll(c => c.IsDestroyed);
+        _pauseHandlers.RemoveAll(c => c.IsDestroyed);
+    }
+
+    /// <summary>The app lost or regained focus (or was minimised and restored).</summary>
+    public void NotifyPause(bool paused)
+    {
+        Enter(() =>
+        {
+            foreach (var c in _pauseHandlers.ToArray())
+                if (c.Awoken && c.IsLive) Invoke(c, "OnApplicationPause", (c, _) => c.OnApplicationPause(paused), null);
+        });
+    }
+
+    /// <summary>Opens an http or https link with the system's handler; anything else is refused.</summary>
+    public bool OpenLink(string link)
+    {
+        LinksRequested.Add(link);
+        if (!LinkOpener.IsSafe(link, out var uri))
+        {
+            Log.Info($"link refused: {link}");
+            return false;
+        }
+        return _openLink?.Invoke(uri!) ?? false;
+    }
+
+    public void Dispose()
+    {
+        Preferences.FlushIfDirty();
+        Log.Dispose();
+    }
+}
+
+/// <summary>A handler failed while the world was told to rethrow (tests).</summary>
+public sealed class HandlerException(string message, Exception inner) : Exception(message, inner);

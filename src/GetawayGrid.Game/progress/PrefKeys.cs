@@ -1,0 +1,32 @@
+namespace GetawayGrid.Game.Progress;
+
+/// <summary>
+/// The preference keys the game uses. Level buttons add one key each, named after the button's
+/// scene object; those are scene data and not listed here.
+/// </summary>
+public static class PrefKeys
+{
+    /// <summary>int: view-range setting 0, 1 or 2.</summary>
+    public const string Fov = "FOV";
+
+    /// <summary>float: 0 to 1.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>float: 0 to 1.</summary>
+    public const string SoundFxVolume = "SoundFXVolume";
+
+    /// <summary>int: greed levels won so far, never reset.</summary>
+    public const string GreedUp = "GreedUp";
+
+    /// <summary>int: car number 0 to 3 chosen in the normal shop.</summary>
+    public const string PlayerCar = "PlayerCar";
+
+    /// <summary>int: car number 0 to 3 chosen in the greed shop.</summary>
+    public const string GreedPlayerCar = "GreedPlayerCar";
+
+    /// <summary>float: depth of the normal level-select camera.</summary>
+    public const string CameraPos = "cameraPos";
+
+    /// <summary>float: depth of the greed level-select camera.</summary>
+    public const string GreedCameraPos = "GreedCameraPos";
+}
