@@ -62,7 +62,7 @@ public static class AtomicFile
         }
         var text = bytes.AsSpan();
         // Editors on Windows like to add a byte-order mark; it is not damage.
-        if (text.StartsWith(Utf8.Preamble)) text = text[Utf8.Preamble.Length..];
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
         try
         {
             contents = Utf8.GetString(text);

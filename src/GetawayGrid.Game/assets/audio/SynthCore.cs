@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GetawayGrid.Game.Assets.Audio;
 
 /// <summary>Oscillator shapes. Square and saw are band-limited at the edges so high notes do not fizz.</summary>
@@ -88,6 +90,7 @@ internal static class Synth
     }
 
     /// <summary>Sine of a phase given in turns, [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sin(float phase)
     {
         var pos = phase * TableSize;
@@ -108,7 +111,8 @@ internal static class Synth
         return w / (1f + w);
     }
 
-    private static float PolyBlep(float t, float dt)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float PolyBlep(float t, float dt)
     {
         if (t < dt)
         {
@@ -123,34 +127,6 @@ internal static class Synth
         return 0f;
     }
 
-    private static float Oscillator(Wave wave, float phase, float dt)
-    {
-        switch (wave)
-        {
-            case Wave.Sine:
-                return Sin(phase);
-            case Wave.Triangle:
-                return 4f * MathF.Abs(phase - 0.5f) - 1f;
-            case Wave.Saw:
-                return 2f * phase - 1f - PolyBlep(phase, dt);
-            case Wave.Square:
-            {
-                var v = phase < 0.5f ? 1f : -1f;
-                var shifted = phase + 0.5f;
-                if (shifted >= 1f) shifted -= 1f;
-                return v + PolyBlep(phase, dt) - PolyBlep(shifted, dt);
-            }
-            default:
-            {
-                // A 25 % pulse: thinner and more nasal than the square.
-                var v = phase < 0.25f ? 1f : -1f;
-                var shifted = phase + 0.75f;
-                if (shifted >= 1f) shifted -= 1f;
-                return v + PolyBlep(phase, dt) - PolyBlep(shifted, dt) + 0.5f;
-            }
-        }
-    }
-
     /// <summary>
     /// Adds one note. The note lasts <paramref name="gate"/> seconds plus the patch's release,
     /// and the release always ends on exactly zero so notes never click. A non-zero
@@ -159,6 +135,20 @@ internal static class Synth
     public static void Note(float[] buffer, int start, float gate, float freq, in Patch patch, float velocity = 1f, float glideTo = 0f)
     {
         if (start >= buffer.Length || freq <= 0f) return;
+        // One specialised loop per shape: notes are the bulk of the rendering time.
+        switch (patch.Wave)
+        {
+            case Wave.Sine: Render<SineWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
+            case Wave.Triangle: Render<TriangleWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
+            case Wave.Square: Render<SquareWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
+            case Wave.Pulse: Render<PulseWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
+            default: Render<SawWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
+        }
+    }
+
+    private static void Render<TWave>(float[] buffer, int start, float gate, float freq, in Patch patch, float velocity, float glideTo)
+        where TWave : struct, IWave
+    {
         var gateN = Math.Max(1, Samples(gate));
         var attackN = Math.Max(1, Samples(patch.Attack));
         var releaseN = Math.Max(1, Samples(patch.Release));
@@ -176,7 +166,7 @@ internal static class Synth
         var cutDiff = patch.CutoffStart - cutEnd;
         var cutMul = patch.CutoffDecay > 0f ? MathF.Exp(-1f / (patch.CutoffDecay * Rate)) : 1f;
         var cutMul16 = MathF.Pow(cutMul, 16f);
-        float y1 = 0f, y2 = 0f, a = 0f;
+        float y1 = 0f, y2 = 0f, a = 0f, keep = 1f;
 
         var vibInc = patch.VibratoRate / Rate;
         var vibDelayN = Samples(patch.VibratoDelay);
@@ -187,44 +177,47 @@ internal static class Synth
         float phase = 0f, phase2 = 0.31f;
         var gain = patch.Level * velocity * (detuned ? 0.5f : 1f);
 
+        var vibDepth = patch.VibratoDepth;
+        var detune = patch.Detune;
+        var attackStep = 1f / attackN;
+        var vibRampStep = 1f / vibRampN;
+        var vibAmount = 0f;
         var env = 0f;
-        var releaseFrom = 0f;
-        for (var i = 0; i < total; i++)
+        var releaseStep = 0f;
+        var output = buffer.AsSpan(start, total);
+        for (var i = 0; i < output.Length; i++)
         {
-            if (i < gateN)
+            if (i < attackN)
             {
-                if (i < attackN)
-                {
-                    env = (float)i / attackN;
-                }
-                else
-                {
-                    env = sustain + (1f - sustain) * decayPart;
-                    decayPart *= decayMul;
-                }
-                releaseFrom = env;
+                env += attackStep;
+            }
+            else if (i < gateN)
+            {
+                env = sustain + (1f - sustain) * decayPart;
+                decayPart *= decayMul;
             }
             else
             {
-                env = releaseFrom * (1f - (float)(i - gateN + 1) / releaseN);
+                if (i == gateN) releaseStep = env / releaseN;
+                env = MathF.Max(0f, env - releaseStep);
             }
 
             var step = inc;
             if (vibInc > 0f && i > vibDelayN)
             {
-                var depth = patch.VibratoDepth * Math.Min(1f, (float)(i - vibDelayN) / vibRampN);
-                step *= 1f + depth * Sin(vibPhase);
+                if (vibAmount < vibDepth) vibAmount = MathF.Min(vibDepth, vibAmount + vibDepth * vibRampStep);
+                step *= 1f + vibAmount * Sin(vibPhase);
                 vibPhase += vibInc;
                 if (vibPhase >= 1f) vibPhase -= 1f;
             }
 
-            var v = Oscillator(patch.Wave, phase, step);
+            var v = TWave.At(phase, step);
             phase += step;
             if (phase >= 1f) phase -= 1f;
             if (detuned)
             {
-                var step2 = step * patch.Detune;
-                v += Oscillator(patch.Wave, phase2, step2);
+                var step2 = step * detune;
+                v += TWave.At(phase2, step2);
                 phase2 += step2;
                 if (phase2 >= 1f) phase2 -= 1f;
             }
@@ -235,14 +228,16 @@ internal static class Synth
                 if ((i & 15) == 0)
                 {
                     a = LowPassCoefficient(cutEnd + cutDiff);
+                    keep = 1f - a;
                     cutDiff *= cutMul16;
                 }
-                y1 += a * (v - y1);
-                y2 += a * (y1 - y2);
+                // Written as fused multiply-adds: the filter's feedback chain is what bounds the loop's speed.
+                y1 = MathF.FusedMultiplyAdd(keep, y1, a * v);
+                y2 = MathF.FusedMultiplyAdd(keep, y2, a * y1);
                 v = y2;
             }
 
-            buffer[start + i] += v * env * gain;
+            output[i] += v * env * gain;
             if (i < gateN) inc *= glideMul;
         }
     }
@@ -283,8 +278,8 @@ internal static class Synth
         for (var i = 0; i < n; i++)
         {
             var x = noise.Next();
-            low += hp * (x - low);
-            out1 += lp * ((x - low) - out1);
+            low = MathF.FusedMultiplyAdd(1f - hp, low, hp * x);
+            out1 = MathF.FusedMultiplyAdd(1f - lp, out1, lp * (x - low));
             var v = out1;
             if (tone > 0f)
             {
@@ -307,7 +302,7 @@ internal static class Synth
         var y = 0f;
         for (var i = 0; i < buffer.Length; i++)
         {
-            y += a * (buffer[i] - y);
+            y = MathF.FusedMultiplyAdd(1f - a, y, a * buffer[i]);
             buffer[i] = y;
         }
     }
@@ -321,7 +316,7 @@ internal static class Synth
         var y = 0f;
         for (var i = d; i < buffer.Length; i++)
         {
-            y += a * (buffer[i - d] - y);
+            y = MathF.FusedMultiplyAdd(1f - a, y, a * buffer[i - d]);
             buffer[i] += y * feedback;
         }
     }
@@ -370,5 +365,50 @@ internal static class Synth
             if (fromEnd < outN) g *= (float)fromEnd / outN;
             buffer[i] = Math.Clamp(buffer[i] * g, -1f, 1f);
         }
+    }
+}
+
+/// <summary>An oscillator shape as a type, so each note loop is compiled for its own shape.</summary>
+internal interface IWave
+{
+    /// <summary>Value at a phase in turns; <paramref name="dt"/> is the phase step, for smoothing the edges.</summary>
+    static abstract float At(float phase, float dt);
+}
+
+internal readonly struct SineWave : IWave
+{
+    public static float At(float phase, float dt) => Synth.Sin(phase);
+}
+
+internal readonly struct TriangleWave : IWave
+{
+    public static float At(float phase, float dt) => 4f * MathF.Abs(phase - 0.5f) - 1f;
+}
+
+internal readonly struct SawWave : IWave
+{
+    public static float At(float phase, float dt) => 2f * phase - 1f - Synth.PolyBlep(phase, dt);
+}
+
+internal readonly struct SquareWave : IWave
+{
+    public static float At(float phase, float dt)
+    {
+        var v = phase < 0.5f ? 1f : -1f;
+        var shifted = phase + 0.5f;
+        if (shifted >= 1f) shifted -= 1f;
+        return v + Synth.PolyBlep(phase, dt) - Synth.PolyBlep(shifted, dt);
+    }
+}
+
+/// <summary>A 25 % pulse: thinner and more nasal than the square. The offset removes its DC.</summary>
+internal readonly struct PulseWave : IWave
+{
+    public static float At(float phase, float dt)
+    {
+        var v = phase < 0.25f ? 1f : -1f;
+        var shifted = phase + 0.75f;
+        if (shifted >= 1f) shifted -= 1f;
+        return v + Synth.PolyBlep(phase, dt) - Synth.PolyBlep(shifted, dt) + 0.5f;
     }
 }

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace GetawayGrid.Engine;
+
+/// <summary>
+/// Builds meshes from primitives (boxes, prisms, cylinders, discs) with flat normals and
+/// per-vertex colours, and merges whole meshes under a transform, so static scenery can be
+/// drawn with a few draw calls.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly Mesh _mesh;
+
+    public MeshBuilder(string name = "mesh") => _mesh = new Mesh(name);
+
+    public int VertexCount => _mesh.Vertices.Count;
+
+    public Mesh Build()
+    {
+        _mesh.MarkChanged();
+        return _mesh;
+    }
+
+    /// <summary>A quad from four corners in order around its face; the normal follows from the corners.</summary>
+    public MeshBuilder AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        if (float.IsNaN(n.X)) n = Vector3.UnitY;
+        var i = _mesh.Vertices.Count;
+        _mesh.Vertices.AddRange([a, b, c, d]);
+        _mesh.Normals.AddRange([n, n, n, n]);
+        _mesh.Colors.AddRange([color, color, color, color]);
+        _mesh.Indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+        return this;
+    }
+
+    public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        if (float.IsNaN(n.X)) n = Vector3.UnitY;
+        var i = _mesh.Vertices.Count;
+        _mesh.Vertices.AddRange([a, b, c]);
+        _mesh.Normals.AddRange([n, n, n]);
+        _mesh.Colors.AddRange([color, color, color]);
+        _mesh.Indices.AddRange([i, i + 1, i + 2]);
+        return this;
+    }
+
+    /// <summary>An axis-aligned box.</summary>
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color) => AddBox(center, size, color, Matrix4x4.Identity);
+
+    /// <summary>A box placed by <paramref name="transform"/> after centring and sizing.</summary>
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, Matrix4x4 transform)
+    {
+        var h = size / 2;
+        Vector3 P(float x, float y, float z) => Vector3.Transform(center + new Vector3(x * h.X, y * h.Y, z * h.Z), transform);
+        // Each face's corners run so that the cross product points out of the box.
+        AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);      // top
+        AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);  // bottom
+        AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);      // +z
+        AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color);  // -z
+        AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);      // +x
+        AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);  // -x
+        return this;
+    }
+
+    /// <summary>A gabled roof: a prism whose ridge runs along x, standing on <paramref name="baseCenter"/>.</summary>
+    public MeshBuilder AddRoof(Vector3 baseCenter, Vector3 size, Color color)
+    {
+        var h = size / 2;
+        var y0 = baseCenter.Y;
+        var y1 = baseCenter.Y + size.Y;
+        Vector3 B(float x, float z) => new(baseCenter.X + x * h.X, y0, baseCenter.Z + z * h.Z);
+        Vector3 R(float x) => new(baseCenter.X + x * h.X, y1, baseCenter.Z);
+        AddQuad(B(-1, -1), R(-1), R(1), B(1, -1), color);
+        AddQuad(B(1, 1), R(1), R(-1), B(-1, 1), color);
+        AddTriangle(B(-1, 1), R(-1), B(-1, -1), color.Scaled(0.9f));
+        AddTriangle(B(1, -1), R(1), B(1, 1), color.Scaled(0.9f));
+        return this;
+    }
+
+    /// <summary>A closed cylinder along y with its base centre at <paramref name="baseCenter"/>.</summary>
+    public MeshBuilder AddCylinder(Vector3 baseCenter, float radius, float height, Color color, int segments = 12) =>
+        AddCylinder(baseCenter, radius, height, color, Matrix4x4.Identity, segments);
+
+    public MeshBuilder AddCylinder(Vector3 baseCenter, float radius, float height, Color color, Matrix4x4 transform, int segments = 12)
+    {
+        segments = Math.Max(3, segments);
+        Vector3 P(float a, float y) => Vector3.Transform(baseCenter + new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius), transform);
+        var top = Vector3.Transform(baseCenter + new Vector3(0, height, 0), transform);
+        var bottom = Vector3.Transform(baseCenter, transform);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = i * MathF.Tau / segments;
+            var a1 = (i + 1) * MathF.Tau / segments;
+            AddQuad(P(a0, 0), P(a1, 0), P(a1, height), P(a0, height), color);
+            AddTriangle(top, P(a0, height), P(a1, height), color);
+            AddTriangle(bottom, P(a1, 0), P(a0, 0), color);
+        }
+        return this;
+    }
+
+    /// <summary>A flat disc in the xz plane facing up.</summary>
+    public MeshBuilder AddDisc(Vector3 center, float radius, Color color, int segments = 16)
+    {
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = i * MathF.Tau / segments;
+            var a1 = (i + 1) * MathF.Tau / segments;
+            AddTriangle(center, center + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius, center + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius, color);
+        }
+        return this;
+    }
+
+    /// <summary>Appends a whole mesh placed by a transform, tinted by <paramref name="tint"/>.</summary>
+    public MeshBuilder Append(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+    {
+        var baseIndex = _mesh.Vertices.Count;
+        Matrix4x4.Invert(transform, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        for (var i = 0; i < mesh.Vertices.Count; i++)
+        {
+            _mesh.Vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            _mesh.Normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+            var c = mesh.Colors[i];
+            _mesh.Colors.Add(tint is { } t ? new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a) : c);
+        }
+        foreach (var idx in mesh.Indices) _mesh.Indices.Add(baseIndex + idx);
+        return this;
+    }
+}

@@ -1,0 +1,11 @@
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Assets;
+
+/// <summary>Registers the object templates behind every resource path the game loads.</summary>
+public static class Templates
+{
+    public static void Register(Content content)
+    {
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Scenes;
+
+/// <summary>The main menu.</summary>
+public static class StartScene
+{
+    public const string Title = "逃脱迷城";
+    public const string LatinTitle = "Getaway Grid";
+
+    public static void Build(World w)
+    {
+        PersistentObjects.Ensure(w);
+        MenuBackdrop.Build(w);
+
+        var canvas = Ui.Canvas(w);
+        Ui.Label(canvas, "Title", Title, new Vector2(900, 130), new Vector2(0, 170), 110f, Ui.Accent).shadowColor = new Color(0, 0, 0, 0.6f);
+        Ui.Label(canvas, "Latin Title", LatinTitle, new Vector2(900, 60), new Vector2(0, 75), 48f).shadowColor = new Color(0, 0, 0, 0.6f);
+
+        var menu = Ui.Group(canvas, "Menu", new Vector2(420, 300), new Vector2(0, -130));
+        var quit = Ui.Button(menu, "Quit Button", "退出游戏", new Vector2(360, 72), new Vector2(0, -110), w.Quit, 32f);
+        quit.normalColor = Color.FromHex(0x9c3b3b);
+        quit.hoverColor = Color.FromHex(0xb84a4a);
+        quit.pressedColor = Color.FromHex(0x7a2d2d);
+    }
+}
