@@ -15,6 +15,7 @@ public static class StartScene
         MenuBackdrop.Build(w);
 
         var canvas = Ui.Canvas(w);
+        Ui.Panel(canvas, "Title Band", new Vector2(2400, 230), new Vector2(0, 125), new Color(0.05f, 0.07f, 0.12f, 0.55f), radius: 0);
         Ui.Label(canvas, "Title", Title, new Vector2(900, 130), new Vector2(0, 170), 110f, Ui.Accent).shadowColor = new Color(0, 0, 0, 0.6f);
         Ui.Label(canvas, "Latin Title", LatinTitle, new Vector2(900, 60), new Vector2(0, 75), 48f).shadowColor = new Color(0, 0, 0, 0.6f);
 

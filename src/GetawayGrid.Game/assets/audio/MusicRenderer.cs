@@ -152,6 +152,7 @@ internal static class TuneWriter
 /// </summary>
 internal static class MusicRenderer
 {
+    public static readonly System.Diagnostics.Stopwatch[] W = [new(), new(), new(), new(), new(), new()];
     private const float LongestTrack = 29f;
     private const float MasterPeak = 0.56f;
     private static readonly int[] DrivingSteps = [0, 3, 6, 8, 11, 14];
@@ -173,6 +174,7 @@ internal static class MusicRenderer
         for (var pass = 0; pass < passes; pass++)
         {
             var tune = passes >= 4 ? (pass == 2 ? tuneB : tuneA) : (pass % 2 == 1 ? tuneB : tuneA);
+            W[0].Start();
             foreach (var note in tune)
             {
                 var bar = pass * barsPerPass + note.Bar;
@@ -183,23 +185,26 @@ internal static class MusicRenderer
                     Synth.MidiToHz(midi), style.Lead, strong ? 1f : 0.85f);
             }
 
+            W[0].Stop();
             for (var b = 0; b < barsPerPass; b++)
             {
                 var bar = pass * barsPerPass + b;
                 var chord = plan.Progression[b];
-                Accompany(melodic, plan, bar, chord);
-                PlayBass(groove, plan, bar, chord);
+                W[1].Start(); Accompany(melodic, plan, bar, chord); W[1].Stop();
+                W[2].Start(); PlayBass(groove, plan, bar, chord); W[2].Stop();
                 var fill = bar == bars - 1 ? style.Fill : null;
-                PlayDrums(groove, style, style.Drums[plan.Variant % style.Drums.Length], bar, light: pass == 0 && passes > 1, fill, ref noise);
+                W[3].Start(); PlayDrums(groove, style, style.Drums[plan.Variant % style.Drums.Length], bar, light: pass == 0 && passes > 1, fill, ref noise); W[3].Stop();
             }
         }
 
         Ending(melodic, groove, plan, bars, ref noise);
 
+        W[4].Start();
         Synth.Echo(melodic, style.EchoBeats * 60f / style.Bpm, style.EchoFeedback);
         for (var i = 0; i < length; i++) melodic[i] += groove[i];
         Synth.LowPass(melodic, style.MasterCutoff);
         Synth.Finish(melodic, MasterPeak, style.TargetRms, 0.005f, 0.4f);
+        W[4].Stop();
         return melodic;
     }
 
@@ -221,8 +226,7 @@ internal static class MusicRenderer
         if (style.Pad.Level > 0f)
         {
             ChordNotes(plan, chord, -12, triad);
-            foreach (var hz in triad)
-                Synth.Note(buffer, At(style, bar, 0), style.BarSeconds * 0.92f, hz, style.Pad);
+            Synth.Chord(buffer, At(style, bar, 0), style.BarSeconds * 0.92f, triad, style.Pad);
         }
 
         ChordNotes(plan, chord, 0, triad);
@@ -230,8 +234,7 @@ internal static class MusicRenderer
         {
             case Accompaniment.OffbeatStabs:
                 for (var beat = 0; beat < style.BeatsPerBar; beat++)
-                    foreach (var hz in triad)
-                        Synth.Note(buffer, At(style, bar, beat * 4 + 2), style.StepSeconds * 1.4f, hz, style.Chord);
+                    Synth.Chord(buffer, At(style, bar, beat * 4 + 2), style.StepSeconds * 1.4f, triad, style.Chord);
                 break;
             case Accompaniment.PadAndArpeggio:
             {
@@ -247,8 +250,7 @@ internal static class MusicRenderer
             }
             case Accompaniment.DrivingStabs:
                 foreach (var step in DrivingSteps)
-                    foreach (var hz in triad)
-                        Synth.Note(buffer, At(style, bar, step), style.StepSeconds * 1.5f, hz, style.Chord, step % 8 == 0 ? 1f : 0.8f);
+                    Synth.Chord(buffer, At(style, bar, step), style.StepSeconds * 1.5f, triad, style.Chord, step % 8 == 0 ? 1f : 0.8f);
                 break;
         }
     }
@@ -321,8 +323,7 @@ internal static class MusicRenderer
         Span<float> triad = stackalloc float[3];
         ChordNotes(plan, 0, 0, triad);
         var chordPatch = style.Pad.Level > 0f ? style.Pad with { Attack = 0.05f } : style.Chord with { Sustain = 0.3f, Release = 0.3f };
-        foreach (var hz in triad)
-            Synth.Note(melodic, at, ring, hz, chordPatch);
+        Synth.Chord(melodic, at, ring, triad, chordPatch);
         var home = style.TuneHigh >= 7 ? 7 : 0;
         Synth.Note(melodic, at, ring, Synth.MidiToHz(Harmony.Midi(plan.Root + 12, style.Minor, home, 0)), style.Lead with { Release = 0.3f });
         Synth.Note(groove, at, ring, BassHz(plan, 0, BassTone.Root), style.Bass with { Release = 0.25f });

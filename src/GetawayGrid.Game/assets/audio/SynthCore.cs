@@ -77,27 +77,20 @@ internal static class Synth
     public const float Rate = SoundSynth.SampleRate;
     private const float TwoPi = MathF.PI * 2f;
 
-    private const int TableBits = 11;
-    private const int TableSize = 1 << TableBits;
-    private static readonly float[] SineTable = BuildSineTable();
-
-    private static float[] BuildSineTable()
-    {
-        var table = new float[TableSize + 1];
-        for (var i = 0; i <= TableSize; i++)
-            table[i] = MathF.Sin(TwoPi * i / TableSize);
-        return table;
-    }
-
-    /// <summary>Sine of a phase given in turns, [0, 1).</summary>
+    /// <summary>
+    /// Sine of a phase given in turns, [0, 1). A folded odd polynomial (error below 2e-4,
+    /// about -75 dB) is faster here than a table and needs no memory traffic.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sin(float phase)
     {
-        var pos = phase * TableSize;
-        var i = (int)pos;
-        var frac = pos - i;
-        i &= TableSize - 1;
-        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
+        var x = phase - 0.5f;
+        if (x > 0.25f) x = 0.5f - x;
+        else if (x < -0.25f) x = -0.5f - x;
+        var t = x * TwoPi;
+        var t2 = t * t;
+        // sin(2 pi phase) = -sin(2 pi x) for x = phase - 1/2.
+        return -t * (1f - t2 * (1f / 6f - t2 * (1f / 120f - t2 * (1f / 5040f))));
     }
 
     public static float MidiToHz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
@@ -134,19 +127,42 @@ internal static class Synth
     /// </summary>
     public static void Note(float[] buffer, int start, float gate, float freq, in Patch patch, float velocity = 1f, float glideTo = 0f)
     {
-        if (start >= buffer.Length || freq <= 0f) return;
+        Span<float> one = [freq];
+        Notes(buffer, start, gate, one, patch, velocity, glideTo > 0f ? glideTo / freq : 1f);
+    }
+
+    /// <summary>
+    /// Adds several notes that start and stop together (a chord) through one envelope and one
+    /// filter, which costs little more than a single note.
+    /// </summary>
+    public static void Chord(float[] buffer, int start, float gate, ReadOnlySpan<float> freqs, in Patch patch, float velocity = 1f) =>
+        Notes(buffer, start, gate, freqs, patch, velocity, 1f);
+
+    private const int MaxVoices = 4;
+
+    private static void Notes(float[] buffer, int start, float gate, ReadOnlySpan<float> freqs, in Patch patch, float velocity, float glideRatio)
+    {
+        if (start >= buffer.Length || freqs.Length == 0) return;
+        if (freqs.Length > MaxVoices) throw new ArgumentOutOfRangeException(nameof(freqs));
         // One specialised loop per shape: notes are the bulk of the rendering time.
         switch (patch.Wave)
         {
-            case Wave.Sine: Render<SineWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
-            case Wave.Triangle: Render<TriangleWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
-            case Wave.Square: Render<SquareWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
-            case Wave.Pulse: Render<PulseWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
-            default: Render<SawWave>(buffer, start, gate, freq, patch, velocity, glideTo); break;
+            case Wave.Sine: Render<SineWave>(buffer, start, gate, freqs, patch, velocity, glideRatio); break;
+            case Wave.Triangle: Render<TriangleWave>(buffer, start, gate, freqs, patch, velocity, glideRatio); break;
+            case Wave.Square: Render<SquareWave>(buffer, start, gate, freqs, patch, velocity, glideRatio); break;
+            case Wave.Pulse: Render<PulseWave>(buffer, start, gate, freqs, patch, velocity, glideRatio); break;
+            default: Render<SawWave>(buffer, start, gate, freqs, patch, velocity, glideRatio); break;
         }
     }
 
-    private static void Render<TWave>(float[] buffer, int start, float gate, float freq, in Patch patch, float velocity, float glideTo)
+    /// <summary>
+    /// Pitch, vibrato and filter cutoff change once per block of this many samples (under
+    /// 3 ms, too fast to hear as steps); each stage then runs as its own tight loop.
+    /// </summary>
+    private const int Block = 64;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Render<TWave>(float[] buffer, int start, float gate, ReadOnlySpan<float> freqs, in Patch patch, float velocity, float glideRatio)
         where TWave : struct, IWave
     {
         var gateN = Math.Max(1, Samples(gate));
@@ -154,95 +170,162 @@ internal static class Synth
         var releaseN = Math.Max(1, Samples(patch.Release));
         var total = Math.Min(gateN + releaseN, buffer.Length - start);
 
-        var decayMul = patch.Decay > 0f ? MathF.Exp(-1f / (patch.Decay * Rate)) : 0f;
-        var sustain = patch.Sustain;
-        var decayPart = 1f;
+        // The detuned twin of each voice gets its own phase so the pair beats gently instead of cancelling.
+        var doubled = patch.Detune > 0f;
+        var count = doubled ? freqs.Length * 2 : freqs.Length;
+        Span<float> incs = stackalloc float[MaxVoices * 2];
+        Span<float> phases = stackalloc float[MaxVoices * 2];
+        for (var k = 0; k < freqs.Length; k++)
+        {
+            incs[k] = freqs[k] / Rate;
+            phases[k] = 0f;
+            if (!doubled) continue;
+            incs[freqs.Length + k] = incs[k] * patch.Detune;
+            phases[freqs.Length + k] = 0.31f + 0.17f * k;
+        }
+        incs = incs[..count];
+        phases = phases[..count];
 
-        var inc = freq / Rate;
-        var glideMul = glideTo > 0f ? MathF.Pow(glideTo / freq, 1f / gateN) : 1f;
+        var blockSeconds = Block / Rate;
+        var glideMul = glideRatio != 1f ? MathF.Pow(glideRatio, (float)Block / gateN) : 1f;
+        var pitch = 1f;
 
         var filtered = patch.CutoffStart > 0f;
         var cutEnd = patch.CutoffEnd > 0f ? patch.CutoffEnd : patch.CutoffStart;
         var cutDiff = patch.CutoffStart - cutEnd;
-        var cutMul = patch.CutoffDecay > 0f ? MathF.Exp(-1f / (patch.CutoffDecay * Rate)) : 1f;
-        var cutMul16 = MathF.Pow(cutMul, 16f);
-        float y1 = 0f, y2 = 0f, a = 0f, keep = 1f;
+        var cutMul = patch.CutoffDecay > 0f ? MathF.Exp(-blockSeconds / patch.CutoffDecay) : 1f;
+        float y1 = 0f, y2 = 0f;
 
-        var vibInc = patch.VibratoRate / Rate;
-        var vibDelayN = Samples(patch.VibratoDelay);
-        var vibRampN = Math.Max(1, Samples(0.15f));
+        var vibInc = patch.VibratoRate * blockSeconds;
+        var vibDepth = patch.VibratoDepth;
+        var vibStart = patch.VibratoDelay;
         var vibPhase = 0f;
 
-        var detuned = patch.Detune > 0f;
-        float phase = 0f, phase2 = 0.31f;
-        var gain = patch.Level * velocity * (detuned ? 0.5f : 1f);
-
-        var vibDepth = patch.VibratoDepth;
-        var detune = patch.Detune;
-        var attackStep = 1f / attackN;
-        var vibRampStep = 1f / vibRampN;
-        var vibAmount = 0f;
-        var env = 0f;
-        var releaseStep = 0f;
-        var output = buffer.AsSpan(start, total);
-        for (var i = 0; i < output.Length; i++)
+        var env = new Envelope(patch, gateN, attackN, releaseN, patch.Level * velocity / (doubled ? 2f : 1f));
+        Span<float> block = stackalloc float[Block];
+        for (var offset = 0; offset < total; offset += Block)
         {
-            if (i < attackN)
-            {
-                env += attackStep;
-            }
-            else if (i < gateN)
-            {
-                env = sustain + (1f - sustain) * decayPart;
-                decayPart *= decayMul;
-            }
-            else
-            {
-                if (i == gateN) releaseStep = env / releaseN;
-                env = MathF.Max(0f, env - releaseStep);
-            }
+            var n = Math.Min(Block, total - offset);
+            var chunk = block[..n];
+            chunk.Clear();
 
-            var step = inc;
-            if (vibInc > 0f && i > vibDelayN)
+            var bend = pitch;
+            var time = offset / Rate;
+            if (vibInc > 0f && time > vibStart)
             {
-                if (vibAmount < vibDepth) vibAmount = MathF.Min(vibDepth, vibAmount + vibDepth * vibRampStep);
-                step *= 1f + vibAmount * Sin(vibPhase);
+                // Vibrato fades in over 150 ms, as a player would lean into a held note.
+                var depth = vibDepth * MathF.Min(1f, (time - vibStart) / 0.15f);
+                bend *= 1f + depth * Sin(vibPhase);
                 vibPhase += vibInc;
                 if (vibPhase >= 1f) vibPhase -= 1f;
             }
+            if (offset < gateN) pitch *= glideMul;
 
-            var v = TWave.At(phase, step);
-            phase += step;
-            if (phase >= 1f) phase -= 1f;
-            if (detuned)
-            {
-                var step2 = step * detune;
-                v += TWave.At(phase2, step2);
-                phase2 += step2;
-                if (phase2 >= 1f) phase2 -= 1f;
-            }
+            for (var k = 0; k < phases.Length; k++)
+                phases[k] = Oscillate<TWave>(chunk, phases[k], incs[k] * bend);
 
             if (filtered)
             {
-                // The cutoff moves slowly next to the audio, so refreshing it every 16 samples is inaudible and much cheaper.
-                if ((i & 15) == 0)
-                {
-                    a = LowPassCoefficient(cutEnd + cutDiff);
-                    keep = 1f - a;
-                    cutDiff *= cutMul16;
-                }
-                // Written as fused multiply-adds: the filter's feedback chain is what bounds the loop's speed.
-                y1 = MathF.FusedMultiplyAdd(keep, y1, a * v);
-                y2 = MathF.FusedMultiplyAdd(keep, y2, a * y1);
-                v = y2;
+                var a = LowPassCoefficient(cutEnd + cutDiff);
+                cutDiff *= cutMul;
+                LowPass2(chunk, a, ref y1, ref y2);
             }
 
-            output[i] += v * env * gain;
-            if (i < gateN) inc *= glideMul;
+            env.Apply(chunk, buffer.AsSpan(start + offset, n), offset);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Oscillate<TWave>(Span<float> chunk, float phase, float step)
+        where TWave : struct, IWave
+    {
+        for (var i = 0; i < chunk.Length; i++)
+        {
+            chunk[i] += TWave.At(phase, step);
+            phase += step;
+            if (phase >= 1f) phase -= 1f;
+        }
+        return phase;
+    }
+
+    /// <summary>Two cascaded one-pole low-passes, written as fused multiply-adds: the feedback chain bounds the speed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LowPass2(Span<float> chunk, float a, ref float y1, ref float y2)
+    {
+        var keep = 1f - a;
+        float s1 = y1, s2 = y2;
+        for (var i = 0; i < chunk.Length; i++)
+        {
+            s1 = MathF.FusedMultiplyAdd(keep, s1, a * chunk[i]);
+            s2 = MathF.FusedMultiplyAdd(keep, s2, a * s1);
+            chunk[i] = s2;
+        }
+        y1 = s1;
+        y2 = s2;
+    }
+
+    /// <summary>
+    /// Attack, decay to sustain, and a linear release from wherever the gate closed, down to
+    /// exactly zero.
+    /// </summary>
+    private struct Envelope
+    {
+        private readonly int _gateN;
+        private readonly int _attackN;
+        private readonly int _releaseN;
+        private readonly float _sustain;
+        private readonly float _decayMul;
+        private readonly float _gain;
+        private float _level;
+        private float _decayPart;
+        private float _releaseStep;
+
+        public Envelope(in Patch patch, int gateN, int attackN, int releaseN, float gain)
+        {
+            _gateN = gateN;
+            _attackN = attackN;
+            _releaseN = releaseN;
+            _sustain = patch.Sustain;
+            _decayMul = patch.Decay > 0f ? MathF.Exp(-1f / (patch.Decay * Rate)) : 0f;
+            _gain = gain;
+            _level = 0f;
+            _decayPart = 1f;
+            _releaseStep = 0f;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Apply(ReadOnlySpan<float> source, Span<float> target, int offset)
+        {
+            var level = _level;
+            var decayPart = _decayPart;
+            var attackStep = 1f / _attackN;
+            for (var i = 0; i < source.Length; i++)
+            {
+                var t = offset + i;
+                if (t < _attackN)
+                {
+                    level += attackStep;
+                }
+                else if (t < _gateN)
+                {
+                    level = _sustain + (1f - _sustain) * decayPart;
+                    decayPart *= _decayMul;
+                }
+                else
+                {
+                    if (t == _gateN) _releaseStep = level / _releaseN;
+                    level -= _releaseStep;
+                    if (level < 0f) level = 0f;
+                }
+                target[i] += source[i] * level * _gain;
+            }
+            _level = level;
+            _decayPart = decayPart;
         }
     }
 
     /// <summary>Pitched-down sine thump with a linear tail so it ends silent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Kick(float[] buffer, int start, float gain, float length = 0.32f, float top = 150f, float bottom = 46f)
     {
         var n = Math.Min(Samples(length), buffer.Length - start);
@@ -266,6 +349,7 @@ internal static class Synth
     /// Filtered noise burst: snares, hats and shakers differ only in where the noise is
     /// filtered and how fast it dies. <paramref name="tone"/> adds a short pitched body (Hz, 0 for none).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NoiseHit(float[] buffer, int start, float gain, float length, float decay, float lowCut, float highCut, ref Noise noise, float tone = 0f, float attack = 0.001f)
     {
         var n = Math.Min(Samples(length), buffer.Length - start);
@@ -296,6 +380,7 @@ internal static class Synth
     }
 
     /// <summary>One-pole low-pass over a whole buffer, in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPass(float[] buffer, float cutoff)
     {
         var a = LowPassCoefficient(cutoff);
@@ -308,6 +393,7 @@ internal static class Synth
     }
 
     /// <summary>Feedback echo in place; the repeats are darkened a little each time round.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Echo(float[] buffer, float delaySeconds, float feedback)
     {
         var d = Samples(delaySeconds);
@@ -344,6 +430,7 @@ internal static class Synth
     /// Scales towards <paramref name="targetRms"/> without letting the peak pass
     /// <paramref name="maxPeak"/>, then fades both ends so the clip starts and stops silent.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Finish(float[] buffer, float maxPeak, float targetRms, float fadeIn, float fadeOut)
     {
         var peak = Peak(buffer);

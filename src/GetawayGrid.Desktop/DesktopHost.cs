@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Numerics;
+using GetawayGrid.Engine;
+using Raylib_cs;
+
+namespace GetawayGrid.Desktop;
+
+/// <summary>What the launcher asks of a run.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public bool FrameStats { get; init; }
+    public bool AutoPlay { get; init; }
+}
+
+/// <summary>The game in a native window: the world's loop at the frame rate the game asks for, drawn by raylib.</summary>
+public sealed class DesktopHost
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string Title = "Getaway Grid";
+
+    private static readonly (KeyboardKey rl, Key key)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R), (KeyboardKey.F, Key.F),
+        (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F5, Key.F5), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+    };
+
+    /// <summary>True when a window can be opened here (Linux needs an X or Wayland display).</summary>
+    public static bool DisplayAvailable(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        why = "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run the game from a desktop session, " +
+              "or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" ./run.sh";
+        return false;
+    }
+
+    public static int Run(Content content, LaunchOptions o, Action<World>? configure)
+    {
+        var paths = Engine.Storage.DataPaths.Resolve(o.DataDir);
+        var log = new GameLog();
+        log.OpenFile(paths.DataFile("getaway-grid.log"));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
+            return 3;
+        }
+        // Escape has meanings of its own in the game (pause, back); it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+
+        var audio = RaylibAudio.TryOpen(log);
+        var fonts = new FontCache(FontCache.DefaultPath);
+        var renderer = new RaylibRenderer(fonts);
+        using var world = new World(content, new WorldOptions
+        {
+            Seed = o.Seed ?? Environment.TickCount,
+            Log = log,
+            Paths = paths,
+            Audio = audio,
+            OpenLink = OpenWithSystem,
+        });
+        if (audio == null) { /* the world made its silent backend */ }
+        configure?.Invoke(world);
+        world.Scenes.LoadImmediately(o.Scene ?? content.FirstScene ?? throw new InvalidOperationException("No first scene."));
+
+        var input = new InputSnapshot();
+        var frameTimes = new List<double>();
+        var sw = Stopwatch.StartNew();
+        var last = sw.Elapsed.TotalSeconds;
+        var targetFps = -1;
+        var focused = true;
+        var frames = 0L;
+        var exitCode = 0;
+
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+        {
+            if (world.TargetFrameRate != targetFps)
+            {
+                targetFps = world.TargetFrameRate;
+                Raylib.SetTargetFPS(targetFps);
+            }
+            var nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (nowFocused != focused) { focused = nowFocused; world.NotifyPause(!focused); }
+
+            Poll(input);
+            var now = sw.Elapsed.TotalSeconds;
+            var dt = frames == 0 ? 1.0 / 60 : now - last;
+            last = now;
+
+            var t0 = sw.Elapsed.TotalSeconds;
+            world.Frame(dt, input);
+            Raylib.BeginDrawing();
+            renderer.Render(world);
+            frames++;
+            var lastFrame = o.Frames is { } n && frames >= n;
+            if (lastFrame && o.ScreenshotPath != null && !Screenshot(o.ScreenshotPath, log)) exitCode = 4;
+            var t1 = sw.Elapsed.TotalSeconds;
+            Raylib.EndDrawing();
+            if (o.FrameStats && frames > 10) frameTimes.Add((t1 - t0) * 1000.0);
+            if (lastFrame) break;
+        }
+
+        if (o.FrameStats) PrintFrameStats(frameTimes, renderer);
+        renderer.Dispose();
+        fonts.Dispose();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static void Poll(InputSnapshot s)
+    {
+        s.KeysHeld.Clear();
+        foreach (var (rl, key) in KeyMap) if (Raylib.IsKeyDown(rl)) s.KeysHeld.Add(key);
+        s.PointerPosition = Raylib.GetMousePosition();
+        s.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        s.Wheel = Raylib.GetMouseWheelMove();
+        s.ScreenWidth = Raylib.GetScreenWidth();
+        s.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Writes what is drawn so far this frame as a PNG.</summary>
+    private static bool Screenshot(string path, GameLog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) log.Error($"screenshot could not be written: {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"screenshot could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void PrintFrameStats(List<double> ms, RaylibRenderer renderer)
+    {
+        if (ms.Count == 0) return;
+        ms.Sort();
+        double P(double q) => ms[Math.Clamp((int)Math.Ceiling(q * ms.Count) - 1, 0, ms.Count - 1)];
+        Console.WriteLine($"frames: {ms.Count}  median: {P(0.5):F2} ms  p99: {P(0.99):F2} ms  max: {ms[^1]:F2} ms  draw calls: {renderer.LastDrawCalls}");
+    }
+
+    private static bool OpenWithSystem(Uri uri)
+    {
+        try
+        {
+            ProcessStartInfo psi;
+            if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+            else
+            {
+                // The link goes to the opener as one argument; no shell ever sees it.
+                psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(uri.AbsoluteUri);
+            }
+            Process.Start(psi)?.Dispose();
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.CommandLine;
+using GetawayGrid.Engine;
+using GetawayGrid.Game;
+
+namespace GetawayGrid.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and the log (default: the user's data folder; also GETAWAY_GRID_DATA_DIR)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source, so a run can be repeated exactly." };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the loader scene." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG to this path before quitting." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, drawing or sound (with --frames; default 600)." };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame-time statistics when quitting." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the computer drive the car." };
+
+        var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle.")
+        {
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay,
+        };
+        var exit = 0;
+        root.SetAction(result =>
+        {
+            var o = new LaunchOptions
+            {
+                DataDir = result.GetValue(dataDir),
+                Seed = result.GetValue(seed),
+                Scene = result.GetValue(scene),
+                Frames = result.GetValue(frames),
+                ScreenshotPath = result.GetValue(screenshot),
+                Headless = result.GetValue(headless),
+                FrameStats = result.GetValue(frameStats),
+                AutoPlay = result.GetValue(autoplay),
+            };
+            exit = Launch(o);
+        });
+        var code = root.Parse(args).Invoke();
+        return code != 0 ? code : exit;
+    }
+
+    private static int Launch(LaunchOptions o)
+    {
+        var content = GameContent.Create();
+        if (o.Scene != null && !content.HasScene(o.Scene))
+        {
+            Console.Error.WriteLine($"Unknown scene \"{o.Scene}\". Scenes: {string.Join(", ", content.SceneNames)}");
+            return 2;
+        }
+        if (o.Frames is <= 0)
+        {
+            Console.Error.WriteLine("--frames must be a positive number.");
+            return 2;
+        }
+        if (o.Headless) return RunHeadless(content, o);
+        if (!DesktopHost.DisplayAvailable(out var why))
+        {
+            Console.Error.WriteLine(why);
+            return 2;
+        }
+        return DesktopHost.Run(content, o, world => Configure(world, o));
+    }
+
+    private static void Configure(World world, LaunchOptions o)
+    {
+        if (o.AutoPlay) GameHooks.EnableAutoPlay(world);
+    }
+
+    private static int RunHeadless(Content content, LaunchOptions o)
+    {
+        if (o.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
+            return 2;
+        }
+        var paths = Engine.Storage.DataPaths.Resolve(o.DataDir);
+        var log = new GameLog();
+        log.OpenFile(paths.DataFile("getaway-grid.log"));
+        using var host = new HeadlessHost(content, o.Seed ?? Environment.TickCount, paths, throwOnHandlerException: false, log);
+        log.WriteToStdErr = true;
+        Configure(host.World, o);
+        host.Load(o.Scene ?? content.FirstScene!);
+        var n = o.Frames ?? 600;
+        for (var i = 0; i < n && !host.World.QuitRequested; i++) host.Step();
+        Console.WriteLine($"headless: {host.World.Time.frameCount} frames, scene \"{host.World.Scenes.ActiveScene}\"");
+        return 0;
+    }
+}

@@ -1,0 +1,381 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using Raylib_cs;
+using EColor = GetawayGrid.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+using EMesh = GetawayGrid.Engine.Mesh;
+
+namespace GetawayGrid.Desktop;
+
+/// <summary>
+/// Draws the scene graph and the widget layer with raylib. The game's world is left-handed
+/// and raylib's right-handed, so everything is drawn mirrored in x: +x then shows on the
+/// right of a camera that looks along +z, as the game's headings expect.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragPos;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragPos;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float lit;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 toView = normalize(viewPos - fragPos);
+            // Light both sides of a face the same way, whatever order its corners were given in.
+            if (dot(n, toView) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 shaded = base.rgb * (ambient + lightColor * diffuse);
+            vec3 c = mix(base.rgb, shaded, lit);
+            float d = length(viewPos - fragPos);
+            float f = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 0.6);
+            c = mix(c, fogColor, f * lit);
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+
+    private readonly FontCache _fonts;
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locLit, _locFogColor, _locFogStart, _locFogEnd;
+    private readonly List<UploadedMesh> _uploaded = new();
+    private readonly List<(MeshRenderer r, Matrix4x4 m)> _overlays = new();
+
+    public RaylibRenderer(FontCache fonts)
+    {
+        _fonts = fonts;
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locLit = Raylib.GetShaderLocation(_shader, "lit");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogStart = Raylib.GetShaderLocation(_shader, "fogStart");
+        _locFogEnd = Raylib.GetShaderLocation(_shader, "fogEnd");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>Draw calls issued in the last frame (meshes, not widgets).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public void Render(World world)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var cam = world.FindComponentOfType<Camera>();
+        Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? EColor.FromHex(0x1c2230)));
+        LastDrawCalls = 0;
+        if (cam != null) Draw3D(world, cam);
+        DrawWidgets(world, w, h);
+    }
+
+    private void Draw3D(World world, Camera cam)
+    {
+        var pos = cam.transform.Position;
+        var rot = cam.transform.Rotation;
+        var camera = new Camera3D
+        {
+            Position = M(pos),
+            Target = M(pos + MathUtil.Forward(rot)),
+            Up = M(MathUtil.Up(rot)),
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+
+        var light = world.FindComponentOfType<DirectionalLight>();
+        var dir = light != null ? M(MathUtil.Forward(light.transform.Rotation)) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lc = light?.color ?? new EColor(1, 1, 1);
+        var li = light?.intensity ?? 1f;
+        var amb = light?.ambient ?? new EColor(0.4f, 0.4f, 0.45f);
+        SetVec3(_locLightDir, dir);
+        SetVec3(_locLightColor, new Vector3(lc.r * li, lc.g * li, lc.b * li));
+        SetVec3(_locAmbient, new Vector3(amb.r, amb.g, amb.b));
+        SetVec3(_locViewPos, camera.Position);
+        var bg = cam.backgroundColor;
+        SetVec3(_locFogColor, new Vector3(bg.r, bg.g, bg.b));
+        SetFloat(_locFogStart, cam.farClip * 0.35f);
+        SetFloat(_locFogEnd, cam.farClip);
+
+        Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        _overlays.Clear();
+        foreach (var r in world.FindComponentsOfType<MeshRenderer>())
+        {
+            if (!r.IsLive || r.mesh == null || r.mesh.Indices.Count == 0) continue;
+            var m = r.transform.WorldMatrix;
+            if (r.overlay) { _overlays.Add((r, m)); continue; }
+            DrawMesh(r, m);
+        }
+        if (_overlays.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            foreach (var (r, m) in _overlays) DrawMesh(r, m);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawMesh(MeshRenderer r, Matrix4x4 world)
+    {
+        var up = Upload(r.mesh!);
+        var c = r.material.color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
+        SetFloat(_locLit, r.material.Lit ? 1f : 0f);
+        var transform = Matrix4x4.Transpose(world * Mirror);
+        if (c.a < 0.999f) Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var chunk in up.Chunks)
+        {
+            Raylib.DrawMesh(chunk, _material, transform);
+            LastDrawCalls++;
+        }
+        if (c.a < 0.999f) Raylib.EndBlendMode();
+    }
+
+    private sealed class UploadedMesh
+    {
+        public required EMesh Source;
+        public int Version;
+        public List<RMesh> Chunks = new();
+    }
+
+    private UploadedMesh Upload(EMesh mesh)
+    {
+        if (mesh.BackendHandle is UploadedMesh u && u.Version == mesh.Version) return u;
+        if (mesh.BackendHandle is UploadedMesh old)
+        {
+            foreach (var c in old.Chunks) Raylib.UnloadMesh(c);
+            old.Chunks.Clear();
+            u = old;
+        }
+        else
+        {
+            u = new UploadedMesh { Source = mesh };
+            _uploaded.Add(u);
+            mesh.BackendHandle = u;
+        }
+        u.Version = mesh.Version;
+        // raylib indexes with 16 bits: split big meshes into chunks of at most 65535 vertices.
+        var tri = 0;
+        var triCount = mesh.Indices.Count / 3;
+        var remap = new Dictionary<int, int>();
+        var verts = new List<int>();
+        var idx = new List<int>();
+        while (tri < triCount)
+        {
+            remap.Clear(); verts.Clear(); idx.Clear();
+            while (tri < triCount && verts.Count <= 65535 - 3)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var src = mesh.Indices[tri * 3 + k];
+                    if (!remap.TryGetValue(src, out var dst)) { dst = verts.Count; remap[src] = dst; verts.Add(src); }
+                    idx.Add(dst);
+                }
+                tri++;
+            }
+            u.Chunks.Add(Build(mesh, verts, idx));
+        }
+        return u;
+    }
+
+    private static RMesh Build(EMesh mesh, List<int> verts, List<int> idx)
+    {
+        var rm = new RMesh(verts.Count, idx.Count / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocIndices();
+        var vs = rm.VerticesAs<Vector3>();
+        var ns = rm.NormalsAs<Vector3>();
+        var cs = rm.ColorsAs<RColor>();
+        var ids = rm.IndicesAs<ushort>();
+        for (var i = 0; i < verts.Count; i++)
+        {
+            var v = verts[i];
+            vs[i] = mesh.Vertices[v];
+            ns[i] = v < mesh.Normals.Count ? mesh.Normals[v] : Vector3.UnitY;
+            cs[i] = ToRl(v < mesh.Colors.Count ? mesh.Colors[v] : EColor.White);
+        }
+        for (var i = 0; i < idx.Count; i++) ids[i] = (ushort)idx[i];
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    // --- Widgets --------------------------------------------------------------------------
+
+    private void DrawWidgets(World world, int w, int h)
+    {
+        var placed = world.LayoutWidgets(w, h);
+        var pointer = Raylib.GetMousePosition();
+        foreach (var p in placed)
+        {
+            switch (p.Widget)
+            {
+                case Engine.Image img: DrawImage(p, img); break;
+                case Button b: DrawButton(world, p, b, pointer); break;
+                case Slider s: DrawSlider(p, s); break;
+                case Text t: DrawText(p, t); break;
+            }
+        }
+    }
+
+    private static void DrawImage(PlacedWidget p, Engine.Image img)
+    {
+        if (img.color.a <= 0) return;
+        if (p.Quad != null) { DrawQuad(p.Quad, ToRl(img.color)); return; }
+        DrawRounded(p.Rect, img.cornerRadius * p.Scale, ToRl(img.color));
+        if (img.outlineWidth > 0 && img.outlineColor.a > 0)
+        {
+            var r = Rect(p.Rect);
+            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(p.Rect, img.cornerRadius * p.Scale), 8, img.outlineWidth * p.Scale, ToRl(img.outlineColor));
+        }
+    }
+
+    private static void DrawButton(World world, PlacedWidget p, Button b, Vector2 pointer)
+    {
+        EColor c;
+        var over = p.Rect.Contains(pointer);
+        if (!b.interactable) c = b.disabledColor;
+        else if (world.HeldButton == b && over) c = b.pressedColor;
+        else if (over) c = b.hoverColor;
+        else c = b.normalColor;
+        if (p.Quad != null) { DrawQuad(p.Quad, ToRl(c)); return; }
+        var shadow = new ScreenRect(p.Rect.X, p.Rect.Y + 3 * p.Scale, p.Rect.Width, p.Rect.Height);
+        if (b.interactable) DrawRounded(shadow, b.cornerRadius * p.Scale, new RColor(0, 0, 0, 70));
+        DrawRounded(p.Rect, b.cornerRadius * p.Scale, ToRl(c));
+        if (b.interactable)
+        {
+            var top = new ScreenRect(p.Rect.X + 3 * p.Scale, p.Rect.Y + 3 * p.Scale, p.Rect.Width - 6 * p.Scale, p.Rect.Height * 0.42f);
+            DrawRounded(top, b.cornerRadius * p.Scale * 0.8f, new RColor(255, 255, 255, 26));
+        }
+    }
+
+    private static void DrawSlider(PlacedWidget p, Slider s)
+    {
+        var r = p.Rect;
+        DrawRounded(r, r.Height / 2, ToRl(s.backgroundColor));
+        var inset = Math.Max(2f, r.Height * 0.15f);
+        var inner = new ScreenRect(r.X + inset, r.Y + inset, Math.Max(0, (r.Width - 2 * inset) * s.normalizedValue), r.Height - 2 * inset);
+        if (inner.Width > 0.5f) DrawRounded(inner, inner.Height / 2, ToRl(s.fillColor));
+        if (s.showHandle && s.interactable)
+        {
+            var cx = r.X + inset + (r.Width - 2 * inset) * s.normalizedValue;
+            Raylib.DrawCircleV(new Vector2(cx, r.Y + r.Height / 2), r.Height * 0.75f, ToRl(s.handleColor));
+        }
+    }
+
+    private void DrawText(PlacedWidget p, Text t)
+    {
+        if (string.IsNullOrEmpty(t.text) || t.color.a <= 0) return;
+        var size = Math.Max(4f, t.fontSize * p.Scale);
+        var font = _fonts.For(t.text);
+        var lines = t.text.Split('\n');
+        var lineHeight = size * 1.15f;
+        var total = lineHeight * lines.Length;
+        var y = p.Rect.Y + (p.Rect.Height - total) / 2 + (lineHeight - size) / 2;
+        foreach (var line in lines)
+        {
+            var m = Raylib.MeasureTextEx(font, line, size, 0);
+            var x = t.alignment switch
+            {
+                TextAlign.Left => p.Rect.X,
+                TextAlign.Right => p.Rect.X + p.Rect.Width - m.X,
+                _ => p.Rect.X + (p.Rect.Width - m.X) / 2,
+            };
+            if (t.shadowColor.a > 0) Raylib.DrawTextEx(font, line, new Vector2(x + size * 0.05f, y + size * 0.06f), size, 0, ToRl(t.shadowColor));
+            Raylib.DrawTextEx(font, line, new Vector2(x, y), size, 0, ToRl(t.color));
+            y += lineHeight;
+        }
+    }
+
+    private static void DrawQuad(Vector2[] q, RColor c)
+    {
+        Tri(q[0], q[1], q[2], c);
+        Tri(q[0], q[2], q[3], c);
+    }
+
+    /// <summary>raylib wants triangles counter-clockwise on screen (y down: a negative cross product).</summary>
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0) Raylib.DrawTriangle(a, b, c, col);
+        else Raylib.DrawTriangle(a, c, b, col);
+    }
+
+    private static float Roundness(ScreenRect r, float radius)
+    {
+        var m = Math.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(radius * 2 / m, 0f, 1f);
+    }
+
+    private static void DrawRounded(ScreenRect r, float radius, RColor c)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (radius <= 0.5f) Raylib.DrawRectangleRec(Rect(r), c);
+        else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 10, c);
+    }
+
+    private static Rectangle Rect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    private static RColor ToRl(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255), 0, 255));
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private void SetFloat(int loc, float f) => Raylib.SetShaderValue(_shader, loc, f, ShaderUniformDataType.Float);
+
+    public void Dispose()
+    {
+        foreach (var u in _uploaded) foreach (var c in u.Chunks) Raylib.UnloadMesh(c);
+        _uploaded.Clear();
+        Raylib.UnloadShader(_shader);
+    }
+}
