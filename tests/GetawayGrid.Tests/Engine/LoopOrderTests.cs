@@ -1,0 +1,125 @@
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Tests.Engine;
+
+public class LoopOrderTests
+{
+    [Fact]
+    public void A_loaded_scene_runs_every_creation_handler_before_any_first_frame_handler()
+    {
+        var j = new List<string>();
+        var content = TestContent.With(("S", w =>
+        {
+            w.CreateObject("A").AddProbe(j, "A");
+            w.CreateObject("B").AddProbe(j, "B");
+        }));
+        using var host = new HeadlessHost(content).Load("S");
+        Assert.Equal(new[] { "A.Awake", "B.Awake" }, j);
+        host.Step();
+        Assert.Equal(new[] { "A.Awake", "B.Awake", "A.Start", "B.Start" }, j.Take(4));
+    }
+
+    [Fact]
+    public void Scene_objects_can_find_each_other_at_creation_time()
+    {
+        GameObject? seen = null;
+        var content = TestContent.With(("S", w =>
+        {
+            var a = w.CreateObject("A").AddProbe(new List<string>(), "A");
+            a.onAwake = p => seen = p.World.Find("B");
+            w.CreateObject("B");
+        }));
+        using var host = new HeadlessHost(content).Load("S");
+        Assert.NotNull(seen);
+    }
+
+    [Fact]
+    public void An_object_made_from_a_template_inside_a_handler_awakes_at_once_and_starts_before_its_first_step()
+    {
+        var j = new List<string>();
+        var content = TestContent.With(("S", w => w.CreateObject("Spawner").AddProbe(j, "S").onStart = p =>
+        {
+            j.Add("before");
+            p.Instantiate("Prefab/T");
+            j.Add("after");
+        }));
+        content.AddTemplate("Prefab/T", w =>
+        {
+            var root = w.CreateObject("T");
+            root.AddProbe(j, "T");
+            w.CreateObject("Child", root.transform).AddProbe(j, "C");
+            return root;
+        });
+        using var host = new HeadlessHost(content).Load("S");
+        host.Step(2);
+        var i = j.IndexOf("before");
+        Assert.Equal(new[] { "before", "T.Awake", "C.Awake", "after" }, j.Skip(i).Take(4));
+        Assert.True(j.IndexOf("T.Start") < j.IndexOf("T.Fixed") || !j.Contains("T.Fixed"));
+        Assert.True(j.IndexOf("T.Start") < j.IndexOf("T.Update"));
+    }
+
+    [Fact]
+    public void Within_a_frame_all_fixed_steps_run_before_the_frame_handlers()
+    {
+        var j = new List<string>();
+        var content = TestContent.With(("S", w => w.CreateObject("A").AddProbe(j, "A")));
+        using var host = new HeadlessHost(content).Load("S");
+        host.FrameSeconds = 0.05; // two fixed steps and a remainder
+        host.Step();
+        Assert.Equal(new[] { "A.Awake", "A.Start", "A.Fixed", "A.Fixed", "A.Update" }, j);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60, 60, 50)]   // 60 fps gives 50 fixed steps a second
+    [InlineData(0.02, 10, 10)]
+    [InlineData(5.0, 1, 5)]          // a stall of 5 s is clamped to 0.1 s: five steps, not 250
+    public void The_accumulator_gives_fixed_steps_of_0_02_s_with_a_clamp(double frame, int frames, int steps)
+    {
+        var content = TestContent.With(("S", w => w.CreateObject("A")));
+        using var host = new HeadlessHost(content).Load("S");
+        host.FrameSeconds = frame;
+        host.Step(frames);
+        Assert.Equal(steps, host.World.Time.fixedStepCount);
+    }
+
+    [Fact]
+    public void Inactive_objects_get_no_handlers_until_activated()
+    {
+        var j = new List<string>();
+        GameObject? hidden = null;
+        var content = TestContent.With(("S", w =>
+        {
+            hidden = w.CreateObject("Hidden");
+            hidden.AddProbe(j, "H");
+            hidden.SetActive(false);
+        }));
+        using var host = new HeadlessHost(content).Load("S");
+        host.Step(3);
+        Assert.Empty(j);
+        hidden!.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "H.Awake", "H.Start", "H.Update" }, j.Where(e => !e.EndsWith("Fixed")));
+    }
+
+    [Fact]
+    public void Objects_added_and_destroyed_while_handlers_run_are_handled_safely()
+    {
+        var j = new List<string>();
+        var content = TestContent.With(("S", w =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                w.CreateObject("N" + i).AddProbe(j, "N" + i).onUpdate = p =>
+                {
+                    p.Destroy(p.gameObject);
+                    p.World.CreateObject("late").AddProbe(j, "L");
+                };
+            }
+        }));
+        using var host = new HeadlessHost(content).Load("S");
+        host.Step(2);
+        Assert.Equal(3, j.Count(e => e == "L.Awake"));
+        Assert.Equal(3, j.Count(e => e == "L.Update")); // the late objects run from the next frame on
+        Assert.Equal(1, j.Count(e => e == "N0.Update"));
+    }
+}

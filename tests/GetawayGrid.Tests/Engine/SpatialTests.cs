@@ -1,0 +1,73 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Tests.Engine;
+
+public class SpatialTests
+{
+    [Fact]
+    public void World_distances_are_measured_through_a_scaled_parent()
+    {
+        var content = TestContent.With(("S", w => { }));
+        using var host = new HeadlessHost(content).Load("S");
+        var w = host.World;
+        var map = w.CreateObject("Map");
+        map.transform.LocalScale = new Vector3(0.5f);
+        var a = w.CreateObject("A", map.transform);
+        var b = w.CreateObject("B", map.transform);
+        a.transform.LocalPosition = new Vector3(0, 1, 0);
+        b.transform.LocalPosition = new Vector3(3, 1, 4);
+        Assert.Equal(2.5f, Vector3.Distance(a.transform.Position, b.transform.Position), 4);
+
+        // Keeping the world placement while re-parenting, and not keeping it.
+        var free = w.CreateObject("Free");
+        free.transform.Position = new Vector3(10, 0, 0);
+        free.transform.SetParent(map.transform, worldPositionStays: true);
+        Assert.Equal(new Vector3(10, 0, 0), free.transform.Position);
+        Assert.Equal(new Vector3(20, 0, 0), free.transform.LocalPosition);
+        free.transform.SetParent(a.transform, worldPositionStays: false);
+        Assert.Equal(new Vector3(20, 0, 0), free.transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(180f, 0f, -1f)]
+    [InlineData(-90f, -1f, 0f)]
+    public void Headings_turn_forward_the_game_way(float yaw, float x, float z)
+    {
+        var f = MathUtil.Forward(MathUtil.Yaw(yaw));
+        Assert.Equal(x, f.X, 4);
+        Assert.Equal(z, f.Z, 4);
+    }
+
+    [Fact]
+    public void Rotations_compose_through_the_parent()
+    {
+        var content = TestContent.With(("S", w => { }));
+        using var host = new HeadlessHost(content).Load("S");
+        var p = host.World.CreateObject("P");
+        p.transform.LocalRotation = MathUtil.Yaw(90);
+        var c = host.World.CreateObject("C", p.transform);
+        c.transform.LocalPosition = new Vector3(0, 0, 2);
+        Assert.Equal(2f, c.transform.Position.X, 4);
+        c.transform.Rotation = MathUtil.Yaw(90);
+        Assert.True(MathUtil.Approximately(c.transform.LocalRotation, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void Random_ranges_follow_the_game_rules()
+    {
+        var r = new RandomSource(3);
+        var ints = Enumerable.Range(0, 2000).Select(_ => r.Range(2, 5)).ToHashSet();
+        Assert.Equal(new HashSet<int> { 2, 3, 4 }, ints);          // b excluded
+        Assert.Equal(7, r.Range(7, 7));                             // a when a equals b
+        var floats = Enumerable.Range(0, 2000).Select(_ => r.Range(0.25f, 0.5f)).ToList();
+        Assert.All(floats, f => Assert.InRange(f, 0.25f, 0.5f));   // both ends allowed
+
+        var a = new RandomSource(42);
+        var b = new RandomSource(42);
+        Assert.Equal(Enumerable.Range(0, 50).Select(_ => a.Range(0, 100)), Enumerable.Range(0, 50).Select(_ => b.Range(0, 100)));
+        Assert.Equal(50, a.Draws);
+    }
+}
