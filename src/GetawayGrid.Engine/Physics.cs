@@ -86,21 +86,35 @@ internal sealed class ContactSystem
 
     public void Add(Collider c) => _colliders.Add(c);
 
+    private (Vector3 min, Vector3 max)[] _bounds = new (Vector3, Vector3)[16];
+    private bool[] _live = new bool[16];
+
     public void Step(World world)
     {
         _colliders.RemoveAll(c => c.IsDestroyed);
         _next.Clear();
         _began.Clear();
         var n = _colliders.Count;
+        if (_bounds.Length < n) { _bounds = new (Vector3, Vector3)[n * 2]; _live = new bool[n * 2]; }
+        // Bounds once per step; the pair loop then compares boxes and only spheres look closer.
         for (var i = 0; i < n; i++)
         {
+            _live[i] = _colliders[i].IsLive;
+            if (_live[i]) _bounds[i] = _colliders[i].WorldBounds();
+        }
+        for (var i = 0; i < n; i++)
+        {
+            if (!_live[i]) continue;
             var a = _colliders[i];
-            if (!a.IsLive) continue;
+            var (a0, a1) = _bounds[i];
             for (var j = i + 1; j < n; j++)
             {
+                if (!_live[j]) continue;
+                var (b0, b1) = _bounds[j];
+                if (a0.X > b1.X || a1.X < b0.X || a0.Y > b1.Y || a1.Y < b0.Y || a0.Z > b1.Z || a1.Z < b0.Z) continue;
                 var b = _colliders[j];
-                if (!b.IsLive || a.gameObject == b.gameObject) continue;
-                if (!a.Overlaps(b)) continue;
+                if (a.gameObject == b.gameObject) continue;
+                if ((a is SphereCollider || b is SphereCollider) && !a.Overlaps(b)) continue;
                 var key = a.ComponentId < b.ComponentId ? (a.ComponentId, b.ComponentId) : (b.ComponentId, a.ComponentId);
                 _next.Add(key);
                 if (!_touching.Contains(key)) _began.Add((a, b));

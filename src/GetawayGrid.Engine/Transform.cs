@@ -8,6 +8,7 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class Transform
 {
+    private static int _versionClock;
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -47,8 +48,20 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
-    public Matrix4x4 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    private Matrix4x4 _world;
+    private int _worldVersion = -1;
+
+    /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix), cached until this or a parent changes.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldVersion == Version) return _world;
+            _world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+            _worldVersion = Version;
+            return _world;
+        }
+    }
 
     public Vector3 Position
     {
@@ -153,7 +166,8 @@ public sealed class Transform
 
     private void Touch()
     {
-        Version++;
+        // Versions only grow, so a cache that saw an older version is stale for good.
+        Version = Interlocked.Increment(ref _versionClock);
         foreach (var c in _children) c.Touch();
     }
 }
