@@ -72,10 +72,10 @@ internal static class EffectBank
         Synth.Kick(buf, 0, 1.0f, 0.45f, 120f, 34f);
 
         var burst = new float[buf.Length];
-        Synth.NoiseHit(burst, 0, 1.1f, 0.7f, 0.16f, 150f, 9000f, ref noise, attack: 0.002f);
+        Synth.NoiseHit(burst, 0, 1.1f, 0.7f, 0.22f, 150f, 9000f, ref noise, attack: 0.002f);
         // Sweep the burst's brightness down so the impact reads as heavy rather than hissy.
         var cutoff = 9000f;
-        var cutMul = MathF.Exp(-1f / (0.12f * Synth.Rate));
+        var cutMul = MathF.Exp(-1f / (0.18f * Synth.Rate));
         float y1 = 0f, y2 = 0f;
         for (var i = 0; i < burst.Length; i++)
         {
@@ -93,7 +93,10 @@ internal static class EffectBank
         var debris = Synth.Samples(0.2f);
         Synth.NoiseHit(buf, debris, 0.25f, 0.25f, 0.05f, 2500f, 8000f, ref noise);
         Synth.NoiseHit(buf, debris + Synth.Samples(0.11f), 0.15f, 0.2f, 0.04f, 3000f, 9000f, ref noise);
-        Synth.Finish(buf, 0.9f, 0f, 0.002f, 0.08f);
+        var tinkle = new Patch { Wave = Wave.Triangle, Attack = 0.002f, Decay = 0.05f, Sustain = 0f, Release = 0.04f, Level = 0.08f };
+        Synth.Note(buf, Synth.Samples(0.38f), 0.06f, 2793f, tinkle);
+        Synth.Note(buf, Synth.Samples(0.47f), 0.06f, 3520f, tinkle with { Level = 0.05f });
+        Synth.Finish(buf, 0.9f, 0f, 0.003f, 0.08f);
         return buf;
     }
 

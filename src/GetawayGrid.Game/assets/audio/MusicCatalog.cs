@@ -33,7 +33,7 @@ internal static class MusicCatalog
         },
         Accompaniment = Accompaniment.OffbeatStabs,
         Chord = new Patch { Wave = Wave.Triangle, Attack = 0.004f, Decay = 0.1f, Sustain = 0.3f, Release = 0.05f, Level = 0.13f },
-        Bass = new Patch { Wave = Wave.Triangle, Attack = 0.005f, Decay = 0.15f, Sustain = 0.6f, Release = 0.05f, Level = 0.5f },
+        Bass = new Patch { Wave = Wave.Triangle, Attack = 0.005f, Decay = 0.15f, Sustain = 0.6f, Release = 0.05f, Level = 0.42f },
         BassPatterns =
         [
             [B(0, 3, R), B(4, 3, F), B(8, 3, R), B(12, 3, F)],
@@ -45,7 +45,7 @@ internal static class MusicCatalog
             new("x.....x.x.......", "....x.......x...", "..x...x...x...x."),
         ],
         SnareLevel = 0.3f, HatLevel = 0.1f, KickLevel = 0.75f,
-        MasterCutoff = 7000f, EchoBeats = 0.75f, EchoFeedback = 0.2f, TargetRms = 0.13f,
+        MasterCutoff = 7000f, EchoBeats = 0.75f, EchoFeedback = 0.2f, TargetRms = 0.09f,
     };
 
     private static readonly MusicStyle Village = new()
@@ -76,7 +76,7 @@ internal static class MusicCatalog
             Wave = Wave.Saw, Attack = 0.5f, Decay = 1f, Sustain = 0.8f, Release = 0.6f,
             CutoffStart = 900f, Detune = 1.005f, Level = 0.09f,
         },
-        Bass = new Patch { Wave = Wave.Sine, Attack = 0.02f, Decay = 0.5f, Sustain = 0.7f, Release = 0.2f, Level = 0.42f },
+        Bass = new Patch { Wave = Wave.Sine, Attack = 0.02f, Decay = 0.5f, Sustain = 0.7f, Release = 0.2f, Level = 0.3f },
         BassPatterns =
         [
             [B(0, 11, R)],
@@ -84,7 +84,7 @@ internal static class MusicCatalog
         ],
         Drums = [new("............", "............", "....s...s...")],
         KickLevel = 0f, SnareLevel = 0f, HatLevel = 0.07f,
-        MasterCutoff = 4500f, EchoBeats = 0.5f, EchoFeedback = 0.35f, TargetRms = 0.11f,
+        MasterCutoff = 4500f, EchoBeats = 0.5f, EchoFeedback = 0.35f, TargetRms = 0.08f,
     };
 
     private static readonly MusicStyle Suburb = new()
@@ -102,13 +102,13 @@ internal static class MusicCatalog
         Lead = new Patch
         {
             Wave = Wave.Saw, Attack = 0.005f, Decay = 0.2f, Sustain = 0.6f, Release = 0.1f,
-            CutoffStart = 3500f, CutoffEnd = 1600f, CutoffDecay = 0.25f, Detune = 1.006f, Level = 0.26f,
+            CutoffStart = 3500f, CutoffEnd = 1600f, CutoffDecay = 0.25f, Detune = 1.006f, Level = 0.6f,
         },
         Accompaniment = Accompaniment.OffbeatStabs,
         Chord = new Patch
         {
             Wave = Wave.Saw, Attack = 0.002f, Decay = 0.15f, Sustain = 0f, Release = 0.06f,
-            CutoffStart = 2500f, CutoffEnd = 500f, CutoffDecay = 0.08f, Level = 0.12f,
+            CutoffStart = 2500f, CutoffEnd = 500f, CutoffDecay = 0.08f, Level = 0.16f,
         },
         Bass = new Patch
         {
@@ -126,8 +126,8 @@ internal static class MusicCatalog
             new("x.....x.x...x...", "....x.......x..g", "c.o.c.o.c.o.c.o."),
         ],
         Fill = "....x.......x.xx",
-        SnareLevel = 0.4f, HatLevel = 0.12f, KickLevel = 0.85f,
-        MasterCutoff = 8000f, EchoBeats = 0.75f, EchoFeedback = 0.25f, TargetRms = 0.13f,
+        SnareLevel = 0.4f, HatLevel = 0.12f, KickLevel = 0.7f,
+        MasterCutoff = 8000f, EchoBeats = 0.75f, EchoFeedback = 0.25f, TargetRms = 0.1f,
     };
 
     private static readonly MusicStyle Town = new()
@@ -146,14 +146,14 @@ internal static class MusicCatalog
         {
             Wave = Wave.Pulse, Attack = 0.01f, Decay = 0.2f, Sustain = 0.6f, Release = 0.1f,
             CutoffStart = 3000f, CutoffEnd = 1500f, CutoffDecay = 0.3f,
-            VibratoDepth = 0.003f, VibratoRate = 5.5f, VibratoDelay = 0.25f, Level = 0.2f,
+            VibratoDepth = 0.003f, VibratoRate = 5.5f, VibratoDelay = 0.25f, Level = 0.32f,
         },
         Accompaniment = Accompaniment.Pad,
         Chord = new Patch(),
         Pad = new Patch
         {
             Wave = Wave.Saw, Attack = 0.3f, Decay = 1f, Sustain = 0.7f, Release = 0.4f,
-            CutoffStart = 1100f, Detune = 1.007f, Level = 0.09f,
+            CutoffStart = 1100f, Detune = 1.007f, Level = 0.12f,
         },
         Bass = new Patch
         {
@@ -171,8 +171,8 @@ internal static class MusicCatalog
             new("x.....x.x.....x.", "....x.......x...", "xcxcxcxcxcxcxcxc"),
         ],
         Fill = "....x.......xgxx",
-        SnareLevel = 0.42f, HatLevel = 0.11f, KickLevel = 0.9f,
-        MasterCutoff = 6000f, EchoBeats = 0.75f, EchoFeedback = 0.22f, TargetRms = 0.13f,
+        SnareLevel = 0.42f, HatLevel = 0.11f, KickLevel = 0.75f,
+        MasterCutoff = 6000f, EchoBeats = 0.75f, EchoFeedback = 0.22f, TargetRms = 0.1f,
     };
 
     private static readonly MusicStyle City = new()
@@ -190,13 +190,13 @@ internal static class MusicCatalog
         Lead = new Patch
         {
             Wave = Wave.Square, Attack = 0.004f, Decay = 0.15f, Sustain = 0.6f, Release = 0.07f,
-            CutoffStart = 4500f, CutoffEnd = 2200f, CutoffDecay = 0.2f, Detune = 1.005f, Level = 0.22f,
+            CutoffStart = 4500f, CutoffEnd = 2200f, CutoffDecay = 0.2f, Detune = 1.005f, Level = 0.38f,
         },
         Accompaniment = Accompaniment.DrivingStabs,
         Chord = new Patch
         {
             Wave = Wave.Saw, Attack = 0.003f, Decay = 0.15f, Sustain = 0.2f, Release = 0.05f,
-            CutoffStart = 3000f, CutoffEnd = 800f, CutoffDecay = 0.1f, Detune = 1.006f, Level = 0.09f,
+            CutoffStart = 3000f, CutoffEnd = 800f, CutoffDecay = 0.1f, Detune = 1.006f, Level = 0.12f,
         },
         Bass = new Patch
         {
@@ -214,8 +214,8 @@ internal static class MusicCatalog
             new("x..x..x.x...x.x.", "....x.......x...", "xcxoxcxcxcxoxcxc"),
         ],
         Fill = "....x...x.x.xxxx",
-        SnareLevel = 0.45f, HatLevel = 0.12f, KickLevel = 0.95f,
-        MasterCutoff = 9000f, EchoBeats = 0.5f, EchoFeedback = 0.2f, TargetRms = 0.14f,
+        SnareLevel = 0.45f, HatLevel = 0.14f, KickLevel = 0.7f,
+        MasterCutoff = 9000f, EchoBeats = 0.5f, EchoFeedback = 0.2f, TargetRms = 0.11f,
     };
 
     /// <summary>Track plans by name. Roots are MIDI notes of the accompaniment register; progressions use 0 for the tonic chord.</summary>

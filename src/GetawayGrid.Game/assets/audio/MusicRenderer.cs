@@ -39,12 +39,27 @@ internal readonly record struct TuneNote(int Bar, int Start, int Length, int Deg
 /// </summary>
 internal static class TuneWriter
 {
+    /// <summary>Highest degree a tune may reach above its tonic; higher than a tenth turns shrill.</summary>
+    private const int MaxTuneDegree = 10;
+
+    /// <summary>
+    /// MIDI tonic of the tune: an octave above the accompaniment, folded into E4..D#5 so that
+    /// every key puts its tune in the same comfortable register.
+    /// </summary>
+    public static int Tonic(TrackPlan plan)
+    {
+        var tonic = plan.Root + 12;
+        while (tonic > 75) tonic -= 12;
+        while (tonic < 64) tonic += 12;
+        return tonic;
+    }
+
     public static List<TuneNote> Compose(TrackPlan plan, uint seed, int lift)
     {
         var style = plan.Style;
         var rng = new Noise(seed);
         var low = style.TuneLow + lift;
-        var high = style.TuneHigh + lift;
+        var high = Math.Min(style.TuneHigh + lift, MaxTuneDegree);
         var rhythms = style.TuneRhythms;
         var first = rng.Below(rhythms.Length);
         var second = (first + 1 + rng.Below(rhythms.Length - 1)) % rhythms.Length;
@@ -61,16 +76,15 @@ internal static class TuneWriter
             var closing = bar == bars - 1;
             if (bar > 0 && bar % 2 == 0 && !closing)
             {
-                // Restate bar one's contour on this bar's chord.
-                var shift = Harmony.Mod7(chord - plan.Progression[0]);
-                if (shift > 3) shift -= 7;
+                // Restate bar one's contour on this bar's chord, moved as a whole up or down,
+                // whichever stays in range and lands nearer the last note, so the shape survives
+                // without odd leaps.
+                var up = Harmony.Mod7(chord - plan.Progression[0]);
+                var shift = ShiftCost(notes, firstBarNotes, up, low, high, current) <= ShiftCost(notes, firstBarNotes, up - 7, low, high, current) ? up : up - 7;
                 for (var i = 0; i < firstBarNotes; i++)
                 {
                     var n = notes[i];
-                    var degree = n.Degree + shift;
-                    if (degree > high) degree -= 7;
-                    if (degree < low) degree += 7;
-                    degree = Math.Clamp(degree, low, high);
+                    var degree = Math.Clamp(n.Degree + shift, low, high);
                     notes.Add(new TuneNote(bar, n.Start, n.Length, degree));
                     current = degree;
                 }
@@ -125,6 +139,17 @@ internal static class TuneWriter
         return notes;
     }
 
+    private static int ShiftCost(List<TuneNote> notes, int count, int shift, int low, int high, int previous)
+    {
+        var overflow = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var d = notes[i].Degree + shift;
+            overflow += Math.Max(0, low - d) + Math.Max(0, d - high);
+        }
+        return 3 * overflow + Math.Abs(notes[0].Degree + shift - previous);
+    }
+
     private static int NearestChordTone(int target, int chord, int low, int high, bool rootOnly)
     {
         var best = low;
@@ -152,7 +177,6 @@ internal static class TuneWriter
 /// </summary>
 internal static class MusicRenderer
 {
-    public static readonly System.Diagnostics.Stopwatch[] W = [new(), new(), new(), new(), new(), new()];
     private const float LongestTrack = 29f;
     private const float MasterPeak = 0.56f;
     private static readonly int[] DrivingSteps = [0, 3, 6, 8, 11, 14];
@@ -174,37 +198,32 @@ internal static class MusicRenderer
         for (var pass = 0; pass < passes; pass++)
         {
             var tune = passes >= 4 ? (pass == 2 ? tuneB : tuneA) : (pass % 2 == 1 ? tuneB : tuneA);
-            W[0].Start();
             foreach (var note in tune)
             {
                 var bar = pass * barsPerPass + note.Bar;
                 var chord = plan.Progression[note.Bar];
-                var midi = Harmony.Midi(plan.Root + 12, style.Minor, note.Degree, chord);
+                var midi = Harmony.Midi(TuneWriter.Tonic(plan), style.Minor, note.Degree, chord);
                 var strong = note.Start % 8 == 0;
                 Synth.Note(melodic, At(style, bar, note.Start), note.Length * style.StepSeconds * style.TuneGate,
                     Synth.MidiToHz(midi), style.Lead, strong ? 1f : 0.85f);
             }
 
-            W[0].Stop();
             for (var b = 0; b < barsPerPass; b++)
             {
                 var bar = pass * barsPerPass + b;
                 var chord = plan.Progression[b];
-                W[1].Start(); Accompany(melodic, plan, bar, chord); W[1].Stop();
-                W[2].Start(); PlayBass(groove, plan, bar, chord); W[2].Stop();
+                Accompany(melodic, plan, bar, chord);
+                PlayBass(groove, plan, bar, chord);
                 var fill = bar == bars - 1 ? style.Fill : null;
-                W[3].Start(); PlayDrums(groove, style, style.Drums[plan.Variant % style.Drums.Length], bar, light: pass == 0 && passes > 1, fill, ref noise); W[3].Stop();
+                PlayDrums(groove, style, style.Drums[plan.Variant % style.Drums.Length], bar, light: pass == 0 && passes > 1, fill, ref noise);
             }
         }
 
         Ending(melodic, groove, plan, bars, ref noise);
 
-        W[4].Start();
         Synth.Echo(melodic, style.EchoBeats * 60f / style.Bpm, style.EchoFeedback);
-        for (var i = 0; i < length; i++) melodic[i] += groove[i];
-        Synth.LowPass(melodic, style.MasterCutoff);
+        Synth.MixLowPass(melodic, groove, style.MasterCutoff);
         Synth.Finish(melodic, MasterPeak, style.TargetRms, 0.005f, 0.4f);
-        W[4].Stop();
         return melodic;
     }
 
@@ -325,7 +344,7 @@ internal static class MusicRenderer
         var chordPatch = style.Pad.Level > 0f ? style.Pad with { Attack = 0.05f } : style.Chord with { Sustain = 0.3f, Release = 0.3f };
         Synth.Chord(melodic, at, ring, triad, chordPatch);
         var home = style.TuneHigh >= 7 ? 7 : 0;
-        Synth.Note(melodic, at, ring, Synth.MidiToHz(Harmony.Midi(plan.Root + 12, style.Minor, home, 0)), style.Lead with { Release = 0.3f });
+        Synth.Note(melodic, at, ring, Synth.MidiToHz(Harmony.Midi(TuneWriter.Tonic(plan), style.Minor, home, 0)), style.Lead with { Release = 0.3f });
         Synth.Note(groove, at, ring, BassHz(plan, 0, BassTone.Root), style.Bass with { Release = 0.25f });
         if (style.KickLevel > 0f)
         {

@@ -57,7 +57,4 @@ public static class SoundSynth
     /// <summary>A fresh engine clip over the shared samples of <see cref="Get"/>.</summary>
     /// <exception cref="ArgumentException">The name is neither a music track nor an effect.</exception>
     public static AudioClip Clip(string name) => new(name, Get(name), SampleRate);
-
-    /// <summary>Length of a clip in seconds.</summary>
-    public static float Seconds(float[] samples) => samples.Length / (float)SampleRate;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace GetawayGrid.Game.Assets.Audio;
@@ -97,7 +98,7 @@ internal static class Synth
 
     public static int Samples(float seconds) => (int)MathF.Round(seconds * Rate);
 
-    /// <summary>Coefficient of a one-pole low-pass for the cutoff; cheap enough to recompute per sample.</summary>
+    /// <summary>Coefficient of a one-pole low-pass for the cutoff (a cheap approximation, close below a few kHz).</summary>
     public static float LowPassCoefficient(float cutoff)
     {
         var w = TwoPi * cutoff / Rate;
@@ -144,7 +145,7 @@ internal static class Synth
     {
         if (start >= buffer.Length || freqs.Length == 0) return;
         if (freqs.Length > MaxVoices) throw new ArgumentOutOfRangeException(nameof(freqs));
-        // One specialised loop per shape: notes are the bulk of the rendering time.
+        // One loop compiled per shape: notes are the bulk of the rendering time.
         switch (patch.Wave)
         {
             case Wave.Sine: Render<SineWave>(buffer, start, gate, freqs, patch, velocity, glideRatio); break;
@@ -302,20 +303,21 @@ internal static class Synth
             for (var i = 0; i < source.Length; i++)
             {
                 var t = offset + i;
-                if (t < _attackN)
+                if (t >= _gateN)
                 {
-                    level += attackStep;
-                }
-                else if (t < _gateN)
-                {
-                    level = _sustain + (1f - _sustain) * decayPart;
-                    decayPart *= _decayMul;
-                }
-                else
-                {
+                    // A gate shorter than the attack releases from wherever the rise had got to.
                     if (t == _gateN) _releaseStep = level / _releaseN;
                     level -= _releaseStep;
                     if (level < 0f) level = 0f;
+                }
+                else if (t < _attackN)
+                {
+                    level += attackStep;
+                }
+                else
+                {
+                    level = _sustain + (1f - _sustain) * decayPart;
+                    decayPart *= _decayMul;
                 }
                 target[i] += source[i] * level * _gain;
             }
@@ -379,16 +381,18 @@ internal static class Synth
         }
     }
 
-    /// <summary>One-pole low-pass over a whole buffer, in place.</summary>
+    /// <summary>Adds <paramref name="source"/> into <paramref name="target"/> through a one-pole low-pass, in one pass.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void LowPass(float[] buffer, float cutoff)
+    public static void MixLowPass(float[] target, ReadOnlySpan<float> source, float cutoff)
     {
         var a = LowPassCoefficient(cutoff);
+        var keep = 1f - a;
         var y = 0f;
-        for (var i = 0; i < buffer.Length; i++)
+        var n = Math.Min(target.Length, source.Length);
+        for (var i = 0; i < n; i++)
         {
-            y = MathF.FusedMultiplyAdd(1f - a, y, a * buffer[i]);
-            buffer[i] = y;
+            y = MathF.FusedMultiplyAdd(keep, y, a * (target[i] + source[i]));
+            target[i] = y;
         }
     }
 
@@ -407,25 +411,6 @@ internal static class Synth
         }
     }
 
-    public static float Peak(ReadOnlySpan<float> samples)
-    {
-        var peak = 0f;
-        foreach (var s in samples)
-        {
-            var a = MathF.Abs(s);
-            if (a > peak) peak = a;
-        }
-        return peak;
-    }
-
-    public static float Rms(ReadOnlySpan<float> samples)
-    {
-        if (samples.Length == 0) return 0f;
-        double sum = 0;
-        foreach (var s in samples) sum += s * s;
-        return (float)Math.Sqrt(sum / samples.Length);
-    }
-
     /// <summary>
     /// Scales towards <paramref name="targetRms"/> without letting the peak pass
     /// <paramref name="maxPeak"/>, then fades both ends so the clip starts and stops silent.
@@ -433,25 +418,43 @@ internal static class Synth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Finish(float[] buffer, float maxPeak, float targetRms, float fadeIn, float fadeOut)
     {
-        var peak = Peak(buffer);
+        // Vector lanes keep the two statistics off a single serial chain; this runs over every track's whole length.
+        var lanes = Vector<float>.Count;
+        var peaks = Vector<float>.Zero;
+        var squares = Vector<float>.Zero;
+        var i0 = 0;
+        for (; i0 + lanes <= buffer.Length; i0 += lanes)
+        {
+            var v = new Vector<float>(buffer, i0);
+            peaks = Vector.Max(peaks, Vector.Abs(v));
+            squares += v * v;
+        }
+        var peak = 0f;
+        double sum = 0;
+        for (var k = 0; k < lanes; k++)
+        {
+            peak = MathF.Max(peak, peaks[k]);
+            sum += squares[k];
+        }
+        for (; i0 < buffer.Length; i0++)
+        {
+            peak = MathF.Max(peak, MathF.Abs(buffer[i0]));
+            sum += buffer[i0] * buffer[i0];
+        }
         if (peak <= 0f) return;
         var gain = maxPeak / peak;
-        if (targetRms > 0f)
-        {
-            var rms = Rms(buffer);
-            if (rms > 0f) gain = Math.Min(gain, targetRms / rms);
-        }
+        var rms = (float)Math.Sqrt(sum / buffer.Length);
+        if (targetRms > 0f && rms > 0f) gain = Math.Min(gain, targetRms / rms);
 
         var inN = Math.Min(buffer.Length, Math.Max(1, Samples(fadeIn)));
         var outN = Math.Min(buffer.Length, Math.Max(1, Samples(fadeOut)));
-        for (var i = 0; i < buffer.Length; i++)
-        {
-            var g = gain;
-            if (i < inN) g *= (float)i / inN;
-            var fromEnd = buffer.Length - 1 - i;
-            if (fromEnd < outN) g *= (float)fromEnd / outN;
-            buffer[i] = Math.Clamp(buffer[i] * g, -1f, 1f);
-        }
+        var body = buffer.AsSpan(inN, Math.Max(0, buffer.Length - inN - outN));
+        var scaled = System.Runtime.InteropServices.MemoryMarshal.Cast<float, Vector<float>>(body);
+        foreach (ref var v in scaled) v *= gain;
+        foreach (ref var s in body[(scaled.Length * lanes)..]) s *= gain;
+        for (var i = 0; i < inN; i++) buffer[i] *= gain * i / inN;
+        for (var i = Math.Max(inN, buffer.Length - outN); i < buffer.Length; i++)
+            buffer[i] *= gain * (buffer.Length - 1 - i) / outN;
     }
 }
 
