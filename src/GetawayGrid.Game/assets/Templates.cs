@@ -7,5 +7,9 @@ public static class Templates
 {
     public static void Register(Content content)
     {
+        CarModels.Register(content);
+        EnemyTemplates.Register(content);
+        ChopperModel.Register(content);
+        CoinModel.Register(content);
     }
 }

@@ -1,4 +1,6 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Ads;
+using GetawayGrid.Game.Presentation;
 
 namespace GetawayGrid.Game.Scenes;
 
@@ -12,5 +14,18 @@ public static class PersistentObjects
 {
     public static void Ensure(World w)
     {
+        // Fields are set before the creation handlers run, as scene data would be.
+        using var _ = w.DeferAwake();
+        if (w.Find(AdManager.ObjectName) == null)
+        {
+            var loader = w.CreateObject(AdManager.ObjectName);
+            loader.AddComponent<AdManager>();
+        }
+        if (w.FindComponentOfType<AudioManager>() == null)
+        {
+            var audio = w.CreateObject(AudioManager.ObjectName);
+            var manager = audio.AddComponent<AudioManager>();
+            manager.sounds = SoundTable.Create();
+        }
     }
 }

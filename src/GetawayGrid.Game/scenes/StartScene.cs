@@ -20,6 +20,7 @@ public static class StartScene
         Ui.Label(canvas, "Latin Title", LatinTitle, new Vector2(900, 60), new Vector2(0, 75), 48f).shadowColor = new Color(0, 0, 0, 0.6f);
 
         var menu = Ui.Group(canvas, "Menu", new Vector2(420, 300), new Vector2(0, -130));
+        Ui.Button(menu, "Start Button", "开始游戏", new Vector2(360, 72), new Vector2(0, -20), () => Platform.SceneNames.Load(w, Platform.SceneNames.NormalGame), 32f);
         var quit = Ui.Button(menu, "Quit Button", "退出游戏", new Vector2(360, 72), new Vector2(0, -110), w.Quit, 32f);
         quit.normalColor = Color.FromHex(0x9c3b3b);
         quit.hoverColor = Color.FromHex(0xb84a4a);

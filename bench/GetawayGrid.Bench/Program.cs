@@ -1,0 +1,24 @@
+namespace GetawayGrid.Bench;
+
+/// <summary>
+/// Benchmarks by verb: <c>dotnet run -c Release --project bench/GetawayGrid.Bench -- map</c>.
+/// Add a benchmark by adding a verb to <see cref="Verbs"/>.
+/// </summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string what, Func<string[], int> run)> Verbs = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["map"] = ("level generation plus the longest-path computation, sector index against plain scans", MapBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Verbs.TryGetValue(args[0], out var verb))
+        {
+            Console.Error.WriteLine("usage: GetawayGrid.Bench <verb> [options]");
+            foreach (var (name, (what, _)) in Verbs) Console.Error.WriteLine($"  {name,-10} {what}");
+            return args.Length == 0 ? 0 : 2;
+        }
+        return verb.run(args[1..]);
+    }
+}

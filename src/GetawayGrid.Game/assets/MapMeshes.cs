@@ -1,0 +1,322 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+
+namespace GetawayGrid.Game.Assets;
+
+/// <summary>
+/// The generated map as a few merged meshes in the map's own space (sectors 3 units apart,
+/// tiles 1 unit square): roads and ground in one mesh, roadblocks in another, and the
+/// developer overlay in a third. Everything is read from the sectors' nodes.
+/// </summary>
+public static class MapMeshes
+{
+    /// <summary>Asphalt width of a road tile; the rest of the tile is pavement on both sides.</summary>
+    public const float RoadWidth = 0.64f;
+
+    /// <summary>Road tiles drawn beyond the map's edge where the start and end roads leave it.</summary>
+    public const int ExitTiles = 4;
+
+    private const float AsphaltY = 0.004f;
+    private const float MarkY = 0.008f;
+    private const float PavementY = 0.05f;
+    private const float GrassY = 0.002f;
+
+    private static readonly Color Asphalt = Color.FromHex(0x3d4148);
+    private static readonly Color AsphaltWorn = Color.FromHex(0x464a52);
+    private static readonly Color Marking = Color.FromHex(0xf1eee2);
+    private static readonly Color Pavement = Color.FromHex(0xb8b2a6);
+    private static readonly Color PavementSide = Color.FromHex(0x8f897e);
+    private static readonly Color Kerb = Color.FromHex(0xdcd8cf);
+    private static readonly Color GrassA = Color.FromHex(0x6aa84a);
+    private static readonly Color GrassB = Color.FromHex(0x63a045);
+    private static readonly Color Meadow = Color.FromHex(0x5b9440);
+    private static readonly Color BarrierRed = Color.FromHex(0xd23a2c);
+    private static readonly Color BarrierWhite = Color.FromHex(0xf4f1ea);
+    private static readonly Color Post = Color.FromHex(0x3a3d42);
+    private static readonly Color Lamp = Color.FromHex(0xffb000);
+
+    public static readonly Color StartPad = new(0.15f, 0.85f, 0.35f);
+    public static readonly Color EndPad = new(1f, 0.78f, 0.1f);
+    public static readonly Color RouteDot = new(0.2f, 0.75f, 1f);
+
+    /// <summary>A sector's centre in the map's space, where the sector places itself at its first frame.</summary>
+    public static Vector3 SectorCentre(MapManager map, int x, int y) =>
+        new((x - map.mapX / 2) * 3, 0, (y - map.mapY / 2) * 3 + map.midY);
+
+    /// <summary>Ground, roads, pavements and markings of the whole map, and the roads out at start and end.</summary>
+    public static Mesh BuildRoads(MapManager map)
+    {
+        var b = new MeshBuilder("map roads");
+        var (min, max) = Extent(map);
+        // The land around the map, reaching to the horizon.
+        Flat(b, min.X - 150, min.Z - 150, max.X + 150, max.Z + 150, -0.01f, Meadow);
+
+        foreach (var sector in map.sectors)
+        {
+            var sm = sector.GetComponent<SectorManager>()!;
+            var centre = SectorCentre(map, sm.sectorX, sm.sectorY);
+            var tiles = Tiles(sector);
+            foreach (var node in tiles.Values)
+            {
+                var c = centre + new Vector3(node.nodeX - 1, 0, node.nodeY - 1);
+                switch (node.nodeType)
+                {
+                    case "M":
+                        Crossing(b, c, RoadAt(tiles, 0, 1), RoadAt(tiles, 2, 1), RoadAt(tiles, 1, 0), RoadAt(tiles, 1, 2));
+                        break;
+                    case "U" or "D":
+                        Stub(b, c, vertical: true);
+                        break;
+                    case "L" or "R":
+                        Stub(b, c, vertical: false);
+                        break;
+                    default:
+                        Ground(b, c);
+                        break;
+                }
+            }
+
+            // The road the car comes in by and the one it leaves by run on past the map's edge.
+            if (sector.name == map.startSector && RoadAt(tiles, 1, 0))
+                for (var i = 1; i <= ExitTiles; i++) Stub(b, centre + new Vector3(0, 0, -1 - i), vertical: true);
+            if (sector.name == map.endSector && RoadAt(tiles, 1, 2))
+            {
+                for (var i = 1; i <= ExitTiles; i++) Stub(b, centre + new Vector3(0, 0, 1 + i), vertical: true);
+                FinishLine(b, centre + new Vector3(0, 0, 1.5f));
+            }
+        }
+        return b.Build();
+    }
+
+    /// <summary>A striped barrier on every tile where a removed bridge ended, across the road's old line.</summary>
+    public static Mesh BuildBarriers(MapManager map)
+    {
+        var b = new MeshBuilder("map barriers");
+        foreach (var sector in map.sectors)
+        {
+            var sm = sector.GetComponent<SectorManager>()!;
+            var centre = SectorCentre(map, sm.sectorX, sm.sectorY);
+            foreach (var node in Tiles(sector).Values)
+            {
+                if (node.isBridge) continue;
+                var outward = new Vector3(node.nodeX - 1, 0, node.nodeY - 1);
+                if (outward.LengthSquared() != 1f) continue;
+                Barrier(b, centre + outward, outward);
+            }
+        }
+        return b.Build();
+    }
+
+    /// <summary>The developer overlay: a green pad on the start, a gold pad on the end and dots along the longest route.</summary>
+    public static Mesh BuildOverlay(MapManager map)
+    {
+        var b = new MeshBuilder("map overlay");
+        if (Centre(map, map.startSector) is { } s) Pad(b, s, 2.4f, StartPad);
+        if (Centre(map, map.endSector) is { } e) Pad(b, e, 2.4f, EndPad);
+        Vector3? prev = null;
+        foreach (var sector in map.path)
+        {
+            var sm = sector.GetComponent<SectorManager>()!;
+            var c = SectorCentre(map, sm.sectorX, sm.sectorY) + new Vector3(0, 0.2f, 0);
+            if (prev is { } p)
+            {
+                b.AddDisc(Vector3.Lerp(p, c, 1f / 3f), 0.13f, RouteDot, 12);
+                b.AddDisc(Vector3.Lerp(p, c, 2f / 3f), 0.13f, RouteDot, 12);
+            }
+            b.AddDisc(c, 0.3f, RouteDot, 20);
+            prev = c;
+        }
+        return b.Build();
+    }
+
+    private static Vector3? Centre(MapManager map, string sectorName)
+    {
+        var sector = map.FindSector(sectorName);
+        var sm = sector?.GetComponent<SectorManager>();
+        return sm == null ? null : SectorCentre(map, sm.sectorX, sm.sectorY) + new Vector3(0, 0.15f, 0);
+    }
+
+    private static (Vector3 min, Vector3 max) Extent(MapManager map)
+    {
+        var a = SectorCentre(map, 0, 0) - new Vector3(1.5f, 0, 1.5f);
+        var z = SectorCentre(map, map.mapX - 1, map.mapY - 1) + new Vector3(1.5f, 0, 1.5f);
+        return (a, z);
+    }
+
+    private static Dictionary<(int, int), NodeManager> Tiles(GameObject sector)
+    {
+        var tiles = new Dictionary<(int, int), NodeManager>(9);
+        foreach (var child in sector.transform.Children)
+            if (child.gameObject.GetComponent<NodeManager>() is { } n) tiles[(n.nodeX, n.nodeY)] = n;
+        return tiles;
+    }
+
+    private static bool RoadAt(Dictionary<(int, int), NodeManager> tiles, int x, int y) =>
+        tiles.TryGetValue((x, y), out var n) && n.nodeType != "E";
+
+    // --- Tiles ------------------------------------------------------------------------------
+
+    private static void Ground(MeshBuilder b, Vector3 c)
+    {
+        // A faint two-tone lawn, so large blocks of ground do not read as one flat sheet.
+        var odd = (((int)MathF.Round(c.X) * 7 + (int)MathF.Round(c.Z) * 13) & 1) == 1;
+        Flat(b, c.X - 0.5f, c.Z - 0.5f, c.X + 0.5f, c.Z + 0.5f, GrassY, odd ? GrassA : GrassB);
+    }
+
+    /// <summary>A straight road tile: asphalt with a dashed centre line between two pavements.</summary>
+    private static void Stub(MeshBuilder b, Vector3 c, bool vertical)
+    {
+        const float h = RoadWidth / 2;
+        Rect(b, c, vertical, -h, -0.5f, h, 0.5f, AsphaltY, Asphalt);
+        // Two dashes a tile, so the line runs on evenly from tile to tile.
+        Rect(b, c, vertical, -0.022f, -0.38f, 0.022f, -0.12f, MarkY, Marking);
+        Rect(b, c, vertical, -0.022f, 0.12f, 0.022f, 0.38f, MarkY, Marking);
+        // Thin edge lines a little inside the kerbs.
+        Rect(b, c, vertical, -h + 0.04f, -0.5f, -h + 0.055f, 0.5f, MarkY, Marking.Scaled(0.92f));
+        Rect(b, c, vertical, h - 0.055f, -0.5f, h - 0.04f, 0.5f, MarkY, Marking.Scaled(0.92f));
+        PavementStrip(b, c, vertical, -0.5f, -0.5f, -h, 0.5f, kerbAtHigh: true);
+        PavementStrip(b, c, vertical, h, -0.5f, 0.5f, 0.5f, kerbAtHigh: false);
+    }
+
+    /// <summary>The centre tile: asphalt towards every road, pavement where no road leaves, zebra stripes on the arms.</summary>
+    private static void Crossing(MeshBuilder b, Vector3 c, bool left, bool right, bool down, bool up)
+    {
+        const float h = RoadWidth / 2;
+        Flat(b, c.X - h, c.Z - h, c.X + h, c.Z + h, AsphaltY, AsphaltWorn);
+        // Arms: u across the arm, v along it away from the centre.
+        Arm(b, c, right, new Vector3(1, 0, 0));
+        Arm(b, c, left, new Vector3(-1, 0, 0));
+        Arm(b, c, up, new Vector3(0, 0, 1));
+        Arm(b, c, down, new Vector3(0, 0, -1));
+        // Corner paving.
+        foreach (var (sx, sz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+        {
+            var x0 = sx < 0 ? c.X - 0.5f : c.X + h;
+            var z0 = sz < 0 ? c.Z - 0.5f : c.Z + h;
+            Slab(b, x0, z0, x0 + 0.5f - h, z0 + 0.5f - h, PavementY, Pavement, PavementSide);
+        }
+    }
+
+    private static void Arm(MeshBuilder b, Vector3 c, bool road, Vector3 dir)
+    {
+        const float h = RoadWidth / 2;
+        var vertical = dir.X == 0;
+        var sign = dir.X + dir.Z;
+        float v0 = sign > 0 ? h : -0.5f, v1 = sign > 0 ? 0.5f : -h;
+        if (road)
+        {
+            Rect(b, c, vertical, -h, v0, h, v1, AsphaltY, AsphaltWorn);
+            // Zebra stripes across the arm, close to the tile's edge.
+            for (var i = 0; i < 5; i++)
+            {
+                var u = -h + 0.06f + i * (RoadWidth - 0.12f) / 4.5f;
+                var far = sign > 0 ? 0.47f : -0.47f;
+                var near = sign > 0 ? h + 0.02f : -h - 0.02f;
+                Rect(b, c, vertical, u, MathF.Min(near, far), u + 0.07f, MathF.Max(near, far), MarkY, Marking);
+            }
+        }
+        else
+        {
+            var (x0, z0, x1, z1) = Map(c, vertical, -h, v0, h, v1);
+            Slab(b, x0, z0, x1, z1, PavementY, Pavement, PavementSide);
+            // The kerb facing the crossing.
+            var k = sign > 0 ? (v0, v0 + 0.035f) : (v1 - 0.035f, v1);
+            Rect(b, c, vertical, -h, k.Item1, h, k.Item2, PavementY + 0.001f, Kerb);
+        }
+    }
+
+    private static void PavementStrip(MeshBuilder b, Vector3 c, bool vertical, float u0, float v0, float u1, float v1, bool kerbAtHigh)
+    {
+        var (x0, z0, x1, z1) = Map(c, vertical, u0, v0, u1, v1);
+        Slab(b, x0, z0, x1, z1, PavementY, Pavement, PavementSide);
+        if (kerbAtHigh) Rect(b, c, vertical, u1 - 0.035f, v0, u1, v1, PavementY + 0.001f, Kerb);
+        else Rect(b, c, vertical, u0, v0, u0 + 0.035f, v1, PavementY + 0.001f, Kerb);
+    }
+
+    private static void FinishLine(MeshBuilder b, Vector3 c)
+    {
+        const float h = RoadWidth / 2;
+        const int cells = 8;
+        var size = RoadWidth / cells;
+        for (var row = 0; row < 2; row++)
+        {
+            for (var i = 0; i < cells; i++)
+            {
+                var colour = (i + row) % 2 == 0 ? Marking : Color.FromHex(0x202226);
+                var x0 = c.X - h + i * size;
+                var z0 = c.Z + row * size;
+                Flat(b, x0, z0, x0 + size, z0 + size, MarkY + 0.001f, colour);
+            }
+        }
+    }
+
+    private static void Barrier(MeshBuilder b, Vector3 tile, Vector3 outward)
+    {
+        // Across the old road line, just outside the crossing the bridge used to leave.
+        var centre = tile - outward * 0.3f;
+        var across = new Vector3(outward.Z, 0, -outward.X);
+        var halfSpan = RoadWidth / 2 + 0.03f;
+        foreach (var end in new[] { -1f, 1f })
+        {
+            var p = centre + across * (end * halfSpan);
+            b.AddBox(p + new Vector3(0, 0.19f, 0), new Vector3(0.06f, 0.38f, 0.06f), Post);
+            b.AddBox(p + new Vector3(0, 0.41f, 0), new Vector3(0.07f, 0.06f, 0.07f), Lamp);
+            b.AddBox(p + new Vector3(0, 0.01f, 0), new Vector3(0.14f, 0.02f, 0.14f), Post);
+        }
+        const int segments = 7;
+        var length = 2 * halfSpan;
+        var seg = length / segments;
+        foreach (var height in new[] { 0.18f, 0.31f })
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var offset = -halfSpan + seg * (i + 0.5f);
+                var p = centre + across * offset + new Vector3(0, height, 0);
+                var size = across.X != 0 ? new Vector3(seg, 0.08f, 0.035f) : new Vector3(0.035f, 0.08f, seg);
+                b.AddBox(p, size, i % 2 == 0 ? BarrierRed : BarrierWhite);
+            }
+        }
+    }
+
+    private static void Pad(MeshBuilder b, Vector3 c, float size, Color colour)
+    {
+        var h = size / 2;
+        var rim = 0.12f;
+        Flat(b, c.X - h, c.Z - h, c.X + h, c.Z + h, c.Y, colour.Scaled(0.75f));
+        Flat(b, c.X - h + rim, c.Z - h + rim, c.X + h - rim, c.Z + h - rim, c.Y + 0.001f, colour);
+    }
+
+    // --- Primitives -------------------------------------------------------------------------
+
+    /// <summary>A rectangle given across (u) and along (v) a road; vertical roads run along z.</summary>
+    private static void Rect(MeshBuilder b, Vector3 c, bool vertical, float u0, float v0, float u1, float v1, float y, Color colour)
+    {
+        var (x0, z0, x1, z1) = Map(c, vertical, u0, v0, u1, v1);
+        Flat(b, x0, z0, x1, z1, y, colour);
+    }
+
+    private static (float x0, float z0, float x1, float z1) Map(Vector3 c, bool vertical, float u0, float v0, float u1, float v1) =>
+        vertical ? (c.X + u0, c.Z + v0, c.X + u1, c.Z + v1) : (c.X + v0, c.Z + u0, c.X + v1, c.Z + u1);
+
+    /// <summary>An upward-facing rectangle.</summary>
+    private static void Flat(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Color colour)
+    {
+        if (x1 < x0) (x0, x1) = (x1, x0);
+        if (z1 < z0) (z0, z1) = (z1, z0);
+        b.AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), colour);
+    }
+
+    /// <summary>A low block standing on the ground: its top and four sides (the bottom is never seen).</summary>
+    private static void Slab(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Color top, Color side)
+    {
+        if (x1 < x0) (x0, x1) = (x1, x0);
+        if (z1 < z0) (z0, z1) = (z1, z0);
+        Flat(b, x0, z0, x1, z1, y, top);
+        Vector3 P(float x, float yy, float z) => new(x, yy, z);
+        b.AddQuad(P(x0, 0, z1), P(x1, 0, z1), P(x1, y, z1), P(x0, y, z1), side);
+        b.AddQuad(P(x1, 0, z0), P(x0, 0, z0), P(x0, y, z0), P(x1, y, z0), side);
+        b.AddQuad(P(x1, 0, z1), P(x1, 0, z0), P(x1, y, z0), P(x1, y, z1), side);
+        b.AddQuad(P(x0, 0, z0), P(x0, 0, z1), P(x0, y, z1), P(x0, y, z0), side);
+    }
+}

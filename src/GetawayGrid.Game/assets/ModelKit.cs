@@ -1,0 +1,112 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Assets;
+
+/// <summary>
+/// Shapes the vehicle models share: side profiles pushed out across the car's width, wheels,
+/// lamps. Models are drawn in "design units" (a car is about 10 long along +z, 5 wide, wheels
+/// on y = 0) and scaled when baked, so the player's cars and the enemies share one look.
+/// </summary>
+public static class ModelKit
+{
+    public static readonly Color Tyre = Color.FromHex(0x1d1e22);
+    public static readonly Color Hub = Color.FromHex(0xb8bcc4);
+    public static readonly Color Glass = Color.FromHex(0x2b3f57);
+    public static readonly Color GlassDark = Color.FromHex(0x1b2735);
+    public static readonly Color Trim = Color.FromHex(0x26282d);
+    public static readonly Color Chrome = Color.FromHex(0xd8dce2);
+    public static readonly Color HeadLight = Color.FromHex(0xfff6d2);
+    public static readonly Color TailLight = Color.FromHex(0xd11f26);
+
+    /// <summary>
+    /// A convex side profile (points in (z, y), in order around the outline) pushed out from
+    /// x = <paramref name="x0"/> to x = <paramref name="x1"/>: car bodies, cabins, wedges.
+    /// </summary>
+    public static void Profile(MeshBuilder b, IReadOnlyList<Vector2> zy, float x0, float x1, Color color)
+    {
+        var n = zy.Count;
+        Vector3 L(int i) => new(x0, zy[i].Y, zy[i].X);
+        Vector3 R(int i) => new(x1, zy[i].Y, zy[i].X);
+        for (var i = 1; i < n - 1; i++)
+        {
+            b.AddTriangle(L(0), L(i), L(i + 1), color);
+            b.AddTriangle(R(0), R(i + 1), R(i), color);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            b.AddQuad(L(i), R(i), R(j), L(j), color);
+        }
+    }
+
+    /// <summary>A profile centred on x = 0 with the given full width.</summary>
+    public static void Profile(MeshBuilder b, IReadOnlyList<Vector2> zy, float width, Color color) =>
+        Profile(b, zy, -width / 2, width / 2, color);
+
+    public static Vector2[] Pts(params float[] zy)
+    {
+        var p = new Vector2[zy.Length / 2];
+        for (var i = 0; i < p.Length; i++) p[i] = new Vector2(zy[2 * i], zy[2 * i + 1]);
+        return p;
+    }
+
+    /// <summary>A wheel standing on y = 0 with its axle along x, centred at (x, r, z).</summary>
+    public static void Wheel(MeshBuilder b, float x, float z, float radius, float width, Color? hub = null)
+    {
+        // A cylinder is built along y; turn it onto the x axis and move it to the wheel's place.
+        var place = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, radius, z);
+        b.AddCylinder(new Vector3(0, -width / 2, 0), radius, width, Tyre, place, 12);
+        // Local y becomes -x after the turn; the hub cap stands a little proud of the outer face only.
+        var a = x >= 0 ? -(width / 2 + 0.05f) : width / 2 - 0.01f;
+        b.AddCylinder(new Vector3(0, a, 0), radius * 0.55f, 0.06f, hub ?? Hub, place, 8);
+    }
+
+    /// <summary>Four wheels at the corners of a wheelbase.</summary>
+    public static void Wheels(MeshBuilder b, float track, float frontZ, float rearZ, float radius, float width, Color? hub = null)
+    {
+        foreach (var x in new[] { -track / 2, track / 2 })
+        foreach (var z in new[] { frontZ, rearZ })
+            Wheel(b, x, z, radius, width, hub);
+    }
+
+    /// <summary>A small box lamp (head or tail light) flush with a face.</summary>
+    public static void Lamp(MeshBuilder b, Vector3 center, Vector3 size, Color color) => b.AddBox(center, size, color);
+
+    /// <summary>Copies a design-unit mesh into a new one scaled by <paramref name="scale"/>.</summary>
+    public static Mesh Bake(MeshBuilder design, float scale, string name)
+    {
+        var out_ = new MeshBuilder(name);
+        out_.Append(design.Build(), Matrix4x4.CreateScale(scale));
+        return out_.Build();
+    }
+}
+
+/// <summary>
+/// Meshes shared by every object of a world made from the same template: built on first use,
+/// so twenty enemy cars upload one body mesh, and kept per world because the renderer stores
+/// its upload in the mesh.
+/// </summary>
+public static class MeshCache
+{
+    private sealed class Store : Dictionary<string, Mesh>
+    {
+        public Store() : base(StringComparer.Ordinal) { }
+    }
+
+    public static Mesh Get(World w, string key, Func<Mesh> build)
+    {
+        var store = w.GetSingleton<Store>(typeof(MeshCache));
+        if (store == null)
+        {
+            store = new Store();
+            w.SetSingleton(typeof(MeshCache), store);
+        }
+        if (!store.TryGetValue(key, out var mesh))
+        {
+            mesh = build();
+            store[key] = mesh;
+        }
+        return mesh;
+    }
+}

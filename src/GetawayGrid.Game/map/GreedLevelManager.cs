@@ -1,0 +1,45 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Platform;
+
+namespace GetawayGrid.Game.Map;
+
+/// <summary>The carrier of the separate greed game scene; like <see cref="LevelManager"/>, one copy survives.</summary>
+public sealed class GreedLevelManager : Component
+{
+    public int mapType;
+    public int mapX;
+    public int mapY;
+    public int bridge;
+    public int enemyCount;
+    public int specCount;
+    public int pathRank;
+    public int coin;
+    public int chopper;
+    public string nextLevel = "";
+    public int car;
+    public int multiplier;
+    public int fuel;
+
+    public static GameObject? instance
+    {
+        get => Singletons.Get(typeof(GreedLevelManager));
+        set => Singletons.Set(typeof(GreedLevelManager), value);
+    }
+
+    /// <summary>The live greed carrier on "Level Select Manager", or null (see <see cref="LevelManager.Lookup"/>).</summary>
+    public static GreedLevelManager? Lookup(World world)
+    {
+        var byName = world.Find(LevelManager.ObjectName)?.GetComponent<GreedLevelManager>();
+        if (byName != null) return byName;
+        var byType = world.FindComponentOfType<GreedLevelManager>();
+        return byType != null && byType.gameObject.name == LevelManager.ObjectName ? byType : null;
+    }
+
+    public override void Start()
+    {
+        DontDestroyOnLoad(gameObject);
+        var held = instance;
+        if (held.IsNullOrDestroyed() || held!.IsPendingDestroy) instance = gameObject;
+        else if (held != gameObject) Destroy(gameObject);
+    }
+}

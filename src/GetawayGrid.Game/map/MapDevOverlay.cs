@@ -1,0 +1,43 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Assets;
+
+namespace GetawayGrid.Game.Map;
+
+/// <summary>
+/// A developer's check of a generated map: unlit markers on the start (green), the end (gold)
+/// and along the longest route, drawn over everything. F3 shows and hides it; the environment
+/// variable GETAWAY_GRID_OVERLAY=1 shows it from the start (for screenshots).
+/// </summary>
+public sealed class MapDevOverlay : Component
+{
+    public const string OverlayObject = "Dev Overlay";
+    public const string EnvironmentVariable = "GETAWAY_GRID_OVERLAY";
+
+    public bool visible;
+
+    private GameObject? overlay;
+
+    public override void Awake()
+    {
+        if (Environment.GetEnvironmentVariable(EnvironmentVariable) == "1") visible = true;
+    }
+
+    public override void Start()
+    {
+        var map = GetComponent<MapManager>() ?? Find("Map")?.GetComponent<MapManager>();
+        if (map == null) return;
+        overlay = World.CreateObject(OverlayObject, map.transform);
+        var r = overlay.AddComponent<MeshRenderer>();
+        r.mesh = MapMeshes.BuildOverlay(map);
+        // A little see-through, so the road under a marker still shows.
+        r.material = new Material(new Color(1f, 1f, 1f, 0.85f), lit: false);
+        r.overlay = true;
+        overlay.SetActive(visible);
+    }
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(Key.F3)) visible = !visible;
+        if (overlay != null && overlay.activeSelf != visible) overlay.SetActive(visible);
+    }
+}

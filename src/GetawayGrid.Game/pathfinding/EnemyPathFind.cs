@@ -1,0 +1,187 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+
+namespace GetawayGrid.Game.Pathfinding;
+
+/// <summary>
+/// The pursuit planner on each enemy car: a shortest route over the remaining bridges from the
+/// enemy's sector to the player's, with the direction letter of every step, and the line-of-
+/// sight test (the player is in view when that route runs straight).
+/// </summary>
+public sealed class EnemyPathFind : Component
+{
+    private readonly List<GameObject> open = new();
+    // The open list's sector components beside it; membership of open and closed is marked on the sectors.
+    private readonly List<SectorManager> openSm = new();
+    public GameObject? player;
+    public bool playerInView;
+    public List<string> neighboursD = new();
+    public List<List<string>> bridges = new();
+    public List<int> pBridges = new();
+    public List<GameObject> path = new();
+    public List<List<GameObject>> paths = new();
+    public List<string> pathDirection = new();
+#pragma warning disable CS0414, CS0169 // kept with the planner's other fields; no search reads them
+    private List<GameObject> sectors = new();
+    public int rank = 1;
+    private int t;
+#pragma warning restore CS0414, CS0169
+
+    private MapManager? mapM;
+    private GameObject? searchStart;
+    private readonly List<SectorLink> links = new();
+
+    private MapManager Map => mapM ??= Find("Map")?.GetComponent<MapManager>()
+        ?? throw new InvalidOperationException("The scene has no \"Map\" with a map.");
+
+    public override void Start()
+    {
+        player = Find("Player");
+    }
+
+    /// <summary>
+    /// Appends the route from <paramref name="start"/> to <paramref name="end"/> to <see cref="path"/>
+    /// and its step letters to <see cref="pathDirection"/> (the caller empties both first). When
+    /// the end cannot be reached, nothing is appended: no route, so no pursuit.
+    /// </summary>
+    public List<GameObject> CreatePath(GameObject start, GameObject end)
+    {
+        var map = Map;
+        bridges = map.bridges;
+        // Costs of earlier searches would only shift every score of this one by the same amount.
+        var s0 = Sm(start);
+        s0.gCostEnemy = 0;
+        s0.fCostEnemy = s0.hCostEnemy;
+        searchStart = start;
+        var search = SectorManager.NextSearch();
+        AddOpen(start, s0, search);
+
+        var reached = false;
+        while (open.Count > 0)
+        {
+            var at = 0;
+            var cur = openSm[0];
+            for (var i = 1; i < openSm.Count; i++)
+            {
+                if (openSm[i].fCostEnemy <= cur.fCostEnemy)
+                {
+                    at = i;
+                    cur = openSm[i];
+                }
+            }
+            var current = open[at];
+            open.RemoveAt(at);
+            openSm.RemoveAt(at);
+            cur.pursuitOpen = 0;
+            cur.pursuitClosed = search;
+
+            neighboursD.Clear();
+            var found = Links(cur);
+            for (var i = 0; i < found.Length; i++)
+            {
+                var (n, letter, _, nm) = found[i];
+                neighboursD.Add(letter);
+                if (nm.pursuitClosed == search) continue;
+                var isOpen = nm.pursuitOpen == search;
+                if (cur.fCostEnemy + 1 >= nm.fCostEnemy && isOpen) continue;
+                nm.gCostEnemy = cur.gCostEnemy + 1;
+                nm.fCostEnemy = nm.hCostEnemy + nm.gCostEnemy;
+                nm.previous = current.name;
+                nm.previousD = letter;
+                if (!isOpen) AddOpen(n, nm, search);
+            }
+
+            if (current == end)
+            {
+                reached = true;
+                break;
+            }
+        }
+
+        if (reached && CheckPrevious(end))
+        {
+            path.Reverse();
+            pathDirection.Reverse();
+        }
+        foreach (var sm in openSm) sm.pursuitOpen = 0;
+        open.Clear();
+        openSm.Clear();
+        return path;
+    }
+
+    private void AddOpen(GameObject sector, SectorManager sm, long search)
+    {
+        open.Add(sector);
+        openSm.Add(sm);
+        sm.pursuitOpen = search;
+    }
+
+    /// <summary>
+    /// Rebuilds the route back from <paramref name="end"/> along the sectors' predecessors until
+    /// the one whose predecessor is the search's start, then appends the start. False (and
+    /// nothing appended) when the trail leads nowhere: a search from a sector to itself that no
+    /// earlier search ever reached.
+    /// </summary>
+    public bool CheckPrevious(GameObject end)
+    {
+        var start = searchStart ?? throw new InvalidOperationException("CheckPrevious follows a search; no search has run.");
+        int fromPath = path.Count, fromDirection = pathDirection.Count;
+        var startName = start.name;
+        var s = end;
+        var guard = Map.sectors.Count + 1;
+        while (true)
+        {
+            var sm = Sm(s);
+            path.Add(s);
+            pathDirection.Add(sm.previousD);
+            if (sm.previous == startName) break;
+            var next = Map.FindSector(sm.previous);
+            if (next == null || --guard < 0)
+            {
+                path.RemoveRange(fromPath, path.Count - fromPath);
+                pathDirection.RemoveRange(fromDirection, pathDirection.Count - fromDirection);
+                return false;
+            }
+            s = next;
+        }
+        path.Add(start);
+        return true;
+    }
+
+    /// <summary>
+    /// True when every step of the planned route goes the same way: one straight run along a row
+    /// or column. No route (the player cut off) means no sight.
+    /// </summary>
+    public bool CheckPlayerInView()
+    {
+        var inView = pathDirection.Count > 0;
+        for (var i = 1; i < pathDirection.Count && inView; i++)
+            if (pathDirection[i] != pathDirection[0]) inView = false;
+        playerInView = inView;
+        return inView;
+    }
+
+    /// <summary>The sectors one bridge away, in bridge-list order; <see cref="neighboursD"/> receives their letters.</summary>
+    public List<GameObject> GetNeighbour(GameObject current)
+    {
+        var found = Links(Sm(current));
+        var result = new List<GameObject>(found.Length);
+        foreach (var link in found)
+        {
+            result.Add(link.sector);
+            neighboursD.Add(link.letter);
+        }
+        return result;
+    }
+
+    private ReadOnlySpan<SectorLink> Links(SectorManager current)
+    {
+        var search = Map.search;
+        if (search is SectorIndex index) return index.LinksOf(current);
+        links.Clear();
+        search.Neighbours(current.gameObject, links);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(links);
+    }
+
+    private static SectorManager Sm(GameObject sector) => sector.GetComponent<SectorManager>()!;
+}

@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+
+namespace GetawayGrid.Game.Pathfinding;
+
+/// <summary>
+/// The path finder on "Pathfinder". Once per level, while the map is created, it runs its
+/// start-to-end search 30 times; each run raises the weight of every bridge between two
+/// sectors it expanded one right after the other, so later runs wander elsewhere, and the
+/// route with the most sectors is kept. That route sets a normal level's fuel budget.
+/// </summary>
+public sealed class Pathfinding : Component
+{
+    public const int Runs = 30;
+
+    // The open list in insertion order, as the sectors' components; membership of the open
+    // list and the closed set is marked on the sectors, so it costs no lookup.
+    private readonly List<SectorManager> open = new();
+    public List<List<string>> bridges = new();
+    public List<int> pBridges = new();
+    public List<GameObject> path = new();
+    public List<List<GameObject>> paths = new();
+    public List<GameObject> longest = new();
+    private List<GameObject> sectors = new();
+    /// <summary>How many of every three expansions pick the most expensive open sector.</summary>
+    public int rank = 1;
+    private int t;
+    public GameObject? start;
+    public GameObject? end;
+
+    private MapManager? mapM;
+    private readonly List<SectorLink> links = new();
+    private readonly List<List<string>> joining = new();
+    // The neighbours of the sector being expanded, shuffled together with their link weights.
+    private (SectorManager sector, int weight)[] steps = new (SectorManager, int)[8];
+    private int stepCount;
+
+    /// <summary>Expansions made so far, over all runs.</summary>
+    public int Expansions => t;
+
+    private MapManager Map => mapM ??= Find("Map")?.GetComponent<MapManager>()
+        ?? throw new InvalidOperationException("The scene has no \"Map\" with a map.");
+
+    public List<GameObject> CreateLongestPath()
+    {
+        // The level's path rank governs this computation, so it is read here, before the runs.
+        try
+        {
+            if (LevelManager.Lookup(World) is { } levelM) rank = levelM.pathRank;
+        }
+        catch (Exception)
+        {
+            // Without a readable carrier the scene's rank holds.
+        }
+
+        sectors = Map.sectors;
+        for (var run = 0; run < Runs; run++)
+        {
+            foreach (var s in sectors)
+            {
+                var sm = Sm(s);
+                sm.gCost = 0;
+                sm.fCost = 0;
+            }
+            var route = CreatePath();
+            paths.Add(new List<GameObject>(route));
+            path.Clear();
+        }
+
+        longest = paths[0];
+        for (var i = 1; i < paths.Count; i++)
+            if (longest.Count < paths[i].Count) longest = paths[i];
+        return longest;
+    }
+
+    public List<GameObject> CreatePath()
+    {
+        var map = Map;
+        start = map.FindSector(map.startSector);
+        end = map.FindSector(map.endSector);
+        bridges = map.bridges;
+        if (start == null || end == null) return path;
+
+        var search = SectorManager.NextSearch();
+        Open(Sm(start), search);
+        SectorManager? prev = null;
+        var reached = false;
+        // The open list running empty means the end is cut off: no route, rather than a hang.
+        while (open.Count > 0)
+        {
+            var at = 0;
+            if (open.Count > 1)
+            {
+                var worstFirst = t % 3 < rank;
+                var best = open[0].fCost;
+                for (var i = 1; i < open.Count; i++)
+                {
+                    var f = open[i].fCost;
+                    if (worstFirst ? f >= best : f <= best)
+                    {
+                        at = i;
+                        best = f;
+                    }
+                }
+                if (prev != null) Raise(open[at], prev);
+            }
+            var cur = open[at];
+            open.RemoveAt(at);
+            cur.pathOpen = 0;
+            cur.pathClosed = search;
+
+            var current = cur.gameObject;
+            Neighbours(cur);
+            for (var b = 0; b < stepCount; b++)
+            {
+                var (nm, weight) = steps[b];
+                if (nm.pathClosed == search) continue;
+                var isOpen = nm.pathOpen == search;
+                if (cur.fCost + weight >= nm.fCost && isOpen) continue;
+                nm.gCost = cur.gCost + weight;
+                nm.fCost = nm.hCost + nm.gCost;
+                nm.previous = current.name;
+                if (!isOpen) Open(nm, search);
+            }
+            pBridges.Clear();
+            t++;
+
+            if (current == end)
+            {
+                reached = true;
+                break;
+            }
+            prev = cur;
+        }
+
+        if (reached) CheckPrevious(end);
+        foreach (var sm in open) sm.pathOpen = 0;
+        open.Clear();
+        return path;
+    }
+
+    private void Open(SectorManager sm, long search)
+    {
+        open.Add(sm);
+        sm.pathOpen = search;
+    }
+
+    /// <summary>Appends the route from <paramref name="current"/> back to the start, then turns it to run from the start.</summary>
+    public void CheckPrevious(GameObject current)
+    {
+        var from = path.Count;
+        path.Add(current);
+        // A start that is its own end (a one-row map) is a route of one sector.
+        if (current == start) return;
+        var startName = start!.name;
+        var last = current;
+        var guard = sectors.Count + 1;
+        while (Sm(last).previous != startName)
+        {
+            var next = Map.FindSector(Sm(last).previous);
+            if (next == null || --guard < 0)
+            {
+                path.RemoveRange(from, path.Count - from);
+                return;
+            }
+            path.Add(next);
+            last = next;
+        }
+        path.Add(start);
+        path.Reverse();
+    }
+
+    /// <summary>
+    /// The sectors one bridge away, in random order; <see cref="pBridges"/> receives their link
+    /// weights, each shuffled together with its sector.
+    /// </summary>
+    public List<GameObject> GetNeighbour(GameObject current)
+    {
+        Neighbours(Sm(current));
+        var result = new List<GameObject>(stepCount);
+        for (var i = 0; i < stepCount; i++) result.Add(steps[i].sector.gameObject);
+        return result;
+    }
+
+    /// <summary>The neighbour rule into <see cref="steps"/>, shuffled, with the weights appended to <see cref="pBridges"/>.</summary>
+    private void Neighbours(SectorManager current)
+    {
+        var search = Map.search;
+        ReadOnlySpan<SectorLink> found;
+        if (search is SectorIndex index)
+        {
+            found = index.LinksOf(current);
+        }
+        else
+        {
+            links.Clear();
+            search.Neighbours(current.gameObject, links);
+            found = CollectionsMarshal.AsSpan(links);
+        }
+        var n = found.Length;
+        if (steps.Length < n) steps = new (SectorManager, int)[n];
+        for (var i = 0; i < n; i++) steps[i] = (found[i].manager, Weight(found[i].bridge[3]));
+        // The list shuffle, on the pairs: each swap draws from [i, n).
+        var random = Random;
+        for (var i = 0; i < n - 1; i++)
+        {
+            var j = random.Range(i, n);
+            (steps[i], steps[j]) = (steps[j], steps[i]);
+        }
+        stepCount = n;
+        for (var i = 0; i < n; i++) pBridges.Add(steps[i].weight);
+    }
+
+    /// <summary>A link weight: a short decimal string, read without the general parser in the common case.</summary>
+    private static int Weight(string text)
+    {
+        if (text.Length is > 0 and < 10)
+        {
+            var v = 0;
+            foreach (var ch in text)
+            {
+                if (ch is < '0' or > '9') return int.Parse(text, CultureInfo.InvariantCulture);
+                v = v * 10 + (ch - '0');
+            }
+            return v;
+        }
+        return int.Parse(text, CultureInfo.InvariantCulture);
+    }
+
+    private void Raise(SectorManager current, SectorManager prev)
+    {
+        joining.Clear();
+        var search = Map.search;
+        if (search is SectorIndex index) index.BridgesJoining(current, prev, joining);
+        else search.BridgesJoining(current.gameObject, prev.gameObject, joining);
+        foreach (var bridge in joining)
+        {
+            var weight = Weight(bridge[3]) + Random.Range(5, 10);
+            bridge[3] = WeightText(weight);
+        }
+    }
+
+    // Raised weights stay small; their texts are made once and shared.
+    private static readonly string?[] WeightTexts = new string?[4096];
+
+    private static string WeightText(int weight)
+    {
+        if (weight < 0 || weight >= WeightTexts.Length) return weight.ToString(CultureInfo.InvariantCulture);
+        return WeightTexts[weight] ??= weight.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static SectorManager Sm(GameObject sector) => sector.GetComponent<SectorManager>()!;
+}

@@ -1,0 +1,189 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+
+namespace GetawayGrid.Game.Pathfinding;
+
+/// <summary>
+/// The map's lookups from indexes built once the bridges are settled: sectors by name, and per
+/// sector the bridges that name it in bridge-list order with the neighbour each one leads to.
+/// A search then costs a dictionary lookup instead of a scan of the whole bridge list.
+///
+/// The bridge records are shared, so raised link weights show through at once. Should anyone
+/// replace the map's bridge list or add or remove a bridge after generation, the index notices
+/// the changed list or count and rebuilds before answering.
+/// </summary>
+public sealed class SectorIndex : IMapSearch
+{
+    private const int RightStub = 1, TopStub = 2, LeftStub = 4, BottomStub = 8;
+
+    private sealed class Entry
+    {
+        public string name = "";
+        public int version;
+        public GameObject? sector;
+        public readonly List<SectorLink> links = new();
+        public SectorLink[] linkArray = Array.Empty<SectorLink>();
+        public readonly List<List<string>> bridges = new();
+        public int blockedStubs;
+    }
+
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameObject, Entry> bySector = new();
+    private MapManager? map;
+    private List<List<string>>? indexedBridges;
+    private int indexedCount;
+    private int version;
+
+    public void Attach(MapManager map)
+    {
+        this.map = map;
+        Rebuild();
+    }
+
+    public GameObject? FindSector(string name)
+    {
+        EnsureCurrent();
+        return entries.TryGetValue(name, out var e) ? e.sector : null;
+    }
+
+    public void Neighbours(GameObject current, List<SectorLink> into)
+    {
+        EnsureCurrent();
+        // The rule reads only the name; the sector object is a quicker key for the same entry.
+        var name = current.name;
+        if ((bySector.TryGetValue(current, out var e) && (object)e.name == name) || entries.TryGetValue(name, out e)) into.AddRange(e.links);
+    }
+
+    public void BridgesJoining(GameObject a, GameObject b, List<List<string>> into)
+    {
+        EnsureCurrent();
+        if (TryEntry(a, a.name, out var e)) Joining(e, a.name, b.name, into);
+    }
+
+    /// <summary>The neighbour rule for a sector the search already holds the component of; the same answer as <see cref="Neighbours"/>.</summary>
+    internal ReadOnlySpan<SectorLink> LinksOf(SectorManager sector)
+    {
+        EnsureCurrent();
+        return EntryOf(sector) is { } e ? e.linkArray : ReadOnlySpan<SectorLink>.Empty;
+    }
+
+    /// <summary><see cref="BridgesJoining(GameObject, GameObject, List{List{string}})"/> for components at hand.</summary>
+    internal void BridgesJoining(SectorManager a, SectorManager b, List<List<string>> into)
+    {
+        EnsureCurrent();
+        if (EntryOf(a) is { } e) Joining(e, a.gameObject.name, b.gameObject.name, into);
+    }
+
+    private Entry? EntryOf(SectorManager sector)
+    {
+        var name = sector.gameObject.name;
+        if (ReferenceEquals(sector.indexOwner, this) && sector.indexEntry is Entry cached && cached.version == version && (object)cached.name == name) return cached;
+        return TryEntry(sector.gameObject, name, out var e) ? e : null;
+    }
+
+    private static void Joining(Entry e, string nameA, string nameB, List<List<string>> into)
+    {
+        foreach (var bridge in e.bridges)
+        {
+            if ((bridge[1] == nameA && bridge[2] == nameB) || (bridge[1] == nameB && bridge[2] == nameA)) into.Add(bridge);
+        }
+    }
+
+    // The rules read only names; the sector object is a quicker key for the same entry.
+    private bool TryEntry(GameObject sector, string name, out Entry e) =>
+        (bySector.TryGetValue(sector, out e!) && (object)e.name == name) || entries.TryGetValue(name, out e!);
+
+    public bool IsBridge(string sectorName, int nodeX, int nodeY)
+    {
+        EnsureCurrent();
+        if (!entries.TryGetValue(sectorName, out var e)) return true;
+        var stub = StubBit(nodeX, nodeY);
+        return stub == 0 || (e.blockedStubs & stub) == 0;
+    }
+
+    private static int StubBit(int nodeX, int nodeY) => (nodeX, nodeY) switch
+    {
+        (2, 1) => RightStub,
+        (1, 2) => TopStub,
+        (0, 1) => LeftStub,
+        (1, 0) => BottomStub,
+        _ => 0,
+    };
+
+    private void EnsureCurrent()
+    {
+        if (map == null) return;
+        if (!ReferenceEquals(map.bridges, indexedBridges) || map.bridges.Count != indexedCount) Rebuild();
+    }
+
+    private Entry EntryOf(string name)
+    {
+        if (!entries.TryGetValue(name, out var e))
+        {
+            e = new Entry { name = name, version = version };
+            entries.Add(name, e);
+        }
+        return e;
+    }
+
+    private void Rebuild()
+    {
+        entries.Clear();
+        bySector.Clear();
+        version++;
+        var m = map!;
+        indexedBridges = m.bridges;
+        indexedCount = m.bridges.Count;
+        foreach (var s in m.sectors)
+        {
+            var e = EntryOf(s.name);
+            e.sector ??= s;
+            if (e.sector == s) bySector[s] = e;
+        }
+        foreach (var bridge in m.bridges)
+        {
+            EntryOf(bridge[1]).bridges.Add(bridge);
+            if (bridge[2] != bridge[1]) EntryOf(bridge[2]).bridges.Add(bridge);
+        }
+        // The neighbour rule, evaluated once per sector over the bridges that name it: the
+        // same four tests in the same order as a scan of the whole list would make.
+        foreach (var (name, e) in entries)
+        {
+            if (e.sector == null || !SectorNames.TryParse(name, out var x, out var y)) continue;
+            var below = SectorNames.Name(x, y - 1);
+            var above = SectorNames.Name(x, y + 1);
+            var left = SectorNames.Name(x - 1, y);
+            var right = SectorNames.Name(x + 1, y);
+            foreach (var bridge in e.bridges)
+            {
+                string? other = null, letter = null;
+                if (bridge[1] == below && bridge[2] == name) (other, letter) = (below, "D");
+                else if (bridge[1] == name && bridge[2] == above) (other, letter) = (above, "U");
+                else if (bridge[1] == left && bridge[2] == name) (other, letter) = (left, "L");
+                else if (bridge[1] == name && bridge[2] == right) (other, letter) = (right, "R");
+                if (other == null) continue;
+                var target = entries.TryGetValue(other, out var oe) ? oe.sector : null;
+                if (target?.GetComponent<SectorManager>() is { } manager) e.links.Add(new SectorLink(target, letter!, bridge, manager));
+            }
+            e.linkArray = e.links.ToArray();
+            if (e.sector.GetComponent<SectorManager>() is { } own)
+            {
+                own.indexOwner = this;
+                own.indexEntry = e;
+            }
+        }
+        foreach (var removed in m.RemovedBridges)
+        {
+            if (removed[0] == "H")
+            {
+                EntryOf(removed[1]).blockedStubs |= RightStub;
+                EntryOf(removed[2]).blockedStubs |= LeftStub;
+            }
+            else if (removed[0] == "V")
+            {
+                EntryOf(removed[1]).blockedStubs |= TopStub;
+                EntryOf(removed[2]).blockedStubs |= BottomStub;
+            }
+        }
+    }
+}

@@ -1,0 +1,313 @@
+using System.Collections;
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Pathfinding;
+
+namespace GetawayGrid.Game.Play;
+
+/// <summary>
+/// An enemy car: one sector per tick over the bridges by the patrol rule (straight runs, then a
+/// turn to the side it prefers, which alternates), and for special enemies a pursuit along the
+/// planner's route while the player is in a straight line of sight or spotted by a helicopter.
+/// Its lamps show the side of its next turn and how far into its straight run it is; a special
+/// enemy flashes its siren while it pursues.
+/// </summary>
+public sealed class EnemyController : Component
+{
+    public const string Tag = "Enemy";
+
+    /// <summary>Height above its sector at which a lone enemy car settles.</summary>
+    public const float SettledHeight = 4.2f;
+
+    public static readonly Color LampOff = Color.Black;
+    public static readonly Color LampOn = Color.Yellow;
+    public static readonly Color SirenRed = Color.Red;
+    public static readonly Color SirenBlue = Color.Blue;
+    public static readonly Color SirenOff = new(0, 0, 0, 0);
+
+    public int type;
+    public bool specialType;
+    public bool inPursuit;
+    public List<GameObject> pursuitPath = new();
+    public List<string> pursuitPathDirection = new();
+    public MapManager? mapM;
+    public GameManager? gameM;
+    public GameObject? start;
+    public GameObject? current;
+    public GameObject? next;
+    public string prefTurn = Directions.PreferRight;
+    public string startPrefTurn = Directions.PreferRight;
+    public string direction = Directions.Up;
+    public string startDirection = Directions.Up;
+    public Quaternion rotation = Quaternion.Identity;
+    public int moveCount;
+    public List<GameObject> neighbours = new();
+    public List<string> neighboursD = new();
+    public bool isMoving;
+    public GameObject? player;
+    public Vector3 _target;
+    public List<List<string>> bridges = new();
+    public int gameTimeBefore;
+    public int t;
+    public GameObject? Right1, Right2, Right3, Left1, Left2, Left3;
+    public GameObject? SirenLeft, SirenRight;
+    public bool stop;
+
+    private EnemyPathFind? pathFind;
+    private PlayerController? playerC;
+
+    /// <summary>The pursuit planner on the same car.</summary>
+    public EnemyPathFind? PathFind => pathFind ??= GetComponent<EnemyPathFind>();
+
+    public override void Awake()
+    {
+        mapM = PlayScene.Map(World);
+        gameM = PlayScene.Game(World);
+        playerC = PlayScene.Player(World);
+        player = playerC?.gameObject;
+
+        var model = transform.ChildCount > 0 ? transform.GetChild(0) : null;
+        GameObject? Lamp(string lampName) => model?.Find(lampName)?.gameObject;
+        Right1 = Lamp("Right1");
+        Left1 = Lamp("Left1");
+        Right2 = Lamp("Right2");
+        Left2 = Lamp("Left2");
+        Right3 = Lamp("Right3");
+        Left3 = Lamp("Left3");
+        SirenLeft = Lamp("SirenLeft");
+        SirenRight = Lamp("SirenRight");
+
+        SetTurnSignal();
+        moveCount = 0;
+        gameTimeBefore = gameM?.gameTime ?? 0;
+        _target = new Vector3(0, SettledHeight, 0);
+    }
+
+    /// <summary>Puts the car on its start with its start heading and preference and plans its first move.</summary>
+    public void Restart()
+    {
+        direction = startDirection;
+        prefTurn = startPrefTurn;
+        current = start;
+        SetTurnSignal();
+        if (current == null) return;
+        transform.SetParent(current.transform, false);
+        transform.LocalPosition = new Vector3(0, SettledHeight, 0);
+        transform.LocalScale = Vector3.One;
+        neighbours = OnwardRoads(current, direction);
+        NextMove(type);
+        TargetDirection();
+        // A new car faces its first move at once rather than swinging round on the spot.
+        transform.LocalRotation = rotation;
+    }
+
+    public override void Start()
+    {
+        var planner = PathFind;
+        var here = transform.Parent?.gameObject;
+        var there = player?.transform.Parent?.gameObject;
+        if (planner != null && here != null && there != null)
+        {
+            planner.CreatePath(here, there);
+            planner.CheckPlayerInView();
+        }
+        SetTurnSignal();
+        _target = new Vector3(0, SettledHeight, 0);
+    }
+
+    public override void FixedUpdate()
+    {
+        if (gameM == null || mapM == null) return;
+        if (gameM.gameTime > gameTimeBefore) TickReaction();
+        Glide();
+    }
+
+    private void TickReaction()
+    {
+        MoveTick();
+
+        if (specialType) PlanPursuit();
+
+        NextMove(type);
+        TargetDirection();
+        SetTurnSignal();
+        if (specialType) StartCoroutine(SetSiren());
+
+        var stacked = 0;
+        var sector = transform.Parent;
+        if (sector != null)
+        {
+            foreach (var child in sector.Children)
+                if (child.gameObject.GetComponent<EnemyController>() != null) stacked++;
+        }
+        _target = new Vector3(0, 3.7f + 0.5f * stacked, 0);
+    }
+
+    private void PlanPursuit()
+    {
+        var planner = PathFind;
+        var here = transform.Parent?.gameObject;
+        var there = player?.transform.Parent?.gameObject;
+        if (planner == null || here == null || there == null) return;
+        planner.path.Clear();
+        planner.pathDirection.Clear();
+        planner.CreatePath(here, there);
+        var seen = planner.CheckPlayerInView();
+        var spotted = playerC != null && playerC.pursued;
+        // A route of fewer than two sectors has no step to follow.
+        if ((seen || spotted) && planner.path.Count >= 2 && planner.pathDirection.Count >= planner.path.Count - 1)
+        {
+            pursuitPath = new List<GameObject>(planner.path);
+            pursuitPathDirection = new List<string>(planner.pathDirection);
+            inPursuit = true;
+            t = 0;
+        }
+    }
+
+    private void Glide()
+    {
+        var tr = transform;
+        var lp = tr.LocalPosition;
+        Quaternion targetRotation;
+        if (stop)
+        {
+            _target = lp;
+            targetRotation = tr.LocalRotation;
+        }
+        else
+        {
+            targetRotation = rotation;
+        }
+
+        if (!MathUtil.Approximately(lp, _target))
+        {
+            lp = MathUtil.Lerp(lp, _target, 0.2f);
+            tr.LocalPosition = lp;
+            isMoving = true;
+            mapM!.enemyIsMoving = true;
+        }
+        else
+        {
+            isMoving = false;
+            mapM!.enemyIsMoving = false;
+        }
+        if (Vector3.Distance(lp, _target) < 0.2f)
+        {
+            isMoving = false;
+            mapM.enemyIsMoving = false;
+        }
+
+        var lr = tr.LocalRotation;
+        if (!MathUtil.Approximately(lr, targetRotation)) tr.LocalRotation = MathUtil.Slerp(lr, targetRotation, 0.2f);
+        gameTimeBefore = gameM!.gameTime;
+    }
+
+    /// <summary>Moves into the planned sector (gliding from where the car stands) and lists the roads on from it.</summary>
+    public void MoveTick()
+    {
+        current = next;
+        if (current == null) return;
+        transform.SetParent(current.transform, true);
+        transform.LocalScale = Vector3.One;
+        neighbours = OnwardRoads(current, direction);
+    }
+
+    /// <summary>
+    /// The roads on from <paramref name="sector"/> without reversing; where there is none (a dead
+    /// end, possible only on a map one sector wide or high) the road back, so the car turns
+    /// round instead of stalling.
+    /// </summary>
+    private List<GameObject> OnwardRoads(GameObject sector, string heading)
+    {
+        var roads = GetNeighbour(sector, heading);
+        if (roads.Count == 0) roads = GetNeighbour(sector, "");
+        return roads;
+    }
+
+    /// <summary>Chooses the sector and heading of the next move: a pursuit step, a straight move or a turn move.</summary>
+    public void NextMove(int type)
+    {
+        if (specialType && inPursuit && t + 1 < pursuitPath.Count && t < pursuitPathDirection.Count)
+        {
+            next = pursuitPath[t + 1];
+            direction = pursuitPathDirection[t];
+            t++;
+            if (next == pursuitPath[^1])
+            {
+                inPursuit = false;
+                t = 0;
+            }
+            return;
+        }
+        if (inPursuit)
+        {
+            // A pursuit path that has run out without reaching its end is dropped.
+            inPursuit = false;
+            t = 0;
+        }
+        Take(PatrolRules.NextMove(type, neighboursD, ref direction, ref prefTurn, ref moveCount));
+    }
+
+    public void StraightMove() => Take(PatrolRules.StraightMove(neighboursD, ref direction, ref prefTurn, ref moveCount));
+
+    public void TurnMove() => Take(PatrolRules.TurnMove(neighboursD, ref direction, ref prefTurn, ref moveCount));
+
+    private void Take(int index) => next = index >= 0 && index < neighbours.Count ? neighbours[index] : current;
+
+    public void TurnLeft() => direction = Directions.TurnedLeft(direction);
+
+    public void TurnRight() => direction = Directions.TurnedRight(direction);
+
+    public void TargetDirection()
+    {
+        if (Directions.Rotation(direction) is { } r) rotation = r;
+    }
+
+    /// <summary>The sectors enterable from <paramref name="current"/> without reversing <paramref name="direction"/>; fills <see cref="neighboursD"/> with their letters.</summary>
+    public List<GameObject> GetNeighbour(GameObject current, string direction)
+    {
+        var map = mapM ??= PlayScene.Map(World);
+        neighboursD = new List<string>();
+        if (map == null) return new List<GameObject>();
+        bridges = map.bridges;
+        var node = map.PlayGraph.Node(current);
+        if (node == null) return new List<GameObject>();
+        neighboursD.AddRange(node.OnwardD(direction));
+        return new List<GameObject>(node.Onward(direction));
+    }
+
+    public void SetTurnSignal()
+    {
+        Paint(Right1, LampOff);
+        Paint(Left1, LampOff);
+        Paint(Right2, LampOff);
+        Paint(Left2, LampOff);
+        Paint(Right3, LampOff);
+        Paint(Left3, LampOff);
+        var leftSide = prefTurn == Directions.PreferLeft;
+        Paint(leftSide ? Left1 : Right1, LampOn);
+        if (moveCount >= 1) Paint(leftSide ? Left2 : Right2, LampOn);
+        if (moveCount >= 2) Paint(leftSide ? Left3 : Right3, LampOn);
+    }
+
+    /// <summary>Flashes the siren, red and blue, half a second on and half off, for as long as the pursuit lasts.</summary>
+    public IEnumerator SetSiren()
+    {
+        while (inPursuit || (PathFind?.CheckPlayerInView() ?? false))
+        {
+            Paint(SirenLeft, SirenRed);
+            Paint(SirenRight, SirenBlue);
+            yield return new WaitForSeconds(0.5f);
+            Paint(SirenLeft, SirenOff);
+            Paint(SirenRight, SirenOff);
+            yield return new WaitForSeconds(0.5f);
+        }
+    }
+
+    private static void Paint(GameObject? lamp, Color c)
+    {
+        var r = lamp?.GetComponent<MeshRenderer>();
+        if (r != null) r.material.color = c;
+    }
+}

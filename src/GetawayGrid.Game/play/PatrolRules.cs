@@ -1,0 +1,83 @@
+namespace GetawayGrid.Game.Play;
+
+/// <summary>
+/// The patrol rule every enemy car follows, shared by the cars themselves, their look-ahead
+/// twins and the solver, so that all three always choose the same road: straight on for as
+/// many moves as the kind allows, then a turn whose preferred side alternates, never a reverse
+/// while another road is open.
+///
+/// Each operation takes the letters of the onward roads (in the order the neighbour query gave
+/// them), updates heading, preference and move count, and returns the index of the chosen road
+/// in that list, or -1 when the list is empty.
+/// </summary>
+public static class PatrolRules
+{
+    /// <summary>A straight move while fewer than <paramref name="type"/> straight moves were made, otherwise a turn move.</summary>
+    public static int NextMove(int type, IReadOnlyList<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount) =>
+        moveCount < type
+            ? StraightMove(neighboursD, ref direction, ref prefTurn, ref moveCount)
+            : TurnMove(neighboursD, ref direction, ref prefTurn, ref moveCount);
+
+    public static int StraightMove(IReadOnlyList<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount)
+    {
+        var ahead = IndexOf(neighboursD, direction);
+        if (ahead >= 0)
+        {
+            moveCount++;
+            return ahead;
+        }
+        if (neighboursD.Count == 1)
+        {
+            // A bend with a single road is followed and still counts as a straight move.
+            direction = neighboursD[0];
+            moveCount++;
+            return 0;
+        }
+        return TurnMove(neighboursD, ref direction, ref prefTurn, ref moveCount);
+    }
+
+    public static int TurnMove(IReadOnlyList<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount)
+    {
+        if (neighboursD.Count == 0) return -1;
+        int chosen;
+        if (neighboursD.Count == 1)
+        {
+            direction = neighboursD[0];
+            chosen = 0;
+        }
+        else
+        {
+            // The preferred side when it is open, straight on otherwise; the preference flips
+            // either way.
+            if (prefTurn == Directions.PreferRight)
+            {
+                direction = Directions.TurnedRight(direction);
+                prefTurn = Directions.PreferLeft;
+                if (IndexOf(neighboursD, direction) < 0) direction = Directions.TurnedLeft(direction);
+            }
+            else
+            {
+                direction = Directions.TurnedLeft(direction);
+                prefTurn = Directions.PreferRight;
+                if (IndexOf(neighboursD, direction) < 0) direction = Directions.TurnedRight(direction);
+            }
+            chosen = IndexOf(neighboursD, direction);
+            if (chosen < 0)
+            {
+                // Only a malformed bridge list (two roads with one letter) gets here: take the
+                // first road rather than none.
+                chosen = 0;
+                direction = neighboursD[0];
+            }
+        }
+        moveCount = 0;
+        return chosen;
+    }
+
+    public static int IndexOf(IReadOnlyList<string> letters, string letter)
+    {
+        for (var i = 0; i < letters.Count; i++)
+            if (letters[i] == letter) return i;
+        return -1;
+    }
+}

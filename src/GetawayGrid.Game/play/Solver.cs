@@ -1,0 +1,550 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+
+namespace GetawayGrid.Game.Play;
+
+/// <summary>The eight move buttons, by what they do.</summary>
+public enum PadMove
+{
+    Front,
+    Front2,
+    Back,
+    Back2,
+    Left,
+    Left2,
+    Right,
+    Right2,
+}
+
+/// <summary>
+/// Plans a winning drive for the level as it stands: a breadth-first search over the car's moves
+/// (the real buttons of its car, turns in place and double moves included), tick by tick, with
+/// every enemy car and helicopter advanced by the same rules the game runs: the shared patrol
+/// rule, the pursuit planner's search, the helicopters' ring flight and spotting. A move is
+/// refused whenever an enemy could touch the car during it (same sector, a head-on pass, or any
+/// crossing of their paths other than one car following the other down the same road).
+/// </summary>
+public sealed class Solver
+{
+    /// <summary>States kept per tick; beyond it the ones nearest the end are kept.</summary>
+    public int MaxStatesPerTick { get; set; } = 6000;
+
+    private readonly PlayGraph graph;
+    private readonly SectorNode end;
+    private readonly int carType;
+    private readonly Planner planner;
+
+    private readonly SectorNode carStart;
+    private readonly string carHeading;
+    private readonly int fuel;
+    private readonly bool pursuedNow;
+    private readonly List<EnemySim> enemies;
+    private readonly List<ChopperSim> choppers;
+
+    private Solver(PlayGraph graph, SectorNode end, int carType, SectorNode carStart, string carHeading, int fuel, bool pursuedNow, List<EnemySim> enemies, List<ChopperSim> choppers)
+    {
+        this.graph = graph;
+        this.end = end;
+        this.carType = carType;
+        this.carStart = carStart;
+        this.carHeading = carHeading;
+        this.fuel = fuel;
+        this.pursuedNow = pursuedNow;
+        this.enemies = enemies;
+        this.choppers = choppers;
+        planner = new Planner(graph);
+    }
+
+    /// <summary>Reads the level as it stands now; null when there is no level in play.</summary>
+    public static Solver? FromScene(World w)
+    {
+        var map = PlayScene.Map(w);
+        var gm = PlayScene.Game(w);
+        var car = PlayScene.Player(w);
+        if (map == null || gm == null || car == null) return null;
+        var graph = map.PlayGraph;
+        var carNode = graph.Node(car.transform.Parent?.gameObject);
+        var endNode = graph.Node(map.FindSector(map.endSector));
+        if (carNode == null || endNode == null) return null;
+
+        var sims = new List<EnemySim>();
+        foreach (var e in w.FindComponentsOfType<EnemyController>())
+        {
+            if (e.gameObject.IsPendingDestroy || !e.IsLive) continue;
+            var current = graph.Node(e.current);
+            if (current == null) continue;
+            var sim = new EnemySim
+            {
+                type = e.type,
+                special = e.specialType,
+                current = current,
+                next = graph.Node(e.next) ?? current,
+                direction = e.direction,
+                prefTurn = e.prefTurn,
+                moveCount = e.moveCount,
+                stopped = e.stop,
+            };
+            if (e.specialType && e.inPursuit)
+            {
+                var pathNodes = e.pursuitPath.Select(graph.Node).ToArray();
+                if (pathNodes.All(n => n != null))
+                {
+                    sim.inPursuit = true;
+                    sim.pursuitPath = pathNodes!;
+                    sim.pursuitDir = e.pursuitPathDirection.ToArray();
+                    sim.t = e.t;
+                }
+            }
+            sims.Add(sim);
+        }
+
+        var flights = new List<ChopperSim>();
+        foreach (var c in map.Choppers)
+        {
+            if (c.IsNullOrDestroyed() || c.gameObject.IsPendingDestroy) continue;
+            flights.Add(new ChopperSim(c.currentX, c.currentY, c.currentLane, c.currentMove, c.direction, c.distance));
+        }
+
+        var carWidth = car.GetComponent<BoxCollider>()?.size.X ?? 0f;
+        var enemyWidth = w.FindComponentsOfType<EnemyController>()
+            .Select(e => e.GetComponent<BoxCollider>()?.size.X ?? 0f).DefaultIfEmpty(0f).Max();
+        return new Solver(graph, endNode, car.type, carNode, car.direction, gm.fuel, car.pursued, sims, flights)
+        {
+            mapX = map.mapX,
+            mapY = map.mapY,
+            crossingsTouch = CrossingsTouch(carWidth, enemyWidth),
+        };
+    }
+
+    private int mapX, mapY;
+    private bool crossingsTouch = true;
+
+    /// <summary>The buttons a car of this type has: car 0 has no double moves, car 1 only the forward one, car 2 all but driving back.</summary>
+    public static bool HasButton(int carType, PadMove move) => move switch
+    {
+        PadMove.Front2 => carType != 0,
+        PadMove.Left2 or PadMove.Right2 => carType is not (0 or 1),
+        PadMove.Back2 => carType is not (0 or 1 or 2),
+        _ => true,
+    };
+
+    /// <summary>
+    /// What a press would do from <paramref name="at"/> heading <paramref name="heading"/>: the
+    /// sector the car ends in, the sector it drives through on a double move (else null) and its
+    /// new heading; null when the button would not be offered there.
+    /// </summary>
+    public static (SectorNode to, SectorNode? via, string heading)? Apply(SectorNode at, string heading, PadMove move)
+    {
+        if (PlayerController.Relative(heading) is not { } rel) return null;
+        switch (move)
+        {
+            case PadMove.Front: return One(at, rel.front);
+            case PadMove.Front2: return Two(at, rel.front);
+            case PadMove.Left: return One(at, rel.left);
+            case PadMove.Left2: return Two(at, rel.left);
+            case PadMove.Right: return One(at, rel.right);
+            case PadMove.Right2: return Two(at, rel.right);
+            case PadMove.Back:
+                return at.Toward(rel.back) != null ? (at, null, rel.back) : null;
+            case PadMove.Back2:
+                return at.Toward(rel.back) is { } behind ? (behind, null, rel.back) : null;
+        }
+        return null;
+
+        static (SectorNode, SectorNode?, string)? One(SectorNode at, string letter) =>
+            at.Toward(letter) is { } n ? (n, null, letter) : null;
+
+        static (SectorNode, SectorNode?, string)? Two(SectorNode at, string letter) =>
+            at.Toward(letter) is { } a && a.Toward(letter) is { } b ? (b, a, letter) : null;
+    }
+
+    private static readonly PadMove[] AllMoves = Enum.GetValues<PadMove>();
+
+    // --- The search --------------------------------------------------------------------------
+
+    private sealed class Node
+    {
+        public SectorNode car = null!;
+        public string heading = "";
+        public EnemySim[] specials = Array.Empty<EnemySim>();
+        public bool pursued;
+        public Node? parent;
+        public PadMove move;
+        public int depth;
+    }
+
+    /// <summary>
+    /// The shortest sequence of presses that reaches the end with no enemy touching the car on
+    /// the way, within the fuel left; null when the search finds none.
+    /// </summary>
+    public List<PadMove>? Solve() => Search(out _);
+
+    /// <summary>
+    /// The best plan there is: a win when one exists, otherwise the longest drive that no enemy
+    /// ends (so that the car at least lives on while the enemies move); empty when every press
+    /// is fatal.
+    /// </summary>
+    public List<PadMove> BestEffort()
+    {
+        var win = Search(out var deepest);
+        if (win != null) return win;
+        return deepest != null ? Trace(deepest) : new List<PadMove>();
+    }
+
+    private List<PadMove>? Search(out Node? deepest)
+    {
+        var ordinary = new List<EnemySim>();
+        var specialsStart = new List<EnemySim>();
+        foreach (var e in enemies) (e.special ? specialsStart : ordinary).Add(e.Clone());
+        var flights = choppers.Select(c => c.Clone()).ToList();
+
+        var layer = new List<Node>
+        {
+            new() { car = carStart, heading = carHeading, specials = specialsStart.ToArray(), pursued = pursuedNow },
+        };
+        deepest = null;
+        if (carStart == end) return new List<PadMove>();
+
+        for (var tick = 1; tick <= fuel && layer.Count > 0; tick++)
+        {
+            // Everything that does not depend on the car moves once per tick, for all states.
+            var ordinaryMoves = new (SectorNode from, SectorNode to)[ordinary.Count];
+            for (var i = 0; i < ordinary.Count; i++)
+            {
+                var from = ordinary[i].current;
+                ordinary[i].React(planner, null, null, false);
+                ordinaryMoves[i] = (from, ordinary[i].current);
+            }
+            foreach (var c in flights) c.Step(mapX, mapY);
+            var spotter = flights.Count > 0 ? flights[^1] : null;
+
+            var nextLayer = new List<Node>();
+            var seen = new HashSet<string>();
+            foreach (var state in layer)
+            {
+                foreach (var move in AllMoves)
+                {
+                    if (!HasButton(carType, move)) continue;
+                    if (Apply(state.car, state.heading, move) is not { } step) continue;
+                    if (Touches(ordinaryMoves, state.car, step.via, step.to, step.heading)) continue;
+
+                    var specials = new EnemySim[state.specials.Length];
+                    var hit = false;
+                    for (var i = 0; i < specials.Length && !hit; i++)
+                    {
+                        var s = state.specials[i].Clone();
+                        var from = s.current;
+                        s.React(planner, step.to, state.car, state.pursued);
+                        specials[i] = s;
+                        hit = Touches(from, s.current, state.car, step.via, step.to, step.heading, crossingsTouch);
+                    }
+                    if (hit) continue;
+
+                    var pursued = spotter != null
+                        ? RingFlight.Spots(spotter.x, spotter.y, step.to.X, step.to.Y)
+                        : state.pursued;
+                    var child = new Node
+                    {
+                        car = step.to,
+                        heading = step.heading,
+                        specials = specials,
+                        pursued = pursued,
+                        parent = state,
+                        move = move,
+                        depth = tick,
+                    };
+                    if (step.to == end) return Trace(child);
+                    if (!seen.Add(Key(child))) continue;
+                    nextLayer.Add(child);
+                }
+            }
+            if (nextLayer.Count > MaxStatesPerTick)
+            {
+                nextLayer.Sort((a, b) => Distance(a.car).CompareTo(Distance(b.car)));
+                nextLayer.RemoveRange(MaxStatesPerTick, nextLayer.Count - MaxStatesPerTick);
+            }
+            if (nextLayer.Count > 0) deepest = nextLayer[0];
+            layer = nextLayer;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The enemies as the solver expects them after the car makes <paramref name="moves"/>, in
+    /// the order the game runs them: each one's sector, the sector it plans next, its heading
+    /// and whether it is pursuing. Null when a move is not offered on the way.
+    /// </summary>
+    public List<(string current, string next, string direction, bool inPursuit)>? PredictEnemies(IReadOnlyList<PadMove> moves)
+    {
+        var sims = enemies.Select(e => e.Clone()).ToList();
+        var flights = choppers.Select(c => c.Clone()).ToList();
+        var car = carStart;
+        var heading = carHeading;
+        var pursued = pursuedNow;
+        foreach (var move in moves)
+        {
+            if (Apply(car, heading, move) is not { } step) return null;
+            foreach (var e in sims) e.React(planner, step.to, car, pursued);
+            foreach (var c in flights) c.Step(mapX, mapY);
+            if (flights.Count > 0) pursued = RingFlight.Spots(flights[^1].x, flights[^1].y, step.to.X, step.to.Y);
+            car = step.to;
+            heading = step.heading;
+        }
+        return sims.Select(e => (e.current.sector.name, e.next.sector.name, e.direction, e.inPursuit)).ToList();
+    }
+
+    private int Distance(SectorNode n) => Math.Abs(n.X - end.X) + Math.Abs(n.Y - end.Y);
+
+    private static string Key(Node n)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(n.car.Index).Append(n.heading).Append(n.pursued ? '!' : '.');
+        foreach (var s in n.specials) s.AppendKey(sb);
+        return sb.ToString();
+    }
+
+    private static List<PadMove> Trace(Node n)
+    {
+        var moves = new List<PadMove>();
+        for (var x = n; x.parent != null; x = x.parent) moves.Add(x.move);
+        moves.Reverse();
+        return moves;
+    }
+
+    private bool Touches((SectorNode from, SectorNode to)[] moves, SectorNode carFrom, SectorNode? via, SectorNode carTo, string carHeading)
+    {
+        foreach (var (from, to) in moves)
+            if (Touches(from, to, carFrom, via, carTo, carHeading, crossingsTouch)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether an enemy driving <paramref name="from"/> to <paramref name="to"/> could touch the car
+    /// driving <paramref name="carFrom"/> (through <paramref name="via"/>) to <paramref name="carTo"/>
+    /// in the same tick: whenever the two drives share a sector, except when one car simply
+    /// follows the other down the same road, a sector apart.
+    /// </summary>
+    public static bool Touches(SectorNode from, SectorNode to, SectorNode carFrom, SectorNode? via, SectorNode carTo, string carHeading, bool crossingsTouch = true)
+    {
+        var shares = from == carFrom || from == carTo || from == via || to == carFrom || to == carTo || to == via;
+        if (!shares) return false;
+        if (carFrom == carTo || from == to) return true;
+        // The enemy leaves the sector the car enters, or enters the one the car leaves: the two
+        // stay a sector apart at both ends of the tick. Straight down one road they never meet;
+        // round a corner they pass diagonally close, which only colliders wide enough notice.
+        var ahead = from == carTo && to != carFrom && to != via;
+        var behind = to == carFrom && from != carTo && from != via;
+        if (!ahead && !behind) return true;
+        return crossingsTouch && LetterBetween(from, to) != carHeading;
+    }
+
+    /// <summary>
+    /// Whether two cars a sector apart at both ends of a tick, one turning the corner the other
+    /// drives through, can touch on the way: their boxes (as wide as they are, and up to 1.42
+    /// times that while a car is half-way through a turn) against the 1.25 units that two glides
+    /// keep between them at the closest, a fixed step out of step.
+    /// </summary>
+    public static bool CrossingsTouch(float carWidth, float enemyWidth) => (carWidth + enemyWidth) / 2f * 1.42f >= 1.25f;
+
+    private static string? LetterBetween(SectorNode a, SectorNode b)
+    {
+        var dx = b.X - a.X;
+        var dy = b.Y - a.Y;
+        return (dx, dy) switch
+        {
+            (0, 1) => Directions.Up,
+            (0, -1) => Directions.Down,
+            (-1, 0) => Directions.Left,
+            (1, 0) => Directions.Right,
+            _ => null,
+        };
+    }
+
+    // --- Simulated actors --------------------------------------------------------------------
+
+    /// <summary>An enemy car as the solver advances it: the same tick reaction, without lamps or glide.</summary>
+    internal sealed class EnemySim
+    {
+        public int type;
+        public bool special;
+        public bool stopped;
+        public SectorNode current = null!;
+        public SectorNode next = null!;
+        public string direction = Directions.Up;
+        public string prefTurn = Directions.PreferRight;
+        public int moveCount;
+        public bool inPursuit;
+        public SectorNode[] pursuitPath = Array.Empty<SectorNode>();
+        public string[] pursuitDir = Array.Empty<string>();
+        public int t;
+
+        public EnemySim Clone() => (EnemySim)MemberwiseClone();
+
+        /// <summary>One tick: into the planned sector, a pursuit check for special cars, the next move chosen.</summary>
+        public void React(Planner planner, SectorNode? carNow, SectorNode? carBefore, bool pursued)
+        {
+            if (stopped) return;
+            current = next;
+            var onwardNodes = current.OnwardNodes(direction);
+            var onwardD = current.OnwardD(direction);
+            if (onwardNodes.Count == 0)
+            {
+                onwardNodes = current.OnwardNodes("");
+                onwardD = current.OnwardD("");
+            }
+
+            // A route can only run straight to a car in the same row or column, so without a
+            // helicopter's help a plan elsewhere could never start a pursuit.
+            if (special && carNow != null && carBefore != null && (pursued || carNow.X == current.X || carNow.Y == current.Y))
+            {
+                var (path, dirs) = planner.Plan(current, carNow, carBefore.X, carBefore.Y);
+                var inView = dirs.Length > 0 && dirs.All(d => d == dirs[0]);
+                if ((inView || pursued) && path.Length >= 2)
+                {
+                    pursuitPath = path;
+                    pursuitDir = dirs;
+                    inPursuit = true;
+                    t = 0;
+                }
+            }
+
+            if (special && inPursuit && t + 1 < pursuitPath.Length && t < pursuitDir.Length)
+            {
+                next = pursuitPath[t + 1];
+                direction = pursuitDir[t];
+                t++;
+                if (next == pursuitPath[^1])
+                {
+                    inPursuit = false;
+                    t = 0;
+                }
+                return;
+            }
+            if (inPursuit)
+            {
+                inPursuit = false;
+                t = 0;
+            }
+            var i = PatrolRules.NextMove(type, onwardD, ref direction, ref prefTurn, ref moveCount);
+            next = i >= 0 ? onwardNodes[i] : current;
+        }
+
+        public void AppendKey(System.Text.StringBuilder sb)
+        {
+            sb.Append('|').Append(current.Index).Append(',').Append(next.Index).Append(direction).Append(prefTurn[0]).Append(moveCount);
+            if (!inPursuit) return;
+            sb.Append('p').Append(t);
+            foreach (var n in pursuitPath) sb.Append(',').Append(n.Index);
+        }
+    }
+
+    internal sealed class ChopperSim(int x, int y, string lane, string move, string direction, int distance)
+    {
+        public int x = x, y = y;
+        public string lane = lane, move = move;
+        public readonly string direction = direction;
+        public readonly int distance = distance;
+
+        public ChopperSim Clone() => (ChopperSim)MemberwiseClone();
+
+        public void Step(int mapX, int mapY) => RingFlight.Step(ref x, ref y, ref lane, ref move, direction, distance, mapX, mapY);
+    }
+
+    /// <summary>
+    /// The pursuit planner's search, on the sector graph: best-first by steps plus the distance to
+    /// the car's previous cell (what the sectors' estimate still holds at the enemy's tick),
+    /// cheapest entry nearest the end of the open list, neighbours in bridge-list order.
+    /// </summary>
+    internal sealed class Planner
+    {
+        private readonly PlayGraph graph;
+        private readonly int[] g, f, prev, stamp, closedStamp, openStamp;
+        private readonly string[] prevD;
+        private readonly List<int> open = new();
+        private int search;
+
+        public Planner(PlayGraph graph)
+        {
+            this.graph = graph;
+            var n = graph.Nodes.Count;
+            g = new int[n];
+            f = new int[n];
+            prev = new int[n];
+            stamp = new int[n];
+            closedStamp = new int[n];
+            openStamp = new int[n];
+            prevD = new string[n];
+        }
+
+        public (SectorNode[] path, string[] dirs) Plan(SectorNode start, SectorNode goal, int hx, int hy)
+        {
+            if (start == goal) return (Array.Empty<SectorNode>(), Array.Empty<string>());
+            search++;
+            var nodes = graph.Nodes;
+            int H(SectorNode s) => Math.Abs(s.X - hx) + Math.Abs(s.Y - hy);
+            open.Clear();
+            g[start.Index] = 0;
+            f[start.Index] = H(start);
+            open.Add(start.Index);
+            openStamp[start.Index] = search;
+            var reached = false;
+            while (open.Count > 0)
+            {
+                var at = 0;
+                var cur = open[0];
+                for (var i = 1; i < open.Count; i++)
+                {
+                    if (f[open[i]] <= f[cur])
+                    {
+                        cur = open[i];
+                        at = i;
+                    }
+                }
+                open.RemoveAt(at);
+                openStamp[cur] = 0;
+                closedStamp[cur] = search;
+                var node = nodes[cur];
+                var links = node.OnwardNodes("");
+                var letters = node.OnwardD("");
+                for (var i = 0; i < links.Count; i++)
+                {
+                    var n = links[i].Index;
+                    if (closedStamp[n] == search) continue;
+                    var inOpen = openStamp[n] == search;
+                    if (f[cur] + 1 >= f[n] && inOpen) continue;
+                    g[n] = g[cur] + 1;
+                    f[n] = H(nodes[n]) + g[n];
+                    prev[n] = cur;
+                    prevD[n] = letters[i];
+                    stamp[n] = search;
+                    if (!inOpen)
+                    {
+                        open.Add(n);
+                        openStamp[n] = search;
+                    }
+                }
+                if (cur == goal.Index)
+                {
+                    reached = true;
+                    break;
+                }
+            }
+            if (!reached) return (Array.Empty<SectorNode>(), Array.Empty<string>());
+
+            var path = new List<SectorNode>();
+            var dirs = new List<string>();
+            var s = goal.Index;
+            for (var guard = 0; guard <= nodes.Count; guard++)
+            {
+                path.Add(nodes[s]);
+                dirs.Add(prevD[s]);
+                if (prev[s] == start.Index) break;
+                s = prev[s];
+            }
+            path.Add(start);
+            path.Reverse();
+            dirs.Reverse();
+            return (path.ToArray(), dirs.ToArray());
+        }
+    }
+}

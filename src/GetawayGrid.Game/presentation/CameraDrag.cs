@@ -1,0 +1,95 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
+
+namespace GetawayGrid.Game.Presentation;
+
+/// <summary>
+/// The game camera: it keeps its height, sits 5 units behind the player's car (toward the
+/// bottom rows), follows the car while it moves, pans when the map is dragged (within fixed
+/// bounds) and comes back to the car on a double click. It always glides, a fifth of the way a
+/// frame, instead of jumping.
+/// </summary>
+public sealed class CameraDrag : Component
+{
+    /// <summary>How far behind the car (toward -z) the camera sits.</summary>
+    public const float FollowBack = 5f;
+    public const float GlideFactor = 0.2f;
+
+    // Pan bounds on the camera's world position, tested before each drag move.
+    public const float MinZ = -20f, MaxZ = 6f, MinX = -10f, MaxX = 10f;
+
+    public float panSpeed = 4f;
+    private Vector3 panOrigin;
+    private Vector3 oldPos;
+    private Vector3 _target;
+    private bool bDragging;
+    public GameObject? player;
+    private MapManager? mapM;
+    private PlayerController? playerC;
+
+    /// <summary>Where the camera is gliding to.</summary>
+    public Vector3 Target => _target;
+
+    /// <summary>A drag is under way (it began off the widgets).</summary>
+    public bool Dragging => bDragging;
+
+    public override void Start()
+    {
+        player = Find("Player");
+        mapM = Find("Map")?.GetComponent<MapManager>();
+        playerC = player?.GetComponent<PlayerController>();
+        _target = FollowPoint();
+    }
+
+    public override void Update()
+    {
+        if (playerC is { isMoving: true }) _target = FollowPoint();
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            // A press on a button or panel belongs to the widget; it must not pan the map too.
+            bDragging = World.PressedWidget == null;
+            oldPos = transform.Position;
+            panOrigin = Viewport();
+        }
+        if (!Input.GetMouseButton(0)) bDragging = false;
+
+        if (bDragging)
+        {
+            var p = Viewport();
+            var dx = p.X - panOrigin.X;
+            var dz = p.Y - panOrigin.Y;
+            var move = new Vector3(2 * dx, 0, 4 * dz);
+            var pos = transform.Position;
+            var rowBound = (dz > 0 && pos.Z >= MinZ) || (dz < 0 && pos.Z <= MaxZ);
+            var columnBound = (dx > 0 && pos.X >= MinX) || (dx < 0 && pos.X <= MaxX);
+            if (rowBound && columnBound) _target = oldPos - move * panSpeed;
+        }
+
+        if (transform.Position != _target)
+            transform.Position = MathUtil.Lerp(transform.Position, _target, GlideFactor);
+    }
+
+    public override void OnPointerEvent(PointerEvent e)
+    {
+        // A double click on a button is two presses of the button, not a call for the camera.
+        if (e.Button == 0 && e.ClickCount >= 2 && World.PressedWidget == null) _target = FollowPoint();
+    }
+
+    /// <summary>The point 5 units behind the car at the camera's own height.</summary>
+    private Vector3 FollowPoint()
+    {
+        var cam = transform.Position;
+        if (player.IsNullOrDestroyed()) return cam;
+        var p = player!.transform.Position;
+        return new Vector3(p.X, cam.Y, p.Z - FollowBack);
+    }
+
+    private Vector3 Viewport()
+    {
+        var v = Input.ScreenToViewport(Input.PointerPosition);
+        return new Vector3(v.X, v.Y, 0);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Presentation;
+
+/// <summary>Spins a coin about the vertical axis and lets it bob gently above the road.</summary>
+public sealed class CoinSpin : Component
+{
+    /// <summary>Degrees per second.</summary>
+    public float speed = 120f;
+    public float bobHeight = 0.08f;
+    /// <summary>Bobs per second.</summary>
+    public float bobRate = 0.8f;
+
+    private float _angle;
+    private float _phase;
+    private Vector3 _rest;
+
+    public override void Awake() => _rest = transform.LocalPosition;
+
+    public override void Update()
+    {
+        _angle = (_angle + speed * Time.deltaTime) % 360f;
+        _phase = (_phase + bobRate * Time.deltaTime) % 1f;
+        transform.LocalRotation = MathUtil.Yaw(_angle);
+        transform.LocalPosition = _rest + new Vector3(0, bobHeight * MathF.Sin(_phase * MathF.Tau), 0);
+    }
+}

@@ -1,0 +1,18 @@
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Presentation;
+
+/// <summary>Turns its object about the vertical axis: the helicopter's main rotor.</summary>
+public sealed class RotorSpin : Component
+{
+    /// <summary>Degrees per second.</summary>
+    public float speed = 900f;
+
+    private float _angle;
+
+    public override void Update()
+    {
+        _angle = (_angle + speed * Time.deltaTime) % 360f;
+        transform.LocalRotation = MathUtil.Yaw(_angle);
+    }
+}

@@ -1,0 +1,25 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Assets.Audio;
+
+namespace GetawayGrid.Game.Presentation;
+
+/// <summary>
+/// The game's sound table: the fifteen music tracks first ("0-1" to "4-3", group by group),
+/// then the five effects. The audio manager tells music from effects by position.
+/// </summary>
+public static class SoundTable
+{
+    public const int MusicCount = 15;
+    public const int EffectCount = 5;
+    public const int Count = MusicCount + EffectCount;
+
+    public static IReadOnlyList<string> Names { get; } = SoundSynth.MusicNames.Concat(SoundSynth.EffectNames).ToArray();
+
+    /// <summary>A fresh table over the synthesised clips.</summary>
+    public static Sounds[] Create()
+    {
+        // The first table of a run renders every clip; the tracks are independent, so render them side by side.
+        Parallel.ForEach(Names, n => SoundSynth.Get(n));
+        return Names.Select(n => new Sounds { name = n, clip = SoundSynth.Clip(n), volume = 1f, pitch = 1f }).ToArray();
+    }
+}
