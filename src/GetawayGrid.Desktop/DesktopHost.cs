@@ -16,6 +16,7 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public bool FrameStats { get; init; }
     public bool AutoPlay { get; init; }
+    public string? Level { get; init; }
 }
 
 /// <summary>The game in a native window: the world's loop at the frame rate the game asks for, drawn by raylib.</summary>

@@ -16,10 +16,11 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window, drawing or sound (with --frames; default 600)." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame-time statistics when quitting." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the computer drive the car." };
+        var level = new Option<string?>("--level") { Description = "Level values for a game scene started without a level map: COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]], e.g. 12x14:40:20:5:2:3." };
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle.")
         {
-            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay,
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level,
         };
         var exit = 0;
         root.SetAction(result =>
@@ -34,6 +35,7 @@ public static class Program
                 Headless = result.GetValue(headless),
                 FrameStats = result.GetValue(frameStats),
                 AutoPlay = result.GetValue(autoplay),
+                Level = result.GetValue(level),
             };
             exit = Launch(o);
         });
@@ -54,6 +56,11 @@ public static class Program
             Console.Error.WriteLine("--frames must be a positive number.");
             return 2;
         }
+        if (o.Level != null && !Game.Scenes.LevelOverride.TryParse(o.Level, out _))
+        {
+            Console.Error.WriteLine($"--level \"{o.Level}\" is not COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]].");
+            return 2;
+        }
         if (o.Headless) return RunHeadless(content, o);
         if (!DesktopHost.DisplayAvailable(out var why))
         {
@@ -66,6 +73,7 @@ public static class Program
     private static void Configure(World world, LaunchOptions o)
     {
         if (o.AutoPlay) GameHooks.EnableAutoPlay(world);
+        if (o.Level != null && Game.Scenes.LevelOverride.TryParse(o.Level, out var lv)) lv!.Use(world);
     }
 
     private static int RunHeadless(Content content, LaunchOptions o)

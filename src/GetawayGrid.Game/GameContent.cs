@@ -19,6 +19,7 @@ public static class GameContent
         content.AddScene(SceneNames.Loader, LoaderScene.Build);
         content.AddScene(SceneNames.Start, StartScene.Build);
         content.AddScene(SceneNames.NormalGame, NormalGameScene.Build);
+        content.AddScene(ModelGallery.SceneName, ModelGallery.Build);
         Templates.Register(content);
         return content;
     }
