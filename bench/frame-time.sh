@@ -1,0 +1,16 @@
+#!/usr/bin/env bash
+# Frame times of the real window on a 12x14 level (20 enemies, 5 special, 2 helicopters),
+# under Xvfb with Mesa's software renderer. Target: median under 8 ms, 99th percentile under 16 ms.
+#   bench/frame-time.sh [frames] [seed]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+frames=${1:-900}
+seed=${2:-7}
+scripts/setup.sh tests
+dotnet build src/GetawayGrid.Desktop -c Release -v q -nologo >/dev/null
+data=$(mktemp -d)
+xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet src/GetawayGrid.Desktop/bin/Release/net10.0/GetawayGrid.dll \
+  --scene NormalGameScene --seed "$seed" --level 12x14:40:20:5:2:3 --frames "$frames" \
+  --frame-stats --data-dir "$data" 2>/dev/null | grep '^frames:'
+rm -rf "$data"
