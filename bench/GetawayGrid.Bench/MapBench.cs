@@ -25,6 +25,14 @@ public static class MapBench
         var content = GameContent.Create();
         Console.WriteLine("Level generation + longest path (30 runs), ms per level: median (mean)");
         Console.WriteLine($"{"size",-7}{"removals",9}{"levels",8}{"index",18}{"plain scans",20}{"ratio",9}  same level");
+        // Let the runtime finish compiling the hot code at full optimisation before anything is timed.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < (quick ? 0.5 : 2))
+            foreach (var (x, y) in Sizes.Take(4))
+            {
+                Measure(content, x, y, x * y / 4, 2, plain: false, out _);
+                Measure(content, x, y, x * y / 4, 1, plain: true, out _);
+            }
         var ok = true;
         double? target12 = null, ratio20 = null;
         foreach (var (x, y) in Sizes)
@@ -33,7 +41,6 @@ public static class MapBench
             var levels = quick ? 20 : (x * y <= 100 ? 400 : x * y <= 200 ? 200 : 60);
             var plainLevels = Math.Max(10, levels / (x * y > 200 ? 6 : 2));
 
-            Measure(content, x, y, removals, 20, plain: false, out _);
             var fast = Measure(content, x, y, removals, levels, plain: false, out var fastLevels);
             var slow = Measure(content, x, y, removals, plainLevels, plain: true, out var slowLevels);
             var same = true;
@@ -55,10 +62,10 @@ public static class MapBench
     {
         described = new List<string>(levels);
         var times = new double[levels];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         for (var i = 0; i < levels; i++)
         {
+            // Each level starts, like a scene load, with the last one's garbage collected.
+            GC.Collect();
             using var world = new World(content, new WorldOptions { Seed = 1000 + i, Log = new GameLog { WriteToStdErr = false } });
             MapManager? map = null;
             PathFinder? pathf = null;

@@ -9,6 +9,8 @@ public static class Program
     private static readonly Dictionary<string, (string what, Func<string[], int> run)> Verbs = new(StringComparer.OrdinalIgnoreCase)
     {
         ["map"] = ("level generation plus the longest-path computation, sector index against plain scans", MapBench.Run),
+        ["level-start"] = ("level start (generation, longest route, enemy placement) for 6x8 with 4 enemies and 12x14 with 20", PlayBench.LevelStart),
+        ["play-ticks"] = ("headless ticks per second on 12x14 with 20 enemies and 2 helicopters (--profile: what the time goes to)", PlayBench.PlayTicks),
     };
 
     public static int Main(string[] args)

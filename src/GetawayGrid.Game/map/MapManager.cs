@@ -82,16 +82,20 @@ public sealed partial class MapManager : Component
     private string[] names = Array.Empty<string>();
     private string[] plannedTypes = Array.Empty<string>();
     private string[] plannedSpecials = Array.Empty<string>();
-    private readonly List<(List<string> record, int a, int b)> bridgeEnds = new();
-    private readonly HashSet<List<string>> protectedBridges = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<List<string>> removedBridges = new(ReferenceEqualityComparer.Instance);
-    // Candidates by their place in the shuffled list (removals never reorder it) and by their sector names.
-    private readonly Dictionary<List<string>, int> candidateOrder = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(string, string), List<string>> candidatesByNames = new();
-    private readonly List<int> toRemoveOrder = new();
-    // Each bridge's place in the full listing, and the places of those still listed.
-    private readonly Dictionary<List<string>, int> bridgeListing = new(ReferenceEqualityComparer.Instance);
-    private readonly List<int> bridgesOrder = new();
+    // The layout's bookkeeping by listing number (a bridge's place in the full listing): its
+    // record and its two sectors, each sector's up and right link, each candidate's place in
+    // the shuffled candidates, and whether it left the candidates or was removed.
+    private readonly List<(List<string> record, int a, int b)> listed = new();
+    private int[] upLink = Array.Empty<int>();
+    private int[] rightLink = Array.Empty<int>();
+    private int[] candidatePlace = Array.Empty<int>();
+    private bool[] gone = Array.Empty<bool>();
+    private bool[] removed = Array.Empty<bool>();
+    // The candidates still listed (parallel to bridgesToRemove) and their shuffled places; the
+    // listing numbers of the bridges still listed (parallel to bridges).
+    private readonly List<int> candidateIds = new();
+    private readonly List<int> candidatePlaces = new();
+    private readonly List<int> listedPlaces = new();
     private IPlayerCell? playerCell;
     private long playerLookupFrame = -1;
 
@@ -189,6 +193,10 @@ public sealed partial class MapManager : Component
     /// <summary>
     /// One draw of the maze on sector names: start and end, the bridge list, the shuffle and
     /// the removal passes. True when the end can be reached from the start.
+    ///
+    /// Links are compared by their two sector names, which on the grid is the same as
+    /// comparing the two sectors' places; so the passes work on places and listing numbers
+    /// and never compare or build a name.
     /// </summary>
     private bool LayOut(int removals)
     {
@@ -196,11 +204,6 @@ public sealed partial class MapManager : Component
         bridgesToRemove.Clear();
         bridgesNotRemove.Clear();
         bridgesRemoved.Clear();
-        protectedBridges.Clear();
-        removedBridges.Clear();
-        bridgeEnds.Clear();
-        bridgeListing.Clear();
-        bridgesOrder.Clear();
 
         startX = Random.Range(0, mapX);
         startSector = names[Index(startX, 0)];
@@ -220,104 +223,193 @@ public sealed partial class MapManager : Component
 
         // For each sector in creation order, its upward link and then its rightward link: the
         // upper neighbour comes right after it in creation order, the right one a column later.
+        var n = mapX * mapY;
+        Array.Resize(ref upLink, n);
+        Array.Resize(ref rightLink, n);
+        listed.Clear();
+        candidateIds.Clear();
         for (var x = 0; x < mapX; x++)
         {
             for (var y = 0; y < mapY; y++)
             {
                 var j = Index(x, y);
-                if (y + 1 < mapY) AddBridge("V", j, Index(x, y + 1));
-                if (x + 1 < mapX) AddBridge("H", j, Index(x + 1, y));
+                upLink[j] = y + 1 < mapY ? AddBridge("V", j, Index(x, y + 1)) : -1;
+                rightLink[j] = x + 1 < mapX ? AddBridge("H", j, Index(x + 1, y)) : -1;
             }
         }
+        var count = listed.Count;
+        Array.Resize(ref candidatePlace, count);
+        Array.Resize(ref gone, count);
+        Array.Resize(ref removed, count);
+        Array.Fill(candidatePlace, -1);
+        Array.Clear(gone);
+        Array.Clear(removed);
 
-        bridgesToRemove.Shuffle(Random);
-        candidateOrder.Clear();
-        candidatesByNames.Clear();
-        toRemoveOrder.Clear();
-        for (var i = 0; i < bridgesToRemove.Count; i++)
+        // The candidates' shuffle, made on their listing numbers with the same draws.
+        candidateIds.Shuffle(Random);
+        candidatePlaces.Clear();
+        for (var i = 0; i < candidateIds.Count; i++)
         {
-            var record = bridgesToRemove[i];
-            candidateOrder[record] = i;
-            candidatesByNames[(record[1], record[2])] = record;
-            toRemoveOrder.Add(i);
+            candidatePlace[candidateIds[i]] = i;
+            candidatePlaces.Add(i);
+            bridgesToRemove.Add(listed[candidateIds[i]].record);
         }
+        listedPlaces.Clear();
+        for (var i = 0; i < count; i++) listedPlaces.Add(i);
 
+        Span<Link> first = stackalloc Link[3];
+        Span<Link> second = stackalloc Link[3];
+        Span<Link> parallel = stackalloc Link[2];
+        Span<int> found = stackalloc int[3];
         for (var pass = 0; pass < removals; pass++)
         {
-            // Protected candidates already left the list when they were protected.
-            if (bridgesToRemove.Count == 0) break; // later passes would find nothing either and draw nothing
-            var pick = bridgesToRemove[Random.Range(0, bridgesToRemove.Count)];
-            var first = SharedBridge(pick, true);
-            var second = SharedBridge(pick, false);
-            var parallel = ParallelBridge(pick, mapX, mapY);
+            // Protected candidates left the list when they were protected.
+            if (candidateIds.Count == 0) break; // later passes would find nothing either and draw nothing
+            var pickId = candidateIds[Random.Range(0, candidateIds.Count)];
+            var (pa, pb, orientation) = (listed[pickId].a, listed[pickId].b, listed[pickId].record[0]);
+            SharedLinks(orientation, pa, pb, true, first);
+            SharedLinks(orientation, pa, pb, false, second);
+            var parallelCount = ParallelLinks(orientation, pa, pb, parallel);
             // Walking the candidates in order, each group protects its earliest matches: up to
             // two links of each end sector and one parallel link. The groups count apart, so
             // each takes its earliest candidates on its own.
-            var forFirst = EarliestCandidates(first, 2);
-            var forSecond = EarliestCandidates(second, 2);
-            var forParallel = EarliestCandidates(parallel, 1);
-            foreach (var record in forFirst) Protect(record);
-            foreach (var record in forSecond) Protect(record);
-            foreach (var record in forParallel) Protect(record);
+            var k1 = EarliestCandidates(first, 2, found);
+            Span<int> forFirst = stackalloc int[3];
+            found[..k1].CopyTo(forFirst);
+            var k2 = EarliestCandidates(second, 2, found);
+            Span<int> forSecond = stackalloc int[3];
+            found[..k2].CopyTo(forSecond);
+            var k3 = EarliestCandidates(parallel[..parallelCount], 1, found);
+            for (var i = 0; i < k1; i++) Protect(forFirst[i]);
+            for (var i = 0; i < k2; i++) Protect(forSecond[i]);
+            for (var i = 0; i < k3; i++) Protect(found[i]);
+
+            var pick = listed[pickId].record;
             bridgesRemoved.Add(pick);
-            removedBridges.Add(pick);
-            DropCandidate(pick);
-            RemoveBridge(pick);
+            removed[pickId] = true;
+            DropCandidate(pickId);
+            var at = listedPlaces.BinarySearch(pickId);
+            bridges.RemoveAt(at);
+            listedPlaces.RemoveAt(at);
         }
 
         return EndReachable();
     }
 
-    private void AddBridge(string orientation, int a, int b)
+    private int AddBridge(string orientation, int a, int b)
     {
         var record = new List<string>(4) { orientation, names[a], names[b], "1" };
-        bridgeListing[record] = bridges.Count;
-        bridgesOrder.Add(bridges.Count);
+        var id = listed.Count;
+        listed.Add((record, a, b));
         bridges.Add(record);
-        bridgeEnds.Add((record, a, b));
         if (!IsCorner(plannedTypes[a]) && !IsCorner(plannedTypes[b]) && plannedSpecials[a] == "NA" && plannedSpecials[b] == "NA")
-            bridgesToRemove.Add(record);
+            candidateIds.Add(id);
+        return id;
     }
 
     private static bool IsCorner(string type) => type is "UR" or "UL" or "DR" or "DL";
 
-    private void Protect(List<string> record)
+    private void Protect(int id)
     {
-        bridgesNotRemove.Add(record);
-        if (protectedBridges.Add(record)) DropCandidate(record);
+        bridgesNotRemove.Add(listed[id].record);
+        if (gone[id]) return;
+        DropCandidate(id);
     }
 
-    /// <summary>Takes a record out of the candidates; they keep their shuffled order, so its place is found by halving.</summary>
-    private void DropCandidate(List<string> record)
+    /// <summary>Takes a link out of the candidates; they keep their shuffled order, so its place is found by halving.</summary>
+    private void DropCandidate(int id)
     {
-        var at = toRemoveOrder.BinarySearch(candidateOrder[record]);
+        gone[id] = true;
+        var at = candidatePlaces.BinarySearch(candidatePlace[id]);
         if (at < 0) return;
+        candidateIds.RemoveAt(at);
+        candidatePlaces.RemoveAt(at);
         bridgesToRemove.RemoveAt(at);
-        toRemoveOrder.RemoveAt(at);
     }
 
-    /// <summary>Takes a removed link out of the bridge list, found by its place in the listing.</summary>
-    private void RemoveBridge(List<string> record)
+    /// <summary>A link between two places, as the protection rules name it; places may lie off the grid.</summary>
+    private readonly record struct Link(int ax, int ay, int bx, int by, char orientation);
+
+    /// <summary>The listing number of the bridge a link names, or -1 when it names none.</summary>
+    private int BridgeAt(in Link link)
     {
-        var at = bridgesOrder.BinarySearch(bridgeListing[record]);
-        if (at < 0) return;
-        bridges.RemoveAt(at);
-        bridgesOrder.RemoveAt(at);
+        if (link.ax < 0 || link.ay < 0 || link.ax >= mapX || link.ay >= mapY) return -1;
+        var j = Index(link.ax, link.ay);
+        if (link.bx == link.ax && link.by == link.ay + 1) return upLink[j];
+        if (link.by == link.ay && link.bx == link.ax + 1) return rightLink[j];
+        return -1;
     }
 
     /// <summary>The candidates still listed that match one of the links, earliest first, at most <paramref name="limit"/>.</summary>
-    private List<List<string>> EarliestCandidates(List<List<string>> links, int limit)
+    private int EarliestCandidates(ReadOnlySpan<Link> links, int limit, Span<int> found)
     {
-        var found = new List<List<string>>(3);
+        var k = 0;
         foreach (var link in links)
         {
-            if (!candidatesByNames.TryGetValue((link[1], link[2]), out var record)) continue;
-            if (removedBridges.Contains(record) || protectedBridges.Contains(record) || found.Contains(record)) continue;
-            found.Add(record);
+            var id = BridgeAt(link);
+            if (id < 0 || candidatePlace[id] < 0 || gone[id] || found[..k].Contains(id)) continue;
+            // Keep them in candidate order (insertion into at most three).
+            var at = k++;
+            while (at > 0 && candidatePlace[found[at - 1]] > candidatePlace[id])
+            {
+                found[at] = found[at - 1];
+                at--;
+            }
+            found[at] = id;
         }
-        found.Sort((a, b) => candidateOrder[a].CompareTo(candidateOrder[b]));
-        if (found.Count > limit) found.RemoveRange(limit, found.Count - limit);
-        return found;
+        return Math.Min(k, limit);
+    }
+
+    private void SharedLinks(string orientation, int a, int b, bool isFirst, Span<Link> into)
+    {
+        var j = isFirst ? a : b;
+        int x = j / mapY, y = j % mapY;
+        if (isFirst)
+        {
+            into[0] = new Link(x, y - 1, x, y, 'V');
+            into[1] = new Link(x - 1, y, x, y, 'H');
+            into[2] = orientation == "H" ? new Link(x, y, x, y + 1, 'V') : new Link(x, y, x + 1, y, 'H');
+        }
+        else
+        {
+            into[0] = new Link(x, y, x, y + 1, 'V');
+            into[1] = new Link(x, y, x + 1, y, 'H');
+            into[2] = orientation == "H" ? new Link(x, y - 1, x, y, 'V') : new Link(x - 1, y, x, y, 'H');
+        }
+        ShuffleLinks(into);
+    }
+
+    private int ParallelLinks(string orientation, int a, int b, Span<Link> into)
+    {
+        int x1 = a / mapY, y1 = a % mapY, x2 = b / mapY, y2 = b % mapY;
+        if (orientation == "H")
+        {
+            var up = new Link(x1, y1 + 1, x2, y2 + 1, 'H');
+            var down = new Link(x1, y1 - 1, x2, y2 - 1, 'H');
+            (into[0], into[1]) = y1 == mapY - 2 ? (up, up) : y1 == 1 ? (down, down) : (up, down);
+        }
+        else if (orientation == "V")
+        {
+            var right = new Link(x1 + 1, y1, x2 + 1, y2, 'V');
+            var left = new Link(x1 - 1, y1, x2 - 1, y2, 'V');
+            (into[0], into[1]) = x1 == mapX - 2 ? (right, right) : x1 == 1 ? (left, left) : (right, left);
+        }
+        else
+        {
+            return 0;
+        }
+        ShuffleLinks(into[..2]);
+        return 2;
+    }
+
+    /// <summary>The list shuffle on a few links: each swap draws from [i, count).</summary>
+    private void ShuffleLinks(Span<Link> links)
+    {
+        for (var i = 0; i < links.Length - 1; i++)
+        {
+            var j = Random.Range(i, links.Length);
+            (links[i], links[j]) = (links[j], links[i]);
+        }
     }
 
     private bool EndReachable()
@@ -330,11 +422,11 @@ public sealed partial class MapManager : Component
             while (parent[i] != i) i = parent[i] = parent[parent[i]];
             return i;
         }
-        foreach (var (record, a, b) in bridgeEnds)
+        for (var id = 0; id < listed.Count; id++)
         {
-            if (removedBridges.Contains(record)) continue;
-            var ra = Root(a);
-            var rb = Root(b);
+            if (removed[id]) continue;
+            var ra = Root(listed[id].a);
+            var rb = Root(listed[id].b);
             if (ra != rb) parent[ra] = rb;
         }
         return Root(Index(startX, 0)) == Root(Index(endSectorNo, mapY - 1));
@@ -372,55 +464,32 @@ public sealed partial class MapManager : Component
     /// <summary>The three other links of the bridge's first sector (or second), in random order; they may name sectors off the grid.</summary>
     public List<List<string>> SharedBridge(List<string> bridge, bool isFirst)
     {
-        var (x, y) = SectorNames.Parse(isFirst ? bridge[1] : bridge[2]);
-        var s = NameOf(x, y);
-        List<List<string>> links;
-        if (isFirst)
-        {
-            links = new List<List<string>>(3)
-            {
-                new() { "V", NameOf(x, y - 1), s },
-                new() { "H", NameOf(x - 1, y), s },
-                bridge[0] == "H" ? new() { "V", s, NameOf(x, y + 1) } : new() { "H", s, NameOf(x + 1, y) },
-            };
-        }
-        else
-        {
-            links = new List<List<string>>(3)
-            {
-                new() { "V", s, NameOf(x, y + 1) },
-                new() { "H", s, NameOf(x + 1, y) },
-                bridge[0] == "H" ? new() { "V", NameOf(x, y - 1), s } : new() { "H", NameOf(x - 1, y), s },
-            };
-        }
-        links.Shuffle(Random);
-        return links;
+        var (a, b) = Places(bridge);
+        Span<Link> links = stackalloc Link[3];
+        SharedLinks(bridge[0], a, b, isFirst, links);
+        return Named(links);
     }
 
     /// <summary>The two links beside the bridge (one link twice next to an edge), in random order.</summary>
     public List<List<string>> ParallelBridge(List<string> bridge, int mapX, int mapY)
     {
+        var (a, b) = Places(bridge);
+        Span<Link> links = stackalloc Link[2];
+        return Named(links[..ParallelLinks(bridge[0], a, b, links)]);
+    }
+
+    private (int a, int b) Places(List<string> bridge)
+    {
         var (x1, y1) = SectorNames.Parse(bridge[1]);
         var (x2, y2) = SectorNames.Parse(bridge[2]);
-        var links = new List<List<string>>(2);
-        if (bridge[0] == "H")
-        {
-            var up = new List<string> { "H", NameOf(x1, y1 + 1), NameOf(x2, y2 + 1) };
-            var down = new List<string> { "H", NameOf(x1, y1 - 1), NameOf(x2, y2 - 1) };
-            if (y1 == mapY - 2) { links.Add(up); links.Add(up); }
-            else if (y1 == 1) { links.Add(down); links.Add(down); }
-            else { links.Add(up); links.Add(down); }
-        }
-        else if (bridge[0] == "V")
-        {
-            var right = new List<string> { "V", NameOf(x1 + 1, y1), NameOf(x2 + 1, y2) };
-            var left = new List<string> { "V", NameOf(x1 - 1, y1), NameOf(x2 - 1, y2) };
-            if (x1 == mapX - 2) { links.Add(right); links.Add(right); }
-            else if (x1 == 1) { links.Add(left); links.Add(left); }
-            else { links.Add(right); links.Add(left); }
-        }
-        links.Shuffle(Random);
-        return links;
+        return (x1 * mapY + y1, x2 * mapY + y2);
+    }
+
+    private List<List<string>> Named(ReadOnlySpan<Link> links)
+    {
+        var list = new List<List<string>>(links.Length);
+        foreach (var l in links) list.Add(new List<string> { l.orientation == 'H' ? "H" : "V", NameOf(l.ax, l.ay), NameOf(l.bx, l.by) });
+        return list;
     }
 
     private void CreateAllNodes()

@@ -50,7 +50,10 @@ public static class SectorNames
         return (int.Parse(pieces[1], CultureInfo.InvariantCulture), int.Parse(pieces[2], CultureInfo.InvariantCulture));
     }
 
-    /// <summary>True for a well-formed sector name ("Sector-" x "-" y, plain decimal); sets the coordinates.</summary>
+    /// <summary>
+    /// True for a sector name in its one written form ("Sector-" x "-" y in plain decimal, as
+    /// <see cref="Name"/> writes it: no leading zeros, no "+", no "-0"); sets the coordinates.
+    /// </summary>
     public static bool TryParse(string name, out int x, out int y)
     {
         x = y = 0;
@@ -73,6 +76,9 @@ public static class SectorNames
             digits++;
         }
         if (digits == 0) return false;
+        // One written form per number: "0" alone, no leading zeros, no "-0".
+        var firstDigit = s[i - digits];
+        if (firstDigit == '0' && (digits > 1 || negative)) return false;
         v = negative ? -v : v;
         if (v is < int.MinValue or > int.MaxValue) return false;
         value = (int)v;

@@ -23,7 +23,10 @@ public sealed class SectorIndex : IMapSearch
         public GameObject? sector;
         public readonly List<SectorLink> links = new();
         public SectorLink[] linkArray = Array.Empty<SectorLink>();
-        public readonly List<List<string>> bridges = new();
+        public readonly List<(List<string> bridge, Entry first, Entry second)> bridges = new();
+        // Set when the name is a sector name in its one written form, "Sector-" x "-" y.
+        public bool placed;
+        public int x, y;
         public int blockedStubs;
     }
 
@@ -57,7 +60,7 @@ public sealed class SectorIndex : IMapSearch
     public void BridgesJoining(GameObject a, GameObject b, List<List<string>> into)
     {
         EnsureCurrent();
-        if (TryEntry(a, a.name, out var e)) Joining(e, a.name, b.name, into);
+        if (TryEntry(a, a.name, out var e)) Joining(e, TryEntry(b, b.name, out var other) ? other : null, into);
     }
 
     /// <summary>The neighbour rule for a sector the search already holds the component of; the same answer as <see cref="Neighbours"/>.</summary>
@@ -71,7 +74,7 @@ public sealed class SectorIndex : IMapSearch
     internal void BridgesJoining(SectorManager a, SectorManager b, List<List<string>> into)
     {
         EnsureCurrent();
-        if (EntryOf(a) is { } e) Joining(e, a.gameObject.name, b.gameObject.name, into);
+        if (EntryOf(a) is { } e) Joining(e, EntryOf(b), into);
     }
 
     private Entry? EntryOf(SectorManager sector)
@@ -81,11 +84,14 @@ public sealed class SectorIndex : IMapSearch
         return TryEntry(sector.gameObject, name, out var e) ? e : null;
     }
 
-    private static void Joining(Entry e, string nameA, string nameB, List<List<string>> into)
+    private static bool At(Entry e, int x, int y) => e.placed && e.x == x && e.y == y;
+
+    private static void Joining(Entry a, Entry? b, List<List<string>> into)
     {
-        foreach (var bridge in e.bridges)
+        if (b == null) return;
+        foreach (var (bridge, first, second) in a.bridges)
         {
-            if ((bridge[1] == nameA && bridge[2] == nameB) || (bridge[1] == nameB && bridge[2] == nameA)) into.Add(bridge);
+            if ((first == a && second == b) || (first == b && second == a)) into.Add(bridge);
         }
     }
 
@@ -121,6 +127,7 @@ public sealed class SectorIndex : IMapSearch
         if (!entries.TryGetValue(name, out var e))
         {
             e = new Entry { name = name, version = version };
+            e.placed = SectorNames.TryParse(name, out e.x, out e.y);
             entries.Add(name, e);
         }
         return e;
@@ -142,28 +149,28 @@ public sealed class SectorIndex : IMapSearch
         }
         foreach (var bridge in m.bridges)
         {
-            EntryOf(bridge[1]).bridges.Add(bridge);
-            if (bridge[2] != bridge[1]) EntryOf(bridge[2]).bridges.Add(bridge);
+            var first = EntryOf(bridge[1]);
+            var second = EntryOf(bridge[2]);
+            first.bridges.Add((bridge, first, second));
+            if (second != first) second.bridges.Add((bridge, first, second));
         }
         // The neighbour rule, evaluated once per sector over the bridges that name it: the
-        // same four tests in the same order as a scan of the whole list would make.
-        foreach (var (name, e) in entries)
+        // same four tests in the same order as a scan of the whole list would make. Names are
+        // equal exactly when they lead to the same entry, and a sector's neighbour names are
+        // the written forms of its neighbours' places.
+        foreach (var e in entries.Values)
         {
-            if (e.sector == null || !SectorNames.TryParse(name, out var x, out var y)) continue;
-            var below = SectorNames.Name(x, y - 1);
-            var above = SectorNames.Name(x, y + 1);
-            var left = SectorNames.Name(x - 1, y);
-            var right = SectorNames.Name(x + 1, y);
-            foreach (var bridge in e.bridges)
+            if (e.sector == null || !e.placed) continue;
+            int x = e.x, y = e.y;
+            foreach (var (bridge, first, second) in e.bridges)
             {
-                string? other = null, letter = null;
-                if (bridge[1] == below && bridge[2] == name) (other, letter) = (below, "D");
-                else if (bridge[1] == name && bridge[2] == above) (other, letter) = (above, "U");
-                else if (bridge[1] == left && bridge[2] == name) (other, letter) = (left, "L");
-                else if (bridge[1] == name && bridge[2] == right) (other, letter) = (right, "R");
-                if (other == null) continue;
-                var target = entries.TryGetValue(other, out var oe) ? oe.sector : null;
-                if (target?.GetComponent<SectorManager>() is { } manager) e.links.Add(new SectorLink(target, letter!, bridge, manager));
+                Entry? other = null;
+                string? letter = null;
+                if (second == e && At(first, x, y - 1)) (other, letter) = (first, "D");
+                else if (first == e && At(second, x, y + 1)) (other, letter) = (second, "U");
+                else if (second == e && At(first, x - 1, y)) (other, letter) = (first, "L");
+                else if (first == e && At(second, x + 1, y)) (other, letter) = (second, "R");
+                if (other?.sector?.GetComponent<SectorManager>() is { } manager) e.links.Add(new SectorLink(other.sector, letter!, bridge, manager));
             }
             e.linkArray = e.links.ToArray();
             if (e.sector.GetComponent<SectorManager>() is { } own)

@@ -102,7 +102,7 @@ public static partial class NormalGameScene
         BuildPad(canvas, car);
 
         var cc = Ui.Panel(canvas, "Camera Control Panel", new Vector2(420, 104), new Vector2(222, 66), anchor: new Vector2(0, 0), radius: 14);
-        Ui.Label(cc, "Camera Help", "拖动地图：平移视角　双击：回到车辆", new Vector2(400, 34), new Vector2(0, 24), 19f);
+        Ui.Label(cc, "Camera Help", "拖动地图：平移视角 · 双击：回到车辆", new Vector2(400, 34), new Vector2(0, 24), 19f);
         Ui.Button(cc, "Hints Button", "玩法提示", new Vector2(160, 40), new Vector2(0, -24), gm.ShowHints, 20f);
         gm.cameraControlPanel = cc;
 
@@ -169,9 +169,9 @@ public static partial class NormalGameScene
         gm.pausePanel = pause;
 
         // Normal win: fuel points, and the coin section when the level has coins.
-        var win = Ui.Panel(canvas, "Win Panel", new Vector2(540, 470), Vector2.Zero);
+        var win = Ui.Panel(canvas, "Win Panel", new Vector2(540, 430), Vector2.Zero);
         win.transform.LocalPosition = PanelHidden;
-        Ui.Label(win, "Win Title", "过关！", new Vector2(500, 60), new Vector2(0, 186), 44f, Ui.Accent);
+        Ui.Label(win, "Win Title", "过关！", new Vector2(500, 60), new Vector2(0, 168), 44f, Ui.Accent);
         gm.fuelLeft = Row(win, "Fuel Left", "剩余燃油", 124);
         gm.multi = Row(win, "Multiplier", "倍数", 88);
         gm.totalPointText = Row(win, "Fuel Points", "燃油得分", 52);
@@ -179,22 +179,22 @@ public static partial class NormalGameScene
         gm.coinGetText = Row(coinPanel, "Coins Got", "拾得金币", 18);
         gm.coinPointsText = Row(coinPanel, "Coin Points", "金币得分", -18);
         gm.coinPanel = coinPanel;
-        gm.restartButton2 = Ui.Button(win, "Restart Button 2", "再玩一次", new Vector2(150, 56), new Vector2(-166, -176), gm.Restart, 22f);
-        gm.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "返回地图", new Vector2(150, 56), new Vector2(0, -176), gm.ReturnToMap, 22f);
-        gm.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "返回主菜单", new Vector2(150, 56), new Vector2(166, -176), gm.ReturnToMenu, 22f);
+        gm.restartButton2 = Ui.Button(win, "Restart Button 2", "再玩一次", new Vector2(150, 56), new Vector2(-166, -158), gm.Restart, 22f);
+        gm.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "返回地图", new Vector2(150, 56), new Vector2(0, -158), gm.ReturnToMap, 22f);
+        gm.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "返回主菜单", new Vector2(150, 56), new Vector2(166, -158), gm.ReturnToMenu, 22f);
         gm.winPanel = win;
 
         // Greed win: coin points and bonus; the run goes on with the next level.
-        var greedWin = Ui.Panel(canvas, "Greed Win Panel", new Vector2(540, 470), Vector2.Zero);
+        var greedWin = Ui.Panel(canvas, "Greed Win Panel", new Vector2(540, 430), Vector2.Zero);
         greedWin.transform.LocalPosition = PanelHidden;
-        Ui.Label(greedWin, "Greed Win Title", "贪婪模式 · 过关！", new Vector2(500, 60), new Vector2(0, 186), 40f, Ui.Accent);
+        Ui.Label(greedWin, "Greed Win Title", "贪婪模式 · 过关！", new Vector2(500, 60), new Vector2(0, 168), 40f, Ui.Accent);
         gm.greedCoin = Row(greedWin, "Greed Coins", "拾得金币", 124);
         gm.greedMulti = Row(greedWin, "Greed Per Coin", "每枚金币", 88);
         gm.greedTotal = Row(greedWin, "Greed Coin Points", "金币得分", 52);
         gm.greedBonus = Row(greedWin, "Greed Bonus", "连拾奖励", 16);
         Ui.Label(greedWin, "Greed Carry", "剩余燃油将带入下一关", new Vector2(480, 30), new Vector2(0, -40), 20f, HintColor);
-        gm.next = Ui.Button(greedWin, "Next Button", "下一关", new Vector2(220, 60), new Vector2(-120, -176), gm.Restart, 26f);
-        Ui.Button(greedWin, "Greed Map Button", "返回地图", new Vector2(180, 56), new Vector2(120, -176), gm.ReturnToMap, 22f);
+        gm.next = Ui.Button(greedWin, "Next Button", "下一关", new Vector2(220, 60), new Vector2(-120, -158), gm.Restart, 26f);
+        Ui.Button(greedWin, "Greed Map Button", "返回地图", new Vector2(180, 56), new Vector2(120, -158), gm.ReturnToMap, 22f);
         gm.greedWinPanel = greedWin;
 
         // Loss: its own way out, in both modes.

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
+
+namespace GetawayGrid.Bench;
+
+/// <summary>
+/// Turn play: how long a level takes to start, and how many ticks a second the headless loop
+/// plays on a large level.
+/// </summary>
+public static class PlayBench
+{
+    private static readonly Content Content = GameContent.Create();
+
+    private static HeadlessHost Level(int seed, int mapX, int mapY, int bridges, int enemies, int specials, int choppers)
+    {
+        var host = new HeadlessHost(Content, seed);
+        var carrier = host.World.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();
+        host.Step();
+        carrier.mapX = mapX;
+        carrier.mapY = mapY;
+        carrier.bridge = bridges;
+        carrier.enemyCount = enemies;
+        carrier.specCount = specials;
+        carrier.chopper = choppers;
+        carrier.coin = 3;
+        carrier.multiplier = 1;
+        carrier.pathRank = 1;
+        carrier.nextLevel = "bench";
+        return host;
+    }
+
+    /// <summary>level-start [iterations]: generation with the longest route, then the enemy placement, for 6x8 with 4 enemies and 12x14 with 20.</summary>
+    public static int LevelStart(string[] args)
+    {
+        var n = args.Length > 0 && int.TryParse(args[0], out var k) ? k : 300;
+        foreach (var (mx, my, br, en) in new[] { (6, 8, 12, 4), (12, 14, 60, 20) })
+        {
+            var gen = new List<double>();
+            var place = new List<double>();
+            var frame = new List<double>();
+            var placed = 0;
+            for (var i = -50; i < n; i++)
+            {
+                using var host = Level(1000 + i, mx, my, br, en, 1, 1);
+                var sw = Stopwatch.StartNew();
+                host.Load("NormalGameScene");
+                var t1 = sw.Elapsed.TotalMilliseconds;
+                var map = host.Get<MapManager>("Map");
+                host.World.Enter(map.CheckEnemyPosition);
+                var t2 = sw.Elapsed.TotalMilliseconds;
+                // The real first frame places again (fresh twins) and makes cars, helicopters, coins and meshes.
+                foreach (var twin in map.enemies) host.World.Destroy(twin);
+                map.enemies.Clear();
+                map.enemyLast = null;
+                var t3 = sw.Elapsed.TotalMilliseconds;
+                host.Step();
+                var t4 = sw.Elapsed.TotalMilliseconds;
+                if (i < 0) continue;
+                gen.Add(t1);
+                place.Add(t2 - t1);
+                frame.Add(t4 - t3);
+                placed += host.World.FindComponentsOfType<EnemyController>().Count;
+            }
+            var start = gen.Zip(place, (a, b) => a + b).ToList();
+            Console.WriteLine($"{mx}x{my}, {en} enemies ({placed / (double)n:F1} placed on average), {n} levels:");
+            Console.WriteLine($"  generation + longest route  {Stats(gen)}");
+            Console.WriteLine($"  enemy placement             {Stats(place)}");
+            Console.WriteLine($"  level start (both)          {Stats(start)}   target < 5 ms for 12x14");
+            Console.WriteLine($"  whole first frame           {Stats(frame)}   (cars, helicopters, coins, node meshes, HUD)");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// play-ticks [seconds] [--profile]: presses on a 12x14 level with 20 enemies and 2 helicopters,
+    /// each press followed by frames until the buttons come back. The car cannot be touched and
+    /// never enters the end, and the probe's collider is off (it would clear the map of enemies
+    /// over thousands of ticks), so the level goes on with its full load.
+    /// </summary>
+    public static int PlayTicks(string[] args)
+    {
+        var seconds = args.Length > 0 && double.TryParse(args[0], out var s) ? s : 5;
+        var profile = args.Contains("--profile");
+        // The loop's code runs unoptimised at first; the warm-up lets the runtime finish compiling it.
+        Run("warm-up", seconds * 2, _ => { });
+        Run("the real loop", seconds, _ => { });
+        if (!profile) return 0;
+        Run("without the sectors' per-frame estimate", seconds, w => { foreach (var c in w.FindComponentsOfType<SectorManager>()) c.enabled = false; });
+        Run("without contacts", seconds, w => { foreach (var c in w.FindComponentsOfType<Collider>()) c.enabled = false; });
+        Run("without the presentation's per-frame handlers", seconds, w =>
+        {
+            foreach (var o in w.Objects)
+                foreach (var c in o.Components)
+                    if (c.GetType().Namespace?.EndsWith("Presentation") == true || c is MapDevOverlay || c is FuelReadout || c is LevelManager) c.enabled = false;
+        });
+        Run("without the enemies' glide and tick reaction (frames only)", seconds, w => { foreach (var c in w.FindComponentsOfType<EnemyController>()) c.enabled = false; });
+        Run("the real loop, again", seconds, _ => { });
+        return 0;
+    }
+
+    private static void Run(string what, double seconds, Action<World> strip)
+    {
+        using var host = Level(7, 12, 14, 60, 20, 2, 2);
+        host.Load("NormalGameScene");
+        host.Step();
+        var w = host.World;
+        var gm = host.Get<GameManager>(GameManager.ObjectName);
+        var car = host.Get<PlayerController>(PlayerController.ObjectName);
+        var map = host.Get<MapManager>("Map");
+        car.GetComponent<BoxCollider>()!.enabled = false;
+        host.Get<playerCheck>(playerCheck.ObjectName).GetComponent<BoxCollider>()!.enabled = false;
+        gm.fuel = int.MaxValue / 2;
+        strip(w);
+        var enemies = w.FindComponentsOfType<EnemyController>().Count;
+        var end = map.FindSector(map.endSector);
+        var moves = new[] { (PadMove.Front, car.front!), (PadMove.Back, car.back!), (PadMove.Left, car.left!), (PadMove.Right, car.right!) };
+        var rng = new Random(1);
+        long ticks = 0, frames = 0;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds && !gm.LevelOver)
+        {
+            var here = map.PlayGraph.Node(car.transform.Parent!.gameObject)!;
+            var offered = moves.Where(m => m.Item2.CanClick && Solver.Apply(here, car.direction, m.Item1) is { } st && st.to.sector != end).ToArray();
+            if (offered.Length == 0)
+            {
+                host.Step();
+                frames++;
+                continue;
+            }
+            host.Click(offered[rng.Next(offered.Length)].Item2);
+            ticks++;
+            do
+            {
+                host.Step();
+                frames++;
+            } while (!moves.Any(m => m.Item2.CanClick) && !gm.LevelOver);
+        }
+        var t = sw.Elapsed.TotalSeconds;
+        Console.WriteLine($"{what,-58} {ticks / t,8:F0} ticks/s  {frames / (double)Math.Max(1, ticks),5:F1} frames/tick  {frames / t / 1000,6:F1}k frames/s  {1e6 * t / Math.Max(1, frames),5:F2} µs/frame  ({enemies} enemies)");
+    }
+
+    private static string Stats(List<double> ms)
+    {
+        var sorted = ms.OrderBy(x => x).ToList();
+        double P(double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
+        return $"median {P(0.5),6:F2} ms  p90 {P(0.9),6:F2} ms  max {sorted[^1],6:F2} ms";
+    }
+}

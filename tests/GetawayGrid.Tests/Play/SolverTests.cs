@@ -1,0 +1,73 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Play;
+
+namespace GetawayGrid.Tests.Play;
+
+public class SolverTests
+{
+    [Fact]
+    public void The_computer_driver_wins_every_seeded_level_it_finds_a_way_through()
+    {
+        var won = 0;
+        var seeds = Enumerable.Range(1, 16).ToList();
+        foreach (var seed in seeds)
+        {
+            using var level = PlayLevel.Start(seed, autoplay: true);
+            var auto = level.Host.Get<AutoPlayer>(GameManager.ObjectName);
+            var plan = Solver.FromScene(level.World)!.Solve();
+            Assert.True(level.Host.StepUntil(() => level.Game.LevelOver, 5000), $"seed {seed} did not end");
+            if (plan != null) Assert.True(level.Game.Won, $"seed {seed}: lost after {string.Join(",", auto.Presses)} though the plan was {string.Join(",", plan)}");
+            if (level.Game.Won) won++;
+        }
+        Assert.True(won >= 14, $"won {won} of {seeds.Count}");
+    }
+
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(9, 3)]
+    [InlineData(21, 2)]
+    public void The_solver_foresees_every_enemy_and_button_as_the_game_plays_them(int seed, int car)
+    {
+        using var level = PlayLevel.Start(seed, c => { c.mapX = 8; c.mapY = 10; c.bridge = 24; c.enemyCount = 6; c.specCount = 2; c.chopper = 1; c.car = car; c.multiplier = 1; },
+            l => l.Game.maxFuel = 60, autoplay: true);
+        var auto = level.Host.Get<AutoPlayer>(GameManager.ObjectName);
+        auto.pressDelay = 0.05f;
+        var solver = Solver.FromScene(level.World)!;
+        var checkedTicks = 0;
+        var last = 0;
+        while (!level.Game.LevelOver && level.World.Time.frameCount < 6000)
+        {
+            level.Host.Step();
+            if (!auto.Settled() || level.Game.gameTime == last) continue;
+            var predicted = solver.PredictEnemies(auto.Presses.Skip(last).ToList())!.Select(p => p.ToString()).ToList();
+            var live = level.Enemies().Select(e => (e.current!.name, e.next!.name, e.direction, e.inPursuit).ToString()).ToList();
+            Assert.All(live, e => Assert.Contains(e, predicted));
+
+            var car0 = level.Car;
+            var here = level.Map.PlayGraph.Node(car0.transform.Parent!.gameObject)!;
+            foreach (var move in Enum.GetValues<PadMove>())
+            {
+                var offered = Solver.HasButton(car, move) && Solver.Apply(here, car0.direction, move) != null;
+                Assert.Equal(offered, auto.ButtonFor(move)!.CanClick);
+            }
+            last = level.Game.gameTime;
+            solver = Solver.FromScene(level.World)!;
+            checkedTicks++;
+        }
+        Assert.True(checkedTicks >= 5);
+    }
+
+    [Fact]
+    public void In_lose_mode_the_driver_spends_its_fuel_and_the_level_is_lost()
+    {
+        using var level = PlayLevel.Quiet(2, l =>
+        {
+            l.Game.maxFuel = 4;
+            var auto = l.Host.World.Find(GameManager.ObjectName)!.AddComponent<AutoPlayer>();
+            auto.mode = "lose";
+        });
+        Assert.True(level.Host.StepUntil(() => level.Game.LevelOver, 2000));
+        Assert.True(level.Game.Lost);
+        Assert.Equal(-1, level.Game.fuel);
+    }
+}
