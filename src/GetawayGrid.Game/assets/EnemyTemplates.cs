@@ -21,10 +21,12 @@ public static class EnemyTemplates
     public static readonly Vector3 ModelOffset = new(0, -4.2f, 0);
 
     /// <summary>
-    /// Two wide and deep, so cars in one sector or crossing head-on overlap while cars one sector
-    /// (3 units) apart never do; 24 tall, so the heights of cars never keep them apart.
+    /// 0.8 wide and deep: cars in one sector or crossing head-on overlap, while cars that stay a
+    /// sector apart never do, not even when one turns out of a sector as the other drives in and
+    /// their glides pass diagonally about 1.25 apart. 24 tall, so the heights of cars (the player
+    /// at 1, enemies at 4.2 and stacked 0.5 apart) never keep them apart.
     /// </summary>
-    public static readonly Vector3 ColliderSize = new(2f, 24f, 2f);
+    public static readonly Vector3 ColliderSize = new(0.8f, 24f, 0.8f);
 
     public static readonly IReadOnlyList<(string path, int kind, bool special)> All =
     [

@@ -66,6 +66,13 @@ public sealed partial class MapManager : Component
     /// <summary>The lookups every map user shares; swapped only by tests and benchmarks, before creation.</summary>
     public IMapSearch search = new SectorIndex();
 
+    /// <summary>
+    /// A further condition a drawn maze must meet before it is built, besides an end that can
+    /// be reached (for tools and tests; set before creation). It is not asked once the
+    /// removals have come down to none, so generation always ends.
+    /// </summary>
+    public Func<MapManager, bool>? acceptLayout;
+
     /// <summary>The links generation removed, in removal order.</summary>
     public IReadOnlyList<List<string>> RemovedBridges => bridgesRemoved;
 
@@ -145,7 +152,7 @@ public sealed partial class MapManager : Component
         while (true)
         {
             Attempts++;
-            if (LayOut(removals)) break;
+            if (LayOut(removals) && (removals <= 0 || acceptLayout?.Invoke(this) != false)) break;
             if (Attempts % AttemptsPerRemovalCount == 0) removals = removals <= 1 ? 0 : removals * 3 / 4;
         }
         RemovalsUsed = Math.Max(0, removals);

@@ -19,7 +19,7 @@ public sealed class MapFixture : IDisposable
     /// <summary>Random draws made by generation and the longest-path computation.</summary>
     public long Draws { get; }
 
-    public MapFixture(int seed, int mapX, int mapY, int bridgeNo, int rank = 1, IMapSearch? search = null, int? fovSetting = null)
+    public MapFixture(int seed, int mapX, int mapY, int bridgeNo, int rank = 1, IMapSearch? search = null, int? fovSetting = null, Action<MapManager>? setUp = null)
     {
         World = new World(GameContent.Create(), new WorldOptions
         {
@@ -41,6 +41,7 @@ public sealed class MapFixture : IDisposable
                 map.mapY = mapY;
                 map.bridgeNo = bridgeNo;
                 if (search != null) map.search = search;
+                setUp?.Invoke(map);
             }
         });
         Map = map!;

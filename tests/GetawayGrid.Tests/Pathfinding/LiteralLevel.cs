@@ -33,7 +33,8 @@ public sealed class LiteralLevel
         this.mapY = mapY;
     }
 
-    public static LiteralLevel Make(RandomSource rs, int mapX, int mapY, int bridgeNo, int rank, bool withPaths = true)
+    /// <param name="reject">Turns down a finishable layout, as the map's extra layout condition may (attempt number in, true to redraw).</param>
+    public static LiteralLevel Make(RandomSource rs, int mapX, int mapY, int bridgeNo, int rank, bool withPaths = true, Func<int, bool>? reject = null)
     {
         var level = new LiteralLevel(rs, mapX, mapY);
         var removals = bridgeNo;
@@ -41,7 +42,7 @@ public sealed class LiteralLevel
         {
             level.Attempts++;
             level.FirstHalf(removals);
-            if (level.Reachable()) break;
+            if (level.Reachable() && (removals <= 0 || reject?.Invoke(level.Attempts) != true)) break;
             if (level.Attempts % 8 == 0) removals = removals <= 1 ? 0 : removals * 3 / 4;
         }
         level.RemovalsUsed = Math.Max(0, removals);

@@ -67,7 +67,7 @@ public sealed class TemplateTests
         Assert.NotNull(root.GetComponent<EnemyPathFind>());
         var box = Assert.Single(root.GetComponents<Collider>()) as BoxCollider;
         Assert.NotNull(box);
-        Assert.Equal(new Vector3(2, 24, 2), box!.size);
+        Assert.Equal(EnemyTemplates.ColliderSize, box!.size);
         Assert.Equal(Vector3.Zero, box.center);
 
         var model = root.transform.GetChild(0);
