@@ -8,7 +8,6 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private static int _versionClock;
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -24,8 +23,15 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped on every change here or above; lets renderers cache world matrices.</summary>
-    public int Version { get; private set; }
+    // Change counters: the local one moves on every local change, the world one each time the
+    // world matrix is recomputed. A child's cache is fresh while its own local counter and its
+    // parent's world counter are what they were when it was computed, so a change costs O(1)
+    // and is noticed lazily by whoever reads a world value below it.
+    private int _localVersion;
+    private int _worldVersion;
+    private int _cachedLocalVersion = -1;
+    private int _cachedParentWorldVersion = -1;
+    private Transform? _cachedParent;
 
     public Vector3 LocalPosition
     {
@@ -49,16 +55,28 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     private Matrix4x4 _world;
-    private int _worldVersion = -1;
 
     /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix), cached until this or a parent changes.</summary>
     public Matrix4x4 WorldMatrix
     {
         get
         {
-            if (_worldVersion == Version) return _world;
-            _world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
-            _worldVersion = Version;
+            var parent = Parent;
+            if (parent == null)
+            {
+                if (_cachedLocalVersion == _localVersion && _cachedParent == null) return _world;
+                _world = LocalMatrix;
+            }
+            else
+            {
+                var pm = parent.WorldMatrix;
+                if (_cachedLocalVersion == _localVersion && _cachedParent == parent && _cachedParentWorldVersion == parent._worldVersion) return _world;
+                _world = LocalMatrix * pm;
+                _cachedParentWorldVersion = parent._worldVersion;
+            }
+            _cachedParent = parent;
+            _cachedLocalVersion = _localVersion;
+            _worldVersion++;
             return _world;
         }
     }
@@ -164,10 +182,5 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    private void Touch()
-    {
-        // Versions only grow, so a cache that saw an older version is stale for good.
-        Version = Interlocked.Increment(ref _versionClock);
-        foreach (var c in _children) c.Touch();
-    }
+    private void Touch() => _localVersion++;
 }
