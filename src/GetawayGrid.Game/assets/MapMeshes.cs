@@ -28,8 +28,7 @@ public static class MapMeshes
     private static readonly Color Pavement = Color.FromHex(0xb8b2a6);
     private static readonly Color PavementSide = Color.FromHex(0x8f897e);
     private static readonly Color Kerb = Color.FromHex(0xdcd8cf);
-    private static readonly Color GrassA = Color.FromHex(0x6aa84a);
-    private static readonly Color GrassB = Color.FromHex(0x63a045);
+    private static readonly Color[] Lawn = [Color.FromHex(0x68a648), Color.FromHex(0x65a346), Color.FromHex(0x6baa4b)];
     private static readonly Color Meadow = Color.FromHex(0x5b9440);
     private static readonly Color BarrierRed = Color.FromHex(0xd23a2c);
     private static readonly Color BarrierWhite = Color.FromHex(0xf4f1ea);
@@ -159,9 +158,9 @@ public static class MapMeshes
 
     private static void Ground(MeshBuilder b, Vector3 c)
     {
-        // A faint two-tone lawn, so large blocks of ground do not read as one flat sheet.
-        var odd = (((int)MathF.Round(c.X) * 7 + (int)MathF.Round(c.Z) * 13) & 1) == 1;
-        Flat(b, c.X - 0.5f, c.Z - 0.5f, c.X + 0.5f, c.Z + 0.5f, GrassY, odd ? GrassA : GrassB);
+        // Faintly varied lawn, so large blocks of ground do not read as one flat sheet.
+        var h = (int)MathF.Round(c.X) * 73856093 ^ (int)MathF.Round(c.Z) * 19349663;
+        Flat(b, c.X - 0.5f, c.Z - 0.5f, c.X + 0.5f, c.Z + 0.5f, GrassY, Lawn[(h & 0x7fffffff) % Lawn.Length]);
     }
 
     /// <summary>A straight road tile: asphalt with a dashed centre line between two pavements.</summary>
@@ -279,12 +278,16 @@ public static class MapMeshes
         }
     }
 
+    /// <summary>A solid frame around a see-through square, so whatever stands on the sector still shows.</summary>
     private static void Pad(MeshBuilder b, Vector3 c, float size, Color colour)
     {
         var h = size / 2;
-        var rim = 0.12f;
-        Flat(b, c.X - h, c.Z - h, c.X + h, c.Z + h, c.Y, colour.Scaled(0.75f));
-        Flat(b, c.X - h + rim, c.Z - h + rim, c.X + h - rim, c.Z + h - rim, c.Y + 0.001f, colour);
+        const float rim = 0.16f;
+        Flat(b, c.X - h + rim, c.Z - h + rim, c.X + h - rim, c.Z + h - rim, c.Y, colour.WithAlpha(0.35f));
+        Flat(b, c.X - h, c.Z - h, c.X + h, c.Z - h + rim, c.Y, colour);
+        Flat(b, c.X - h, c.Z + h - rim, c.X + h, c.Z + h, c.Y, colour);
+        Flat(b, c.X - h, c.Z - h + rim, c.X - h + rim, c.Z + h - rim, c.Y, colour);
+        Flat(b, c.X + h - rim, c.Z - h + rim, c.X + h, c.Z + h - rim, c.Y, colour);
     }
 
     // --- Primitives -------------------------------------------------------------------------

@@ -39,6 +39,7 @@ public sealed class LevelSelect : Component
         if (levelM.IsNullOrDestroyed() || levelM!.gameObject.IsPendingDestroy) levelM = LevelManager.Lookup(World);
         if (levelM != null)
         {
+            // Every level is played on the grid its button names, whatever its type or enemies.
             levelM.mapType = mapType;
             levelM.mapX = mapX;
             levelM.mapY = mapY;

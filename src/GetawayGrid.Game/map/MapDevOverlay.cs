@@ -29,8 +29,8 @@ public sealed class MapDevOverlay : Component
         overlay = World.CreateObject(OverlayObject, map.transform);
         var r = overlay.AddComponent<MeshRenderer>();
         r.mesh = MapMeshes.BuildOverlay(map);
-        // A little see-through, so the road under a marker still shows.
-        r.material = new Material(new Color(1f, 1f, 1f, 0.85f), lit: false);
+        // Blended, so the pads' see-through middles let the road and the cars show.
+        r.material = new Material(new Color(1f, 1f, 1f, 0.98f), lit: false);
         r.overlay = true;
         overlay.SetActive(visible);
     }

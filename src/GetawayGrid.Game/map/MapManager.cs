@@ -144,7 +144,7 @@ public sealed partial class MapManager : Component
         PrepareNames();
 
         // Generation itself cannot tell whether the end can still be reached. The maze is laid
-        // out on names alone, before any object exists, and drawn again when the end is cut
+        // out on the grid alone, before any object exists, and drawn again when the end is cut
         // off, so a level that starts can always be finished. The first layout that can be
         // finished draws exactly what a single pass would.
         var removals = bridgeNo;
@@ -198,8 +198,8 @@ public sealed partial class MapManager : Component
         x >= 0 && y >= 0 && x < mapX && y < mapY && names.Length == mapX * mapY ? names[Index(x, y)] : SectorNames.Name(x, y);
 
     /// <summary>
-    /// One draw of the maze on sector names: start and end, the bridge list, the shuffle and
-    /// the removal passes. True when the end can be reached from the start.
+    /// One draw of the maze, before any object exists: start and end, the bridge list, the
+    /// shuffle and the removal passes. True when the end can be reached from the start.
     ///
     /// Links are compared by their two sector names, which on the grid is the same as
     /// comparing the two sectors' places; so the passes work on places and listing numbers
@@ -268,6 +268,8 @@ public sealed partial class MapManager : Component
         Span<Link> second = stackalloc Link[3];
         Span<Link> parallel = stackalloc Link[2];
         Span<int> found = stackalloc int[3];
+        Span<int> forFirst = stackalloc int[3];
+        Span<int> forSecond = stackalloc int[3];
         for (var pass = 0; pass < removals; pass++)
         {
             // Protected candidates left the list when they were protected.
@@ -280,12 +282,8 @@ public sealed partial class MapManager : Component
             // Walking the candidates in order, each group protects its earliest matches: up to
             // two links of each end sector and one parallel link. The groups count apart, so
             // each takes its earliest candidates on its own.
-            var k1 = EarliestCandidates(first, 2, found);
-            Span<int> forFirst = stackalloc int[3];
-            found[..k1].CopyTo(forFirst);
-            var k2 = EarliestCandidates(second, 2, found);
-            Span<int> forSecond = stackalloc int[3];
-            found[..k2].CopyTo(forSecond);
+            var k1 = EarliestCandidates(first, 2, forFirst);
+            var k2 = EarliestCandidates(second, 2, forSecond);
             var k3 = EarliestCandidates(parallel[..parallelCount], 1, found);
             for (var i = 0; i < k1; i++) Protect(forFirst[i]);
             for (var i = 0; i < k2; i++) Protect(forSecond[i]);

@@ -56,11 +56,12 @@ public sealed class Pathfinding : Component
         }
 
         sectors = Map.sectors;
+        var managers = new SectorManager[sectors.Count];
+        for (var i = 0; i < managers.Length; i++) managers[i] = Sm(sectors[i]);
         for (var run = 0; run < Runs; run++)
         {
-            foreach (var s in sectors)
+            foreach (var sm in managers)
             {
-                var sm = Sm(s);
                 sm.gCost = 0;
                 sm.fCost = 0;
             }
@@ -155,21 +156,28 @@ public sealed class Pathfinding : Component
         // A start that is its own end (a one-row map) is a route of one sector.
         if (current == start) return;
         var startName = start!.name;
-        var last = current;
+        var last = Sm(current);
         var guard = sectors.Count + 1;
-        while (Sm(last).previous != startName)
+        while (last.previous != startName)
         {
-            var next = Map.FindSector(Sm(last).previous);
+            var next = SectorNamed(last.previous);
             if (next == null || --guard < 0)
             {
                 path.RemoveRange(from, path.Count - from);
                 return;
             }
-            path.Add(next);
+            path.Add(next.gameObject);
             last = next;
         }
         path.Add(start);
         path.Reverse();
+    }
+
+    private SectorManager? SectorNamed(string name)
+    {
+        var search = Map.search;
+        if (search is SectorIndex index) return index.ManagerOf(name);
+        return search.FindSector(name)?.GetComponent<SectorManager>();
     }
 
     /// <summary>

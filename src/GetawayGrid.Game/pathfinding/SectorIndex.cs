@@ -21,6 +21,7 @@ public sealed class SectorIndex : IMapSearch
         public string name = "";
         public int version;
         public GameObject? sector;
+        public SectorManager? manager;
         public readonly List<SectorLink> links = new();
         public SectorLink[] linkArray = Array.Empty<SectorLink>();
         public readonly List<(List<string> bridge, Entry first, Entry second)> bridges = new();
@@ -61,6 +62,13 @@ public sealed class SectorIndex : IMapSearch
     {
         EnsureCurrent();
         if (TryEntry(a, a.name, out var e)) Joining(e, TryEntry(b, b.name, out var other) ? other : null, into);
+    }
+
+    /// <summary>The component of the sector of that name, or null.</summary>
+    internal SectorManager? ManagerOf(string name)
+    {
+        EnsureCurrent();
+        return entries.TryGetValue(name, out var e) ? e.manager : null;
     }
 
     /// <summary>The neighbour rule for a sector the search already holds the component of; the same answer as <see cref="Neighbours"/>.</summary>
@@ -144,8 +152,10 @@ public sealed class SectorIndex : IMapSearch
         foreach (var s in m.sectors)
         {
             var e = EntryOf(s.name);
-            e.sector ??= s;
-            if (e.sector == s) bySector[s] = e;
+            if (e.sector != null) continue;
+            e.sector = s;
+            e.manager = s.GetComponent<SectorManager>();
+            bySector[s] = e;
         }
         foreach (var bridge in m.bridges)
         {
@@ -170,10 +180,10 @@ public sealed class SectorIndex : IMapSearch
                 else if (first == e && At(second, x, y + 1)) (other, letter) = (second, "U");
                 else if (second == e && At(first, x - 1, y)) (other, letter) = (first, "L");
                 else if (first == e && At(second, x + 1, y)) (other, letter) = (second, "R");
-                if (other?.sector?.GetComponent<SectorManager>() is { } manager) e.links.Add(new SectorLink(other.sector, letter!, bridge, manager));
+                if (other?.manager is { } manager) e.links.Add(new SectorLink(other.sector!, letter!, bridge, manager));
             }
             e.linkArray = e.links.ToArray();
-            if (e.sector.GetComponent<SectorManager>() is { } own)
+            if (e.manager is { } own)
             {
                 own.indexOwner = this;
                 own.indexEntry = e;

@@ -21,11 +21,14 @@ public sealed class MapFixture : IDisposable
 
     public MapFixture(int seed, int mapX, int mapY, int bridgeNo, int rank = 1, IMapSearch? search = null, int? fovSetting = null, Action<MapManager>? setUp = null)
     {
+        // A stored setting is written out when the world closes; give it a folder that goes with the fixture.
+        if (fovSetting != null) folder = new Storage.TempFolder();
         World = new World(GameContent.Create(), new WorldOptions
         {
             Seed = seed,
             ThrowOnHandlerException = true,
             Log = new GameLog { WriteToStdErr = false },
+            Paths = folder?.Paths,
         });
         if (fovSetting is { } f) World.Preferences.SetInt("FOV", f);
         MapManager? map = null;
@@ -69,7 +72,13 @@ public sealed class MapFixture : IDisposable
         if (n != 1) throw new ArgumentException($"no bridge between {a} and {b}");
     }
 
-    public void Dispose() => World.Dispose();
+    private readonly Storage.TempFolder? folder;
+
+    public void Dispose()
+    {
+        World.Dispose();
+        folder?.Dispose();
+    }
 
     /// <summary>Names of the sectors of a route.</summary>
     public static string Names(IEnumerable<GameObject> route) => string.Join(" ", route.Select(s => s.name[7..]));

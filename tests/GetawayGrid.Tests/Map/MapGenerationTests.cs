@@ -208,7 +208,7 @@ public class MapGenerationTests
     public void A_turned_down_layout_is_drawn_again_with_new_draws_and_the_removals_fall_only_after_many()
     {
         const int seed = 12;
-        // Turn the first finishable layout down: the map is the one the design draws second.
+        // Turn the first finishable layout down: the map is the one the model draws second.
         using (var f = new MapFixture(seed, 6, 8, 12, setUp: m => m.acceptLayout = map => map.Attempts > 1))
         {
             var expected = LiteralLevel.Make(new RandomSource(seed), 6, 8, 12, 1, reject: a => a == 1);

@@ -7,7 +7,7 @@ namespace GetawayGrid.Tests.Pathfinding;
 
 /// <summary>
 /// A seed must reproduce a map exactly, so every draw of generation and of the longest-path
-/// computation has to come in the designed order. <see cref="LiteralLevel"/> works the level
+/// computation has to come in its fixed order. <see cref="LiteralLevel"/> works the level
 /// out on names, step by step, with no game code; the game must agree draw for draw.
 /// </summary>
 public class DrawOrderTests
@@ -22,7 +22,7 @@ public class DrawOrderTests
     [InlineData(2, 2, 5)]
     [InlineData(1, 1, 3)]
     [InlineData(7, 1, 4)]
-    public void Generation_and_longest_path_draw_as_designed(int mapX, int mapY, int bridgeNo)
+    public void Generation_and_longest_path_draw_in_their_fixed_order(int mapX, int mapY, int bridgeNo)
     {
         for (var seed = 1; seed <= (mapX * mapY > 100 ? 8 : 25); seed++)
         {

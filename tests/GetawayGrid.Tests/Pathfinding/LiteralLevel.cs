@@ -3,7 +3,7 @@ using GetawayGrid.Engine;
 namespace GetawayGrid.Tests.Reference;
 
 /// <summary>
-/// A level worked out on sector names alone, step by step as the design describes it, with no
+/// A level worked out on sector names alone, one step after another, with no
 /// scene objects and none of the game's code: start and end, the quadratic bridge listing, the
 /// shuffle, the removal passes with their list removals, and the 30 path-finder runs with
 /// their pick schedule and raises. The game must draw the same numbers in the same order and
