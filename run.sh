@@ -3,5 +3,11 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh game
-dotnet build src/GetawayGrid.Desktop -c Release -v q -nologo >&2
+log=$(mktemp)
+if ! dotnet build src/GetawayGrid.Desktop -c Release -v q -nologo >"$log" 2>&1; then
+  cat "$log" >&2
+  rm -f "$log"
+  exit 1
+fi
+rm -f "$log"
 exec dotnet src/GetawayGrid.Desktop/bin/Release/net10.0/GetawayGrid.dll "$@"
