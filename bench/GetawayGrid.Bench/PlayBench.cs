@@ -103,40 +103,48 @@ public static class PlayBench
 
     private static void Run(string what, double seconds, Action<World> strip)
     {
-        using var host = Level(7, 12, 14, 60, 20, 2, 2);
-        host.Load("NormalGameScene");
-        host.Step();
-        var w = host.World;
-        var gm = host.Get<GameManager>(GameManager.ObjectName);
-        var car = host.Get<PlayerController>(PlayerController.ObjectName);
-        var map = host.Get<MapManager>("Map");
-        car.GetComponent<BoxCollider>()!.enabled = false;
-        host.Get<playerCheck>(playerCheck.ObjectName).GetComponent<BoxCollider>()!.enabled = false;
-        gm.fuel = int.MaxValue / 2;
-        strip(w);
-        var enemies = w.FindComponentsOfType<EnemyController>().Count;
-        var end = map.FindSector(map.endSector);
-        var moves = new[] { (PadMove.Front, car.front!), (PadMove.Back, car.back!), (PadMove.Left, car.left!), (PadMove.Right, car.right!) };
-        var rng = new Random(1);
         long ticks = 0, frames = 0;
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds && !gm.LevelOver)
+        var enemies = 0;
+        var rng = new Random(1);
+        var sw = new Stopwatch();
+        // The level ends in a win after about 1,200 ticks (well under a second of play); the
+        // next one starts with the clock stopped, so that every run plays for its full time.
+        while (sw.Elapsed.TotalSeconds < seconds)
         {
-            var here = map.PlayGraph.Node(car.transform.Parent!.gameObject)!;
-            var offered = moves.Where(m => m.Item2.CanClick && Solver.Apply(here, car.direction, m.Item1) is { } st && st.to.sector != end).ToArray();
-            if (offered.Length == 0)
+            using var host = Level(7, 12, 14, 60, 20, 2, 2);
+            host.Load("NormalGameScene");
+            host.Step();
+            var w = host.World;
+            var gm = host.Get<GameManager>(GameManager.ObjectName);
+            var car = host.Get<PlayerController>(PlayerController.ObjectName);
+            var map = host.Get<MapManager>("Map");
+            car.GetComponent<BoxCollider>()!.enabled = false;
+            host.Get<playerCheck>(playerCheck.ObjectName).GetComponent<BoxCollider>()!.enabled = false;
+            gm.fuel = int.MaxValue / 2;
+            strip(w);
+            enemies = w.FindComponentsOfType<EnemyController>().Count;
+            var end = map.FindSector(map.endSector);
+            var moves = new[] { (PadMove.Front, car.front!), (PadMove.Back, car.back!), (PadMove.Left, car.left!), (PadMove.Right, car.right!) };
+            sw.Start();
+            while (sw.Elapsed.TotalSeconds < seconds && !gm.LevelOver)
             {
-                host.Step();
-                frames++;
-                continue;
+                var here = map.PlayGraph.Node(car.transform.Parent!.gameObject)!;
+                var offered = moves.Where(m => m.Item2.CanClick && Solver.Apply(here, car.direction, m.Item1) is { } st && st.to.sector != end).ToArray();
+                if (offered.Length == 0)
+                {
+                    host.Step();
+                    frames++;
+                    continue;
+                }
+                host.Click(offered[rng.Next(offered.Length)].Item2);
+                ticks++;
+                do
+                {
+                    host.Step();
+                    frames++;
+                } while (!moves.Any(m => m.Item2.CanClick) && !gm.LevelOver);
             }
-            host.Click(offered[rng.Next(offered.Length)].Item2);
-            ticks++;
-            do
-            {
-                host.Step();
-                frames++;
-            } while (!moves.Any(m => m.Item2.CanClick) && !gm.LevelOver);
+            sw.Stop();
         }
         var t = sw.Elapsed.TotalSeconds;
         Console.WriteLine($"{what,-58} {ticks / t,8:F0} ticks/s  {frames / (double)Math.Max(1, ticks),5:F1} frames/tick  {frames / t / 1000,6:F1}k frames/s  {1e6 * t / Math.Max(1, frames),5:F2} µs/frame  ({enemies} enemies)");

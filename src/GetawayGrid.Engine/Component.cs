@@ -36,6 +36,7 @@ public abstract class Component
         set
         {
             if (_enabled == value) return;
+            if (gameObject != null) OnLiveChanging();
             _enabled = value;
             if (gameObject != null) World.OnComponentEnabledChanged(this);
         }
@@ -59,6 +60,14 @@ public abstract class Component
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnApplicationPause(bool paused) { }
     public virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Just before <see cref="IsLive"/> may change (enabled set, the object's activity changes,
+    /// the component is destroyed), while it still reads the old value. For components that keep
+    /// a value up to date lazily instead of in a frame handler and must know until when they
+    /// were live.
+    /// </summary>
+    protected internal virtual void OnLiveChanging() { }
 
     // --- Helpers that read like the engine calls the game makes ------------------------------
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

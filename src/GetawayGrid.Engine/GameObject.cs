@@ -114,12 +114,15 @@ public sealed class GameObject
     {
         var parent = transform.Parent?.gameObject;
         var now = _activeSelf && (parent == null || parent.activeInHierarchy);
-        if (now != activeInHierarchy)
-        {
-            activeInHierarchy = now;
-            World.OnActiveChanged(this, now);
-        }
-        foreach (var child in transform.Children) child.gameObject.RefreshActive();
+        // Every object's activity is its own flag and its parent's activity, so when this one
+        // stays as it was nothing below it can change either (a car re-parented every tick
+        // need not walk its whole model).
+        if (now == activeInHierarchy) return;
+        for (var i = 0; i < _components.Count; i++) _components[i].OnLiveChanging();
+        activeInHierarchy = now;
+        World.OnActiveChanged(this, now);
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.RefreshActive();
     }
 
     public override string ToString() => name;

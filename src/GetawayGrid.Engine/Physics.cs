@@ -17,9 +17,17 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    // The last bounds and what they were made from: a box whose world matrix, centre and size
+    // are unchanged since (a car that has settled, a coin nobody moves) costs no arithmetic.
+    private int _boundsVersion = -1;
+    private Vector3 _boundsCenter, _boundsSize;
+    private (Vector3 min, Vector3 max) _bounds;
+
     public override (Vector3 min, Vector3 max) WorldBounds()
     {
-        var m = transform.WorldMatrix;
+        var t = transform;
+        ref readonly var m = ref t.WorldMatrixRef;
+        if (t.WorldVersion == _boundsVersion && SameBits(center, _boundsCenter) && SameBits(size, _boundsSize)) return _bounds;
         var c = Vector3.Transform(center, m);
         var h = size * 0.5f;
         // Half extents of the transformed box: |M| applied to the half size.
@@ -27,8 +35,18 @@ public sealed class BoxCollider : Collider
             MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
             MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
             MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-        return (c - e, c + e);
+        _boundsVersion = t.WorldVersion;
+        _boundsCenter = center;
+        _boundsSize = size;
+        _bounds = (c - e, c + e);
+        return _bounds;
     }
+
+    // Bit for bit, so that a centre moved from 0 to -0 (or to NaN and back) is not taken for the old one.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     internal override bool Overlaps(Collider other)
     {
@@ -86,39 +104,63 @@ internal sealed class ContactSystem
 
     public void Add(Collider c) => _colliders.Add(c);
 
-    private (Vector3 min, Vector3 max)[] _bounds = new (Vector3, Vector3)[16];
-    private bool[] _live = new bool[16];
+    private struct Box
+    {
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+    }
+
+    // The live colliders of this step in list order ("slots"): their index in the collider list
+    // and their boxes. _order holds the slots by the left edge of their box, kept from step to
+    // step so that re-sorting cars that moved a little costs next to nothing.
+    private Box[] _boxes = new Box[16];
+    private int[] _index = new int[16];
+    private int[] _order = new int[16];
+    private int[] _lastIndex = new int[16];
+    private int _lastLive = -1;
+    private readonly List<long> _pairs = new();
 
     public void Step(World world)
     {
-        _colliders.RemoveAll(c => c.IsDestroyed);
+        RemoveDestroyed();
         _next.Clear();
         _began.Clear();
         var n = _colliders.Count;
-        if (_bounds.Length < n) { _bounds = new (Vector3, Vector3)[n * 2]; _live = new bool[n * 2]; }
-        // Bounds once per step; the pair loop then compares boxes and only spheres look closer.
+        if (_boxes.Length < n) Grow(n * 2);
+        var boxes = _boxes;
+        // Bounds once per step; the pair search then compares boxes and only spheres look closer.
+        var live = 0;
+        var sweepable = true;
         for (var i = 0; i < n; i++)
         {
-            _live[i] = _colliders[i].IsLive;
-            if (_live[i]) _bounds[i] = _colliders[i].WorldBounds();
+            var c = _colliders[i];
+            if (!c.IsLive) continue;
+            var (lo, hi) = c.WorldBounds();
+            _index[live] = i;
+            ref var box = ref boxes[live];
+            box.MinX = lo.X; box.MaxX = hi.X;
+            box.MinY = lo.Y; box.MaxY = hi.Y;
+            box.MinZ = lo.Z; box.MaxZ = hi.Z;
+            // The sweep below relies on ordered edges; a NaN or a box turned inside out by a
+            // negative size goes through the plain all-pairs loop instead.
+            if (!(lo.X <= hi.X)) sweepable = false;
+            live++;
         }
-        for (var i = 0; i < n; i++)
+
+        _pairs.Clear();
+        if (sweepable) Sweep(live);
+        else AllPairs(live);
+        // Pairs are taken in list order, as a loop over the whole list would meet them, so
+        // contacts that begin in the same step are reported in the same order.
+        if (_pairs.Count > 1) _pairs.Sort();
+        foreach (var pair in _pairs)
         {
-            if (!_live[i]) continue;
-            var a = _colliders[i];
-            var (a0, a1) = _bounds[i];
-            for (var j = i + 1; j < n; j++)
-            {
-                if (!_live[j]) continue;
-                var (b0, b1) = _bounds[j];
-                if (a0.X > b1.X || a1.X < b0.X || a0.Y > b1.Y || a1.Y < b0.Y || a0.Z > b1.Z || a1.Z < b0.Z) continue;
-                var b = _colliders[j];
-                if (a.gameObject == b.gameObject) continue;
-                if ((a is SphereCollider || b is SphereCollider) && !a.Overlaps(b)) continue;
-                var key = a.ComponentId < b.ComponentId ? (a.ComponentId, b.ComponentId) : (b.ComponentId, a.ComponentId);
-                _next.Add(key);
-                if (!_touching.Contains(key)) _began.Add((a, b));
-            }
+            var a = _colliders[_index[(int)(pair >> 32)]];
+            var b = _colliders[_index[(int)(pair & 0xffffffff)]];
+            if (a.gameObject == b.gameObject) continue;
+            if ((a is SphereCollider || b is SphereCollider) && !a.Overlaps(b)) continue;
+            var key = a.ComponentId < b.ComponentId ? (a.ComponentId, b.ComponentId) : (b.ComponentId, a.ComponentId);
+            _next.Add(key);
+            if (!_touching.Contains(key)) _began.Add((a, b));
         }
         (_touching, _next) = (_next, _touching);
         foreach (var (a, b) in _began)
@@ -126,6 +168,83 @@ internal sealed class ContactSystem
             Notify(world, a, b);
             Notify(world, b, a);
         }
+    }
+
+    /// <summary>
+    /// Sort and sweep along x: with the boxes by their left edge, a box can only meet those
+    /// whose left edge lies within its own x span, so the pairs looked at are the few nearby
+    /// rather than every pair on the map.
+    /// </summary>
+    private void Sweep(int live)
+    {
+        var boxes = _boxes;
+        var order = _order;
+        var same = live == _lastLive;
+        for (var k = 0; same && k < live; k++) same = _index[k] == _lastIndex[k];
+        if (!same)
+        {
+            for (var k = 0; k < live; k++) order[k] = k;
+            Array.Copy(_index, _lastIndex, live);
+            _lastLive = live;
+        }
+        // Insertion sort: the order of the last step is nearly right.
+        for (var k = 1; k < live; k++)
+        {
+            var slot = order[k];
+            var key = boxes[slot].MinX;
+            var j = k - 1;
+            while (j >= 0 && boxes[order[j]].MinX > key)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = slot;
+        }
+        for (var k = 0; k < live; k++)
+        {
+            var p = order[k];
+            ref var a = ref boxes[p];
+            for (var m = k + 1; m < live; m++)
+            {
+                var q = order[m];
+                ref var b = ref boxes[q];
+                if (b.MinX > a.MaxX) break;
+                if (a.MinY > b.MaxY || a.MaxY < b.MinY || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ) continue;
+                _pairs.Add(p < q ? ((long)p << 32) | (uint)q : ((long)q << 32) | (uint)p);
+            }
+        }
+    }
+
+    private void AllPairs(int live)
+    {
+        var boxes = _boxes;
+        for (var p = 0; p < live; p++)
+        {
+            ref var a = ref boxes[p];
+            for (var q = p + 1; q < live; q++)
+            {
+                ref var b = ref boxes[q];
+                if (a.MinX > b.MaxX || a.MaxX < b.MinX || a.MinY > b.MaxY || a.MaxY < b.MinY || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ) continue;
+                _pairs.Add(((long)p << 32) | (uint)q);
+            }
+        }
+    }
+
+    private void RemoveDestroyed()
+    {
+        var n = _colliders.Count;
+        var first = 0;
+        while (first < n && !_colliders[first].IsDestroyed) first++;
+        if (first < n) _colliders.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void Grow(int size)
+    {
+        _boxes = new Box[size];
+        _index = new int[size];
+        _order = new int[size];
+        _lastIndex = new int[size];
+        _lastLive = -1;
     }
 
     private static void Notify(World world, Collider self, Collider other)

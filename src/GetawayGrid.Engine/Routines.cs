@@ -71,16 +71,20 @@ public sealed class RoutineRunner
     {
         // Routines started during this pass wait for the next frame.
         var n = _running.Count;
+        var now = _world.Time.time;
         for (var i = 0; i < n; i++)
         {
             var r = _running[i];
             if (!r.IsRunning) continue;
             if (!OwnerAlive(r)) { r.IsRunning = false; continue; }
-            if (_world.Time.time + 1e-9 < r.ResumeAt) continue;
+            if (now + 1e-9 < r.ResumeAt) continue;
             if (r.ResumeWhen != null && !r.ResumeWhen()) continue;
             Advance(r);
         }
-        _running.RemoveAll(r => !r.IsRunning);
+        // Most frames end no routine: look before compacting.
+        var ended = false;
+        for (var i = 0; i < _running.Count && !ended; i++) ended = !_running[i].IsRunning;
+        if (ended) _running.RemoveAll(static r => !r.IsRunning);
     }
 
     private bool OwnerAlive(Routine r) => !r.Owner.IsDestroyed && !r.Owner.gameObject.IsDestroyed && r.Owner.gameObject.activeInHierarchy;

@@ -21,6 +21,8 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     // Change counters: the local one moves on every local change, the world one each time the
@@ -61,29 +63,49 @@ public sealed class Transform
     {
         get
         {
-            var parent = Parent;
-            if (parent == null)
-            {
-                if (_cachedLocalVersion == _localVersion && _cachedParent == null) return _world;
-                _world = LocalMatrix;
-            }
-            else
-            {
-                var pm = parent.WorldMatrix;
-                if (_cachedLocalVersion == _localVersion && _cachedParent == parent && _cachedParentWorldVersion == parent._worldVersion) return _world;
-                _world = LocalMatrix * pm;
-                _cachedParentWorldVersion = parent._worldVersion;
-            }
-            _cachedParent = parent;
-            _cachedLocalVersion = _localVersion;
-            _worldVersion++;
+            RefreshWorld();
             return _world;
         }
     }
 
+    /// <summary>The world matrix without copying it (colliders read it every fixed step).</summary>
+    internal ref readonly Matrix4x4 WorldMatrixRef
+    {
+        get
+        {
+            RefreshWorld();
+            return ref _world;
+        }
+    }
+
+    /// <summary>Moves each time the world matrix is recomputed; read after <see cref="WorldMatrixRef"/>.</summary>
+    internal int WorldVersion => _worldVersion;
+
+    // Brings the cached world matrix up to date, parents first. Walking the chain by reference
+    // rather than returning each parent's matrix keeps a deep chain from copying 64 bytes a level.
+    private void RefreshWorld()
+    {
+        var parent = Parent;
+        if (parent == null)
+        {
+            if (_cachedLocalVersion == _localVersion && _cachedParent == null) return;
+            _world = LocalMatrix;
+        }
+        else
+        {
+            parent.RefreshWorld();
+            if (_cachedLocalVersion == _localVersion && _cachedParent == parent && _cachedParentWorldVersion == parent._worldVersion) return;
+            _world = LocalMatrix * parent._world;
+            _cachedParentWorldVersion = parent._worldVersion;
+        }
+        _cachedParent = parent;
+        _cachedLocalVersion = _localVersion;
+        _worldVersion++;
+    }
+
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrixRef);
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
@@ -138,7 +160,7 @@ public sealed class Transform
         Quaternion wr = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
         parent?._children.Add(this);
 
@@ -160,7 +182,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
     }
 
@@ -178,6 +200,15 @@ public sealed class Transform
             while (t.Parent != null) t = t.Parent;
             return t;
         }
+    }
+
+    // By reference, as List.Remove would find it (a transform is equal only to itself), without
+    // a virtual Equals call per sibling: a car leaves a sector full of meshes every tick.
+    private void RemoveChild(Transform child)
+    {
+        var i = 0;
+        while (i < _children.Count && !ReferenceEquals(_children[i], child)) i++;
+        if (i < _children.Count) _children.RemoveAt(i);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

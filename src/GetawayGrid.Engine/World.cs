@@ -332,6 +332,7 @@ public sealed partial class World : IDisposable
     /// <summary>Runs pending first-frame handlers, including those of objects they create.</summary>
     private void RunStarts()
     {
+        if (_startQueue.Count == 0) return;
         for (var guard = 0; guard < 64 && _startQueue.Count > 0; guard++)
         {
             var batch = _startQueue.ToArray();
@@ -397,7 +398,14 @@ public sealed partial class World : IDisposable
             for (var i = 0; i < n; i++)
             {
                 var c = _fixedUpdaters[i];
-                if (c.Started && c.IsLive) Invoke(c, "FixedUpdate", static (c, _) => c.FixedUpdate(), null);
+                if (!c.Started || !c.IsLive) continue;
+                // Called directly rather than through Invoke: this runs for every actor on every step.
+                if (_throw) c.FixedUpdate();
+                else
+                {
+                    try { c.FixedUpdate(); }
+                    catch (Exception e) { ReportHandlerException(c, "FixedUpdate", e); }
+                }
             }
             _contacts.Step(this);
             Time.inFixedTimeStep = false;
@@ -409,7 +417,13 @@ public sealed partial class World : IDisposable
         for (var i = 0; i < m; i++)
         {
             var c = _updaters[i];
-            if (c.Started && c.IsLive) Invoke(c, "Update", static (c, _) => c.Update(), null);
+            if (!c.Started || !c.IsLive) continue;
+            if (_throw) c.Update();
+            else
+            {
+                try { c.Update(); }
+                catch (Exception e) { ReportHandlerException(c, "Update", e); }
+            }
         }
         Routines.ResumeAll();
         Audio.Update();
@@ -437,6 +451,7 @@ public sealed partial class World : IDisposable
         {
             if (c.Awoken && (c.Handlers & HandlerMask.Destroy) != 0) Invoke(c, "OnDestroy", static (c, _) => c.OnDestroy(), null);
             else if (c is AudioSource a) a.OnDestroy();
+            c.OnLiveChanging();
             c.IsDestroyed = true;
             Routines.StopAll(c);
         }

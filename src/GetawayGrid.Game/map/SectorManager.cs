@@ -28,8 +28,33 @@ public sealed class SectorManager : Component
     public int hCost;
     public int fCost;
     public int gCostEnemy;
-    public int hCostEnemy;
     public int fCostEnemy;
+
+    /// <summary>
+    /// Pursuit estimate: grid steps from this sector to the cell the player's car reported at
+    /// the last frame's handlers while this sector was live. Worked out when read rather than
+    /// every frame: the map notes the car's cell once a frame, and a sector catches up from that
+    /// note, so a read sees what a per-frame refresh would have left.
+    /// </summary>
+    public int hCostEnemy
+    {
+        get
+        {
+            CatchUp();
+            return _hCostEnemy;
+        }
+        set
+        {
+            CatchUp();
+            _hCostEnemy = value;
+        }
+    }
+
+    private int _hCostEnemy;
+    // The map's note the value is as of, and whether this sector has had its first frame (before
+    // it, no frame of its own would have refreshed it).
+    private long _hCostNote;
+    private bool _started;
     public int penalty = 1;
     public string previous = "";
     public string previousD = "";
@@ -50,6 +75,8 @@ public sealed class SectorManager : Component
 
     public override void Start()
     {
+        CatchUp();
+        _started = true;
         var map = Map;
         if (map == null) return;
         mapX = map.mapX;
@@ -59,9 +86,20 @@ public sealed class SectorManager : Component
         transform.LocalPosition = new Vector3((sectorX - mapX / 2) * 3, 0, (sectorY - mapY / 2) * 3 + midY);
     }
 
-    public override void Update()
+    /// <summary>
+    /// Takes the notes made since the value was last brought up to date. Liveness cannot have
+    /// changed since then without a call to <see cref="OnLiveChanging"/> (which catches up
+    /// first), so a sector live now was live at every one of those frames and the newest note is
+    /// the one its own refresh would have left; a sector not live now took none of them.
+    /// </summary>
+    private void CatchUp()
     {
-        if (Map is { } map && map.TryGetPlayerCell(out var cx, out var cy))
-            hCostEnemy = Math.Abs(sectorX - cx) + Math.Abs(sectorY - cy);
+        // A sector not yet on an object has no frames and no map to look for.
+        var map = mapM ?? (gameObject is null ? null : Map);
+        if (map == null || map.cellNote == _hCostNote) return;
+        if (_started && IsLive) _hCostEnemy = Math.Abs(sectorX - map.cellNoteX) + Math.Abs(sectorY - map.cellNoteY);
+        _hCostNote = map.cellNote;
     }
+
+    protected override void OnLiveChanging() => CatchUp();
 }

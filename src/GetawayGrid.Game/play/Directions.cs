@@ -60,7 +60,17 @@ public static class Directions
         _ => null,
     };
 
-    public static Quaternion? Rotation(string heading) => Yaw(heading) is { } y ? MathUtil.Euler(0, y, 0) : null;
+    public static Quaternion? Rotation(string heading) => Slot(heading) is var s and < 4 ? Rotations[s] : null;
+
+    // Every car asks for its heading's rotation on every move: the four are worked out once,
+    // by the same formula, in slot order (U, D, L, R).
+    private static readonly Quaternion[] Rotations =
+    [
+        MathUtil.Euler(0, Yaw(Up)!.Value, 0),
+        MathUtil.Euler(0, Yaw(Down)!.Value, 0),
+        MathUtil.Euler(0, Yaw(Left)!.Value, 0),
+        MathUtil.Euler(0, Yaw(Right)!.Value, 0),
+    ];
 
     /// <summary>Grid step of a heading: columns grow to the right, rows toward the end row.</summary>
     public static (int dx, int dy) Step(string heading) => heading switch

@@ -138,10 +138,20 @@ public sealed class EnemyController : Component
         var sector = transform.Parent;
         if (sector != null)
         {
-            foreach (var child in sector.Children)
-                if (child.gameObject.GetComponent<EnemyController>() != null) stacked++;
+            var children = sector.Children;
+            for (var i = 0; i < children.Count; i++)
+                if (IsEnemy(children[i].gameObject)) stacked++;
         }
         _target = new Vector3(0, 3.7f + 0.5f * stacked, 0);
+    }
+
+    /// <summary>The object carries a live enemy car component (as GetComponent would find one).</summary>
+    private static bool IsEnemy(GameObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is EnemyController && !comps[i].IsDestroyed) return true;
+        return false;
     }
 
     private void PlanPursuit()
@@ -265,30 +275,72 @@ public sealed class EnemyController : Component
     }
 
     /// <summary>The sectors enterable from <paramref name="current"/> without reversing <paramref name="direction"/>; fills <see cref="neighboursD"/> with their letters.</summary>
+    /// <remarks>
+    /// The same two lists are refilled on every call (every car's every move asks), so the
+    /// returned list and <see cref="neighboursD"/> hold the last call's answer.
+    /// </remarks>
     public List<GameObject> GetNeighbour(GameObject current, string direction)
     {
         var map = mapM ??= PlayScene.Map(World);
-        neighboursD = new List<string>();
-        if (map == null) return new List<GameObject>();
+        neighboursD = roadLetters;
+        roadLetters.Clear();
+        roads.Clear();
+        if (map == null) return roads;
         bridges = map.bridges;
         var node = map.PlayGraph.Node(current);
-        if (node == null) return new List<GameObject>();
-        neighboursD.AddRange(node.OnwardD(direction));
-        return new List<GameObject>(node.Onward(direction));
+        if (node == null) return roads;
+        var slot = Directions.Slot(direction);
+        roadLetters.AddRange(node.onwardD[slot]);
+        roads.AddRange(node.onward[slot]);
+        return roads;
     }
+
+    private readonly List<GameObject> roads = new();
+    private readonly List<string> roadLetters = new();
 
     public void SetTurnSignal()
     {
-        Paint(Right1, LampOff);
-        Paint(Left1, LampOff);
-        Paint(Right2, LampOff);
-        Paint(Left2, LampOff);
-        Paint(Right3, LampOff);
-        Paint(Left3, LampOff);
+        Paint(ref lampR1, Right1, LampOff);
+        Paint(ref lampL1, Left1, LampOff);
+        Paint(ref lampR2, Right2, LampOff);
+        Paint(ref lampL2, Left2, LampOff);
+        Paint(ref lampR3, Right3, LampOff);
+        Paint(ref lampL3, Left3, LampOff);
         var leftSide = prefTurn == Directions.PreferLeft;
-        Paint(leftSide ? Left1 : Right1, LampOn);
-        if (moveCount >= 1) Paint(leftSide ? Left2 : Right2, LampOn);
-        if (moveCount >= 2) Paint(leftSide ? Left3 : Right3, LampOn);
+        if (leftSide) Paint(ref lampL1, Left1, LampOn);
+        else Paint(ref lampR1, Right1, LampOn);
+        if (moveCount >= 1)
+        {
+            if (leftSide) Paint(ref lampL2, Left2, LampOn);
+            else Paint(ref lampR2, Right2, LampOn);
+        }
+        if (moveCount >= 2)
+        {
+            if (leftSide) Paint(ref lampL3, Left3, LampOn);
+            else Paint(ref lampR3, Right3, LampOn);
+        }
+    }
+
+    // The renderer each lamp was last painted through, so that a move's nine paints do not look
+    // it up nine times. It stands while it is the same lamp object and the renderer lives: the
+    // first live renderer of an object stays the first until it is destroyed.
+    private struct LampRenderer
+    {
+        public GameObject? lamp;
+        public MeshRenderer? renderer;
+    }
+
+    private LampRenderer lampR1, lampL1, lampR2, lampL2, lampR3, lampL3, sirenL, sirenR;
+
+    private static void Paint(ref LampRenderer cache, GameObject? lamp, Color c)
+    {
+        if (lamp == null) return;
+        if (!ReferenceEquals(cache.lamp, lamp) || cache.renderer == null || cache.renderer.IsDestroyed)
+        {
+            cache.lamp = lamp;
+            cache.renderer = lamp.GetComponent<MeshRenderer>();
+        }
+        if (cache.renderer != null) cache.renderer.material.color = c;
     }
 
     /// <summary>Flashes the siren, red and blue, half a second on and half off, for as long as the pursuit lasts.</summary>
@@ -296,18 +348,13 @@ public sealed class EnemyController : Component
     {
         while (inPursuit || (PathFind?.CheckPlayerInView() ?? false))
         {
-            Paint(SirenLeft, SirenRed);
-            Paint(SirenRight, SirenBlue);
+            Paint(ref sirenL, SirenLeft, SirenRed);
+            Paint(ref sirenR, SirenRight, SirenBlue);
             yield return new WaitForSeconds(0.5f);
-            Paint(SirenLeft, SirenOff);
-            Paint(SirenRight, SirenOff);
+            Paint(ref sirenL, SirenLeft, SirenOff);
+            Paint(ref sirenR, SirenRight, SirenOff);
             yield return new WaitForSeconds(0.5f);
         }
     }
 
-    private static void Paint(GameObject? lamp, Color c)
-    {
-        var r = lamp?.GetComponent<MeshRenderer>();
-        if (r != null) r.material.color = c;
-    }
 }

@@ -35,6 +35,19 @@ public sealed partial class MapManager
     /// <summary>How many enemies the last placement settled on (the twins it kept).</summary>
     public int EnemiesPlaced { get; private set; }
 
+    // The car's cell as the frame handlers saw it, numbered: the sectors' pursuit estimates
+    // are worked out from it when read (see SectorManager.hCostEnemy).
+    internal long cellNote;
+    internal int cellNoteX, cellNoteY;
+
+    public override void Update()
+    {
+        if (!TryGetPlayerCell(out var x, out var y)) return;
+        cellNoteX = x;
+        cellNoteY = y;
+        cellNote++;
+    }
+
     public override void Start()
     {
         CheckEnemyPosition();
