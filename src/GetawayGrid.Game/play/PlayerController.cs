@@ -157,6 +157,10 @@ public sealed class PlayerController : Component, IPlayerCell
     private void Enter(GameObject? sector)
     {
         if (sector != null) transform.SetParent(sector.transform, true);
+        // The buttons go at the press itself. Left up until the car's next fixed step (a frame
+        // can pass without one), a second press would use the targets of the old heading and
+        // could drive the car along a link that does not exist.
+        ButtonFalse();
     }
 
     // --- Buttons -----------------------------------------------------------------------------

@@ -85,13 +85,16 @@ public class PlayerCarTests
     }
 
     [Fact]
-    public void The_buttons_rest_from_the_next_fixed_step_until_the_car_has_settled()
+    public void The_buttons_rest_from_the_press_until_the_car_has_settled()
     {
         using var level = OpenMap();
         level.PlaceCar(2, 3, Directions.Up);
         var car = level.Car;
+        var tick = level.Game.gameTime;
         Assert.True(level.Host.Click(car.front!));
-        Assert.True(car.left!.interactable, "nothing changes before the car's next fixed step");
+        // A second press before the car's next fixed step would use the old heading's targets.
+        Assert.False(level.Host.Click(car.left!));
+        Assert.Equal(tick + 1, level.Game.gameTime);
         var frames = 0;
         while (frames < 300)
         {
