@@ -16,8 +16,6 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public float length => Samples.Length / (float)SampleRate;
 
-    /// <summary>Slot for the audio backend's own handle.</summary>
-    public object? BackendHandle { get; set; }
 }
 
 /// <summary>Plays one clip at a volume and pitch. Play restarts a playing source.</summary>
@@ -27,7 +25,6 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
 
-    internal object? BackendHandle;
     internal double PlayStarted = double.NegativeInfinity;
     internal bool Playing;
 

@@ -87,7 +87,7 @@ public class PlacementTests
         var free = level.Map.enemyCurrent!.Select(s => CellOf(level, s)).ToHashSet();
         Assert.All(starts, s => Assert.DoesNotContain(s, free));
         Assert.DoesNotContain(playerStart, free);
-        Assert.Empty(level.World.FindComponentsOfType<EnemyChecker>().Where(t => !t.gameObject.IsPendingDestroy));
+        Assert.DoesNotContain(level.World.FindComponentsOfType<EnemyChecker>(), t => !t.gameObject.IsPendingDestroy);
     }
 
     [Fact]
