@@ -133,7 +133,12 @@ public sealed class DesktopHost
     private static void Poll(InputSnapshot s)
     {
         s.KeysHeld.Clear();
+        s.KeysPressed.Clear();
         foreach (var (rl, key) in KeyMap) if (Raylib.IsKeyDown(rl)) s.KeysHeld.Add(key);
+        // raylib queues key presses, so a key pressed and let go between two frames is not lost.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (rl, key) in KeyMap)
+                if ((int)rl == k) s.KeysPressed.Add(key);
         s.PointerPosition = Raylib.GetMousePosition();
         s.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         s.Wheel = Raylib.GetMouseWheelMove();

@@ -17,6 +17,8 @@ public enum Key
 public sealed class InputSnapshot
 {
     public readonly HashSet<Key> KeysHeld = new();
+    /// <summary>Keys pressed since the last frame, even if already let go: a tap shorter than a frame still counts.</summary>
+    public readonly HashSet<Key> KeysPressed = new();
     public Vector2 PointerPosition;
     public bool PointerHeld;
     public float Wheel;
@@ -68,10 +70,13 @@ public sealed class Input
     {
         _pressed.Clear();
         _released.Clear();
+        // A key tapped within one frame reads as held for that frame and let go in the next.
         foreach (var k in s.KeysHeld) if (!_held.Contains(k)) _pressed.Add(k);
-        foreach (var k in _held) if (!s.KeysHeld.Contains(k)) _released.Add(k);
+        foreach (var k in s.KeysPressed) _pressed.Add(k);
+        foreach (var k in _held) if (!s.KeysHeld.Contains(k) && !s.KeysPressed.Contains(k)) _released.Add(k);
         _held.Clear();
         _held.UnionWith(s.KeysHeld);
+        _held.UnionWith(s.KeysPressed);
 
         ScreenWidth = s.ScreenWidth;
         ScreenHeight = s.ScreenHeight;

@@ -180,6 +180,14 @@ public sealed class Transform
         gameObject.OnHierarchyChanged();
     }
 
+    /// <summary>Moves this object to the end of its parent's children: widgets drawn later lie on top.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
     internal void DetachFromParentForDestroy()
     {
         Parent?.RemoveChild(this);

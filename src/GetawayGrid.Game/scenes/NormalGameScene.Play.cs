@@ -206,6 +206,8 @@ public static partial class NormalGameScene
         Ui.Button(lose, "Lose Map Button", "返回地图", new Vector2(300, 56), new Vector2(0, -62), gm.ReturnToMap, 24f);
         Ui.Button(lose, "Lose Menu Button", "返回主菜单", new Vector2(300, 56), new Vector2(0, -130), gm.ReturnToMenu, 24f);
         gm.losePanel = lose;
+        // Escape can open the pause panel over an ended level: it must lie above the end panels.
+        pause.transform.SetAsLastSibling();
 
         var loading = Ui.Panel(canvas, "Loading Panel", new Vector2(4000, 4000), Vector2.Zero, new Color(0.05f, 0.06f, 0.1f, 0.96f), radius: 0);
         loading.transform.LocalPosition = new Vector3(0, 5000, 0);

@@ -29,3 +29,22 @@ public class PauseTests
         Assert.Empty(off!.heard);
     }
 }
+
+public class KeyTapTests
+{
+    [Fact]
+    public void A_key_tapped_between_two_frames_still_counts_once()
+    {
+        var content = TestContent.With(("S", w => { }));
+        using var host = new HeadlessHost(content).Load("S");
+        host.Input.KeysPressed.Add(Key.Up);
+        host.Step();
+        host.Input.KeysPressed.Clear();
+        Assert.True(host.World.Input.GetKeyDown(Key.Up));
+        Assert.True(host.World.Input.GetKey(Key.Up));
+        host.Step();
+        Assert.False(host.World.Input.GetKeyDown(Key.Up));
+        Assert.True(host.World.Input.GetKeyUp(Key.Up));
+        Assert.False(host.World.Input.GetKey(Key.Up));
+    }
+}
