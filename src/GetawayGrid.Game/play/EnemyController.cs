@@ -238,23 +238,10 @@ public sealed class EnemyController : Component
     /// <summary>Chooses the sector and heading of the next move: a pursuit step, a straight move or a turn move.</summary>
     public void NextMove(int type)
     {
-        if (specialType && inPursuit && t + 1 < pursuitPath.Count && t < pursuitPathDirection.Count)
+        if (PatrolRules.PursuitStep(specialType, pursuitPath, pursuitPathDirection, ref inPursuit, ref t, ref direction, out var step))
         {
-            next = pursuitPath[t + 1];
-            direction = pursuitPathDirection[t];
-            t++;
-            if (next == pursuitPath[^1])
-            {
-                inPursuit = false;
-                t = 0;
-            }
+            next = step;
             return;
-        }
-        if (inPursuit)
-        {
-            // A pursuit path that has run out without reaching its end is dropped.
-            inPursuit = false;
-            t = 0;
         }
         Take(PatrolRules.NextMove(type, neighboursD, ref direction, ref prefTurn, ref moveCount));
     }

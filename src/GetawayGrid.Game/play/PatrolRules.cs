@@ -12,6 +12,33 @@ namespace GetawayGrid.Game.Play;
 /// </summary>
 public static class PatrolRules
 {
+    /// <summary>
+    /// One step along a pursuit path for a special car: the next sector and heading, ending the
+    /// pursuit on its last sector. A pursuit that cannot go on is dropped. False when no step was taken.
+    /// </summary>
+    public static bool PursuitStep<T>(bool special, IReadOnlyList<T> path, IReadOnlyList<string> dirs, ref bool inPursuit, ref int t, ref string direction, out T? next) where T : class
+    {
+        if (special && inPursuit && t + 1 < path.Count && t < dirs.Count)
+        {
+            next = path[t + 1];
+            direction = dirs[t];
+            t++;
+            if (ReferenceEquals(next, path[^1]))
+            {
+                inPursuit = false;
+                t = 0;
+            }
+            return true;
+        }
+        if (inPursuit)
+        {
+            inPursuit = false;
+            t = 0;
+        }
+        next = null;
+        return false;
+    }
+
     /// <summary>A straight move while fewer than <paramref name="type"/> straight moves were made, otherwise a turn move.</summary>
     public static int NextMove(int type, IReadOnlyList<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount) =>
         moveCount < type

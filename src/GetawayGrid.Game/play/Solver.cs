@@ -408,22 +408,10 @@ public sealed class Solver
                 }
             }
 
-            if (special && inPursuit && t + 1 < pursuitPath.Length && t < pursuitDir.Length)
+            if (PatrolRules.PursuitStep(special, pursuitPath, pursuitDir, ref inPursuit, ref t, ref direction, out var step))
             {
-                next = pursuitPath[t + 1];
-                direction = pursuitDir[t];
-                t++;
-                if (next == pursuitPath[^1])
-                {
-                    inPursuit = false;
-                    t = 0;
-                }
+                next = step!;
                 return;
-            }
-            if (inPursuit)
-            {
-                inPursuit = false;
-                t = 0;
             }
             var i = PatrolRules.NextMove(type, onwardD, ref direction, ref prefTurn, ref moveCount);
             next = i >= 0 ? onwardNodes[i] : current;
