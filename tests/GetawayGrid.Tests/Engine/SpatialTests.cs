@@ -71,3 +71,24 @@ public class SpatialTests
         Assert.Equal(50, a.Draws);
     }
 }
+
+public class LocalMatrixTests
+{
+    [Theory]
+    [InlineData(0f, 1f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(90f, 0.5f, 0.5f, 0.5f, 3f, -1f, 4.2f)]
+    [InlineData(-37.5f, 0.16f, 0.2f, 2f, -0.5f, 0.98f, 12f)]
+    [InlineData(180f, -1f, 1f, 1f, 1e-3f, 1e6f, -7f)]
+    public void The_local_matrix_equals_scale_then_rotation_then_translation(float yaw, float sx, float sy, float sz, float x, float y, float z)
+    {
+        using var host = new HeadlessHost(new Content());
+        var t = host.World.CreateObject("T").transform;
+        t.LocalRotation = MathUtil.Euler(12f, yaw, -5f);
+        t.LocalScale = new System.Numerics.Vector3(sx, sy, sz);
+        t.LocalPosition = new System.Numerics.Vector3(x, y, z);
+        var expected = System.Numerics.Matrix4x4.CreateScale(t.LocalScale)
+            * System.Numerics.Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+            * System.Numerics.Matrix4x4.CreateTranslation(t.LocalPosition);
+        Assert.Equal(expected, t.LocalMatrix);
+    }
+}
