@@ -201,7 +201,9 @@ public static partial class NormalGameScene
         var lose = Ui.Panel(canvas, "Lose Panel", new Vector2(520, 380), Vector2.Zero);
         lose.transform.LocalPosition = PanelHidden;
         Ui.Label(lose, "Lose Title", "任务失败", new Vector2(480, 60), new Vector2(0, 136), 44f, new Color(1f, 0.45f, 0.4f));
-        Ui.Label(lose, "Lose Text", "燃油耗尽，或被敌车截住了。", new Vector2(480, 34), new Vector2(0, 72), 22f);
+        var reason = lose.AddComponent<LoseReason>();
+        reason.gameM = gm;
+        reason.label = Ui.Label(lose, "Lose Text", "燃油耗尽，或被敌车截住了。", new Vector2(480, 34), new Vector2(0, 72), 22f);
         Ui.Button(lose, "Lose Restart Button", "重新开始", new Vector2(300, 56), new Vector2(0, 6), gm.Restart, 24f);
         Ui.Button(lose, "Lose Map Button", "返回地图", new Vector2(300, 56), new Vector2(0, -62), gm.ReturnToMap, 24f);
         Ui.Button(lose, "Lose Menu Button", "返回主菜单", new Vector2(300, 56), new Vector2(0, -130), gm.ReturnToMenu, 24f);

@@ -192,5 +192,7 @@ public class EnemyCarTests
         Assert.True(level.Game.Lost);
         Assert.True(special.stop);
         Assert.Contains(level.Host.Audio.Played, p => p.clip == "crash");
+        level.Host.Step();
+        Assert.Equal(LoseReason.Caught, level.Host.Find("Lose Text")!.GetComponent<Text>()!.text);
     }
 }
