@@ -9,16 +9,7 @@ public static class MenuBackdrop
 {
     public static void Build(World w)
     {
-        var cam = w.CreateObject("Main Camera");
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 45f;
-        camera.backgroundColor = Color.FromHex(0x8ec3e6);
-        cam.transform.LocalPosition = new Vector3(0, 9, -14);
-        cam.transform.LocalRotation = MathUtil.Euler(28, 0, 0);
-
-        var light = w.CreateObject("Directional Light");
-        light.AddComponent<DirectionalLight>();
-        light.transform.LocalRotation = MathUtil.Euler(50, -30, 0);
+        SceneKit.CameraAndSun(w, 45f, new Vector3(0, 9, -14), 28);
 
         var ground = w.CreateObject("Backdrop");
         var r = ground.AddComponent<MeshRenderer>();

@@ -17,16 +17,7 @@ public static class ModelGallery
     {
         PersistentObjects.Ensure(w);
 
-        var cam = w.CreateObject("Main Camera");
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 40f;
-        camera.backgroundColor = Color.FromHex(0x8ec3e6);
-        cam.transform.LocalPosition = new Vector3(0, 6.2f, -8.6f);
-        cam.transform.LocalRotation = MathUtil.Euler(36, 0, 0);
-
-        var light = w.CreateObject("Directional Light");
-        light.AddComponent<DirectionalLight>();
-        light.transform.LocalRotation = MathUtil.Euler(50, -30, 0);
+        SceneKit.CameraAndSun(w, 40f, new Vector3(0, 6.2f, -8.6f), 36);
 
         var ground = w.CreateObject("Ground");
         var g = new MeshBuilder("gallery ground");
