@@ -52,3 +52,14 @@ public static class Campaign
         new("Greed 4", 4, 4, 8, 9, 3, 1, 3),
     ];
 }
+
+/// <summary>What one shop asks: four cars (the first is owned from the start) and three unlocks.</summary>
+public sealed record ShopPrices(int Car1, int Car2, int Car3, int Car4, int Level2, int Level3, int Level4);
+
+/// <summary>The shops' prices, set from the points a well-played win pays on each region.</summary>
+public static class Prices
+{
+    // Placeholder values until the economy is measured.
+    public static readonly ShopPrices Normal = new(0, 1500, 4000, 9000, 1000, 3000, 6000);
+    public static readonly ShopPrices Greed = new(0, 1500, 4000, 9000, 1000, 3000, 6000);
+}
