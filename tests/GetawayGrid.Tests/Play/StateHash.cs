@@ -1,0 +1,149 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
+
+namespace GetawayGrid.Tests.Play;
+
+/// <summary>
+/// A fingerprint of everything a frame of play leaves behind: every live object's name, active
+/// flag and world placement (raw float bits, so any drift shows), each sector's search costs,
+/// each enemy's heading, turn preference, pursuit and lamps (the colours of every renderer),
+/// every button's state, the labels, the level's ticks, fuel and points, the random source's
+/// draw count and the log. Objects are hashed one by one and combined without regard to their
+/// order, so building the same scene in another order keeps the hash; a changed value does not.
+///
+/// Use it to prove that a change which should not alter play does not: record
+/// <see cref="Play"/> of a few seeded games before, compare after.
+/// </summary>
+public static class StateHash
+{
+    /// <summary>The fingerprint of the world as it stands.</summary>
+    public static ulong Of(World world)
+    {
+        var perObject = new List<ulong>(world.Objects.Count);
+        foreach (var go in world.Objects)
+        {
+            if (go.IsDestroyed || go.IsPendingDestroy) continue;
+            perObject.Add(OfObject(go));
+        }
+        perObject.Sort();
+        var h = new Fnv();
+        foreach (var o in perObject) h.Add(o);
+        h.Add(world.Random.Draws);
+        h.Add(world.Time.frameCount);
+        var lines = world.Log.Lines;
+        h.Add(lines.Count);
+        foreach (var line in lines) h.Add(line);
+        return h.Value;
+    }
+
+    private static ulong OfObject(GameObject go)
+    {
+        var h = new Fnv();
+        h.Add(go.name);
+        h.Add(go.activeSelf);
+        h.Add(go.transform.Position);
+        h.Add(go.transform.Rotation);
+        foreach (var c in go.Components)
+        {
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case SectorManager s:
+                    h.Add(s.sectorX); h.Add(s.sectorY); h.Add(s.sectorType); h.Add(s.nodeType); h.Add(s.specialType);
+                    h.Add(s.gCost); h.Add(s.hCost); h.Add(s.fCost); h.Add(s.gCostEnemy); h.Add(s.hCostEnemy); h.Add(s.fCostEnemy);
+                    h.Add(s.penalty);
+                    break;
+                case EnemyController e:
+                    h.Add(e.direction); h.Add(e.prefTurn); h.Add(e.moveCount); h.Add(e.inPursuit); h.Add(e.isMoving);
+                    h.Add(e.current?.name); h.Add(e.next?.name); h.Add(e.pursuitPath.Count);
+                    break;
+                case PlayerController p:
+                    h.Add(p.direction); h.Add(p.currentX); h.Add(p.currentY); h.Add(p.isMoving); h.Add(p.stop);
+                    break;
+                case GameManager g:
+                    h.Add(g.gameTime); h.Add(g.fuel); h.Add(g.maxFuel); h.Add(g.inProgress); h.Add(g.Won); h.Add(g.Lost);
+                    h.Add(g.coinGet); h.Add(g.totalPoint); h.Add(g.coinPoint); h.Add(g.multiplier); h.Add(g.greed);
+                    break;
+                case Button b:
+                    h.Add(b.enabled); h.Add(b.interactable);
+                    break;
+                case Slider sl:
+                    h.Add(sl.value); h.Add(sl.maxValue); h.Add(sl.fillColor);
+                    break;
+                case Text t:
+                    h.Add(t.text);
+                    break;
+                case MeshRenderer r:
+                    h.Add(r.enabled); h.Add(r.material.color);
+                    break;
+            }
+        }
+        return h.Value;
+    }
+
+    /// <summary>
+    /// Steps the game <paramref name="frames"/> times, calling <paramref name="beforeFrame"/>
+    /// before each step (to press buttons), and returns the hash after every frame.
+    /// </summary>
+    public static List<ulong> Play(HeadlessHost host, int frames, Action<int>? beforeFrame = null)
+    {
+        var hashes = new List<ulong>(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            beforeFrame?.Invoke(i);
+            host.Step();
+            hashes.Add(Of(host.World));
+        }
+        return hashes;
+    }
+
+    /// <summary>One value for a whole run: the per-frame hashes chained in order.</summary>
+    public static ulong Chain(IEnumerable<ulong> frameHashes)
+    {
+        var h = new Fnv();
+        foreach (var f in frameHashes) h.Add(f);
+        return h.Value;
+    }
+
+    /// <summary>64-bit FNV-1a, fed whole values.</summary>
+    private struct Fnv
+    {
+        private ulong _h;
+        private bool _started;
+
+        public ulong Value => _started ? _h : Offset;
+
+        private const ulong Offset = 14695981039346656037UL;
+        private const ulong Prime = 1099511628211UL;
+
+        private void Byte(byte b)
+        {
+            if (!_started) { _h = Offset; _started = true; }
+            _h = (_h ^ b) * Prime;
+        }
+
+        public void Add(ulong v)
+        {
+            for (var i = 0; i < 8; i++) Byte((byte)(v >> (8 * i)));
+        }
+
+        public void Add(long v) => Add((ulong)v);
+        public void Add(int v) => Add((ulong)(uint)v);
+        public void Add(bool v) => Byte(v ? (byte)1 : (byte)0);
+        public void Add(float v) => Add(BitConverter.SingleToUInt32Bits(v));
+        private void Add(uint v) => Add((ulong)v);
+
+        public void Add(string? s)
+        {
+            if (s == null) { Byte(0xff); return; }
+            Add(s.Length);
+            foreach (var ch in s) { Byte((byte)ch); Byte((byte)(ch >> 8)); }
+        }
+
+        public void Add(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
+        public void Add(Quaternion q) { Add(q.X); Add(q.Y); Add(q.Z); Add(q.W); }
+        public void Add(Color c) { Add(c.r); Add(c.g); Add(c.b); Add(c.a); }
+    }
+}

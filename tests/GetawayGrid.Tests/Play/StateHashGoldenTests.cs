@@ -1,0 +1,80 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
+
+namespace GetawayGrid.Tests.Play;
+
+/// <summary>
+/// Seeded games whose per-frame state hashes were recorded from a known-good build. A change
+/// meant to keep play as it is (a restructuring, a speed-up) must leave every value alone; a
+/// change meant to alter play records new values here and says why in its commit.
+/// </summary>
+public class StateHashGoldenTests
+{
+    private const int Frames = 600;
+
+    public static TheoryData<string, ulong> Games => new()
+    {
+        { "auto-1", 0x221277951DE9E7B4UL },
+        { "auto-2", 0x4678ADCAC2DCC225UL },
+        { "auto-3", 0x68DC955949B2A096UL },
+        { "auto-4", 0x138A591A43C3A9A1UL },
+        { "auto-big-5", 0xCE2E9040739FFBB0UL },
+        { "auto-big-6", 0xEA1730DF9397F664UL },
+        { "auto-greed-7", 0x1AC0B06AA27D8DA6UL },
+        { "random-8", 0x2696A06ACD4CED2DUL },
+        { "random-9", 0xD64D5D1CA12B099CUL },
+        { "random-big-10", 0xE0FD0B54046368C7UL },
+        { "random-big-11", 0x8E5C010A4B73B3EFUL },
+        { "random-chopper-12", 0x1F56BFA71D6574D5UL },
+    };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void A_seeded_game_plays_frame_for_frame_as_recorded(string game, ulong golden)
+    {
+        var hash = StateHash.Chain(Run(game));
+        Assert.True(golden == hash, $"{game}: recorded 0x{golden:X16}UL, now 0x{hash:X16}UL");
+    }
+
+    [Fact]
+    public void The_hash_sees_a_single_changed_cost()
+    {
+        using var level = PlayLevel.Start(1);
+        var before = StateHash.Of(level.World);
+        Assert.Equal(before, StateHash.Of(level.World));
+        level.Sector(0, 0).GetComponent<SectorManager>()!.gCost += 1;
+        Assert.NotEqual(before, StateHash.Of(level.World));
+    }
+
+    /// <summary>The per-frame hashes of one named game: "auto" games let the computer drive, "random" ones press a seeded random button whenever the car waits.</summary>
+    public static List<ulong> Run(string game, Action<PlayLevel>? after = null)
+    {
+        var seed = int.Parse(game[(game.LastIndexOf('-') + 1)..]);
+        Action<LevelManager>? carrier = null;
+        if (game.Contains("big")) carrier = c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 5; c.specCount = 1; c.chopper = 0; c.car = 3; c.multiplier = 2; c.coin = 2; c.nextLevel = "Level9"; };
+        if (game.Contains("chopper")) carrier = c => { c.mapX = 7; c.mapY = 9; c.bridge = 14; c.enemyCount = 3; c.specCount = 1; c.chopper = 2; c.car = 1; c.multiplier = 1; c.coin = 1; };
+        if (game.Contains("greed")) carrier = c => { c.greed = true; c.mapType = 1; c.mapX = 7; c.mapY = 9; c.fuel = 40; c.car = 2; c.multiplier = 3; c.coin = 1; };
+        var auto = game.StartsWith("auto");
+        using var level = PlayLevel.Start(seed, carrier, autoplay: auto);
+        if (auto)
+        {
+            var played = StateHash.Play(level.Host, Frames);
+            after?.Invoke(level);
+            return played;
+        }
+
+        var presses = new Random(seed);
+        var car = level.Car;
+        var gm = level.Game;
+        var hashes = StateHash.Play(level.Host, Frames, _ =>
+        {
+            if (gm.LevelOver || car.stop || car.start || car.gameTimeBefore != gm.gameTime || car.isMoving) return;
+            var offered = new[] { car.front, car.left, car.right, car.back, car.front2, car.left2, car.right2, car.back2 }
+                .Where(b => b is { CanClick: true }).ToList();
+            if (offered.Count > 0) level.Host.Click(offered[presses.Next(offered.Count)]!);
+        });
+        after?.Invoke(level);
+        return hashes;
+    }
+}
