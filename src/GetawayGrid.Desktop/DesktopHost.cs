@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     public bool FrameStats { get; init; }
     public bool AutoPlay { get; init; }
     public string? Level { get; init; }
+
+    /// <summary>Multisampling for this run; null keeps what display.json says.</summary>
+    public Antialiasing? Antialias { get; init; }
 }
 
 /// <summary>The game in a native window: the world's loop at the frame rate the game asks for, drawn by raylib.</summary>
@@ -59,12 +62,21 @@ public sealed class DesktopHost
         log.OpenFile(paths.DataFile("getaway-grid.log"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        var display = DisplaySettings.Load(paths, log);
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+        if (display.WantsMsaa(o.Antialias)) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
             return 3;
+        }
+        var rendererName = DisplaySettings.QueryRenderer();
+        if (rendererName != null && rendererName != display.renderer)
+        {
+            display.renderer = rendererName;
+            display.Save(paths, log);
         }
         // Escape has meanings of its own in the game (pause, back); it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -86,43 +98,43 @@ public sealed class DesktopHost
         world.Scenes.LoadImmediately(o.Scene ?? content.FirstScene ?? throw new InvalidOperationException("No first scene."));
 
         var input = new InputSnapshot();
-        var frameTimes = new List<double>();
+        var stats = o.FrameStats ? new FrameStats() : null;
+        var pacer = new FramePacer();
         var sw = Stopwatch.StartNew();
         var last = sw.Elapsed.TotalSeconds;
-        var targetFps = -1;
         var focused = true;
         var frames = 0L;
         var exitCode = 0;
 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested)
         {
-            if (world.TargetFrameRate != targetFps)
-            {
-                targetFps = world.TargetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
-            }
             var nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (nowFocused != focused) { focused = nowFocused; world.NotifyPause(!focused); }
 
-            Poll(input);
-            var now = sw.Elapsed.TotalSeconds;
-            var dt = frames == 0 ? 1.0 / 60 : now - last;
-            last = now;
-
             var t0 = sw.Elapsed.TotalSeconds;
+            var dt = frames == 0 ? 1.0 / 60 : t0 - last;
+            last = t0;
+            Poll(input);
             world.Frame(dt, input);
+            var tGame = sw.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
             renderer.Render(world);
             frames++;
             var lastFrame = o.Frames is { } n && frames >= n;
-            if (lastFrame && o.ScreenshotPath != null && !Screenshot(o.ScreenshotPath, log)) exitCode = 4;
-            var t1 = sw.Elapsed.TotalSeconds;
+            var shot = lastFrame && o.ScreenshotPath != null;
+            if (shot && !Screenshot(o.ScreenshotPath!, log)) exitCode = 4;
             Raylib.EndDrawing();
-            if (o.FrameStats && frames > 10) frameTimes.Add((t1 - t0) * 1000.0);
+            var tEnd = sw.Elapsed.TotalSeconds;
+            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0);
             if (lastFrame) break;
+            pacer.WaitForNextFrame(sw, t0, world.TargetFrameRate);
         }
 
-        if (o.FrameStats) PrintFrameStats(frameTimes, renderer);
+        if (stats != null)
+        {
+            Console.WriteLine(stats.FrameLine(renderer.LastDrawCalls));
+            Console.WriteLine(stats.GameLine());
+        }
         renderer.Dispose();
         fonts.Dispose();
         audio?.Dispose();
@@ -165,14 +177,6 @@ public sealed class DesktopHost
             log.Error($"screenshot could not be written: {e.Message}");
             return false;
         }
-    }
-
-    private static void PrintFrameStats(List<double> ms, RaylibRenderer renderer)
-    {
-        if (ms.Count == 0) return;
-        ms.Sort();
-        double P(double q) => ms[Math.Clamp((int)Math.Ceiling(q * ms.Count) - 1, 0, ms.Count - 1)];
-        Console.WriteLine($"frames: {ms.Count}  median: {P(0.5):F2} ms  p99: {P(0.99):F2} ms  max: {ms[^1]:F2} ms  draw calls: {renderer.LastDrawCalls}");
     }
 
     private static bool OpenWithSystem(Uri uri)

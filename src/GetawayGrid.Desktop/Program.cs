@@ -16,11 +16,13 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window, drawing or sound (with --frames; default 600)." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame-time statistics when quitting." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the computer drive the car." };
+        var antialias = new Option<string?>("--antialias") { Description = "Multisampling for this run: auto (on for a GPU, off on a software renderer), on or off; display.json keeps the default." };
+        antialias.AcceptOnlyFromAmong("auto", "on", "off");
         var level = new Option<string?>("--level") { Description = "Level values for a game scene started without a level map: COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]], e.g. 12x14:40:20:5:2:3." };
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle.")
         {
-            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level,
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, antialias,
         };
         var exit = 0;
         root.SetAction(result =>
@@ -36,6 +38,13 @@ public static class Program
                 FrameStats = result.GetValue(frameStats),
                 AutoPlay = result.GetValue(autoplay),
                 Level = result.GetValue(level),
+                Antialias = result.GetValue(antialias) switch
+                {
+                    "on" => Antialiasing.On,
+                    "off" => Antialiasing.Off,
+                    "auto" => Antialiasing.Auto,
+                    _ => null,
+                },
             };
             exit = Launch(o);
         });
@@ -91,8 +100,22 @@ public static class Program
         Configure(host.World, o);
         host.Load(o.Scene ?? content.FirstScene!);
         var n = o.Frames ?? 600;
-        for (var i = 0; i < n && !host.World.QuitRequested; i++) host.Step();
+        var stats = o.FrameStats ? new FrameStats() : null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < n && !host.World.QuitRequested; i++)
+        {
+            var t0 = clock.Elapsed.TotalMilliseconds;
+            host.Step();
+            var ms = clock.Elapsed.TotalMilliseconds - t0;
+            stats?.Add(ms, ms);
+        }
         Console.WriteLine($"headless: {host.World.Time.frameCount} frames, scene \"{host.World.Scenes.ActiveScene}\"");
+        if (stats != null)
+        {
+            // Nothing is drawn without a window: the whole frame is the game's own work.
+            Console.WriteLine(stats.FrameLine(0));
+            Console.WriteLine(stats.GameLine());
+        }
         return 0;
     }
 }
