@@ -18,6 +18,9 @@ public sealed class GameManager : Component
 {
     public const string ObjectName = "Game Manager";
 
+    /// <summary>Normal points a watched rewarded video pays.</summary>
+    public const int RewardPoints = 150;
+
     /// <summary>Where a sliding end-of-level panel comes to rest.</summary>
     public static readonly Vector3 PanelRest = new(0, 100, 0);
 
@@ -354,7 +357,7 @@ public sealed class GameManager : Component
     /// <summary>The rewarded video was watched: 150 normal points, in greed mode too.</summary>
     public void GetReward()
     {
-        Add(pointsItem ?? World.Inventory.FindCurrency(ItemCatalogue.Coin), 150);
+        Add(pointsItem ?? World.Inventory.FindCurrency(ItemCatalogue.Coin), RewardPoints);
         Save();
         if (rewardButton != null)
         {

@@ -1,12 +1,14 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Presentation;
 
 namespace GetawayGrid.Game.Play;
 
 /// <summary>Tells the player on the loss panel why the level was lost: the tank ran dry, or an enemy car got them.</summary>
 public sealed class LoseReason : Component
 {
-    public const string OutOfFuel = "燃油耗尽了！下次规划更短的路线。";
-    public const string Caught = "被敌车截住了！留意转向灯和警笛。";
+    /// <summary>Keys of the two reasons in the string tables.</summary>
+    public const string OutOfFuel = "lose.fuel";
+    public const string Caught = "lose.caught";
 
     public GameManager? gameM;
     public Text? label;
@@ -18,6 +20,6 @@ public sealed class LoseReason : Component
         gameM ??= PlayScene.Game(World);
         if (shown || gameM == null || label == null || !gameM.Lost) return;
         shown = true;
-        label.text = gameM.fuel < 0 ? OutOfFuel : Caught;
+        Strings.Bind(label, gameM.fuel < 0 ? OutOfFuel : Caught);
     }
 }

@@ -29,4 +29,7 @@ public static class PrefKeys
 
     /// <summary>float: depth of the greed level-select camera.</summary>
     public const string GreedCameraPos = "GreedCameraPos";
+
+    /// <summary>int: language of the screens, 0 Chinese (the default), 1 English.</summary>
+    public const string Language = "Language";
 }

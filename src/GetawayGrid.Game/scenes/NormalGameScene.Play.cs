@@ -82,18 +82,19 @@ public static partial class NormalGameScene
         var canvas = Ui.Canvas(w, "HUD Canvas");
 
         var fuelBox = Ui.Panel(canvas, "Fuel Panel", new Vector2(400, 64), new Vector2(214, -46), anchor: new Vector2(0, 1), radius: 14);
-        Ui.Label(fuelBox, "Fuel Title", "燃油", new Vector2(70, 40), new Vector2(-158, 0), 26f, Ui.Accent);
+        Ui.Label(fuelBox, "Fuel Title", "hud.fuel", new Vector2(70, 40), new Vector2(-158, 0), 26f, Ui.Accent);
         var slider = Ui.Slider(fuelBox, "Fuel Slider", new Vector2(200, 24), new Vector2(-12, 0), 0, SceneFuel, true);
         slider.interactable = false;
         slider.showHandle = false;
         slider.SetValueWithoutNotify(SceneFuel);
         gm.fuelSlider = slider;
-        var readout = Ui.Label(fuelBox, "Fuel Value", SceneFuel + " / " + SceneFuel, new Vector2(100, 40), new Vector2(142, 0), 24f);
+        var readout = Ui.Value(fuelBox, "Fuel Value", SceneFuel + " / " + SceneFuel, new Vector2(100, 40), new Vector2(142, 0), 24f);
         fuelBox.AddComponent<FuelReadout>().label = readout;
 
-        var pause = Ui.Button(canvas, "Pause Button", "Ⅱ 暂停", new Vector2(140, 56), new Vector2(-84, -46), null, 24f, new Vector2(1, 1));
+        var pause = Ui.Button(canvas, "Pause Button", "hud.pause", new Vector2(140, 56), new Vector2(-84, -46), null, 24f, new Vector2(1, 1));
         pause.onClick.AddListener(() => OpenPause(gm));
-        var reward = Ui.Button(canvas, "Reward Button", "看视频 +150", new Vector2(200, 56), new Vector2(-270, -46), gm.ShowRewardedVideo, 22f, new Vector2(1, 1));
+        var reward = Ui.Button(canvas, "Reward Button", "hud.reward", new Vector2(200, 56), new Vector2(-270, -46), gm.ShowRewardedVideo, 22f, new Vector2(1, 1));
+        Strings.Bind(reward.Label!, "hud.reward", GameManager.RewardPoints);
         reward.normalColor = Color.FromHex(0xb7791f);
         reward.hoverColor = Color.FromHex(0xd69e2e);
         reward.pressedColor = Color.FromHex(0x975a16);
@@ -102,23 +103,16 @@ public static partial class NormalGameScene
         BuildPad(canvas, car);
 
         var cc = Ui.Panel(canvas, "Camera Control Panel", new Vector2(420, 104), new Vector2(222, 66), anchor: new Vector2(0, 0), radius: 14);
-        Ui.Label(cc, "Camera Help", "拖动地图：平移视角 · 双击：回到车辆", new Vector2(400, 34), new Vector2(0, 24), 19f);
-        Ui.Button(cc, "Hints Button", "玩法提示", new Vector2(160, 40), new Vector2(0, -24), gm.ShowHints, 20f);
+        Ui.Label(cc, "Camera Help", "hud.cameraHelp", new Vector2(400, 34), new Vector2(0, 24), 19f);
+        Ui.Button(cc, "Hints Button", "hud.hints", new Vector2(160, 40), new Vector2(0, -24), gm.ShowHints, 20f);
         gm.cameraControlPanel = cc;
 
         var hints = Ui.Panel(canvas, "Hints Panel", new Vector2(560, 264), new Vector2(292, 146), anchor: new Vector2(0, 0), radius: 14);
-        Ui.Label(hints, "Hints Title", "玩法提示", new Vector2(520, 34), new Vector2(0, 106), 24f, Ui.Accent);
-        string[] lines =
-        {
-            "每按一次移动键是一个回合，消耗 1 格燃油。",
-            "开到顶排的出口即过关；燃油耗尽或被敌车撞上即失败。",
-            "敌车直行几格后转弯，亮起的转向灯指出下次转向哪边。",
-            "警灯闪烁的特警车一旦与你同在一条直路上便会追来；",
-            "直升机发现你时，所有特警车都会追击。金币另有加分。",
-        };
+        Ui.Label(hints, "Hints Title", "hud.hints", new Vector2(520, 34), new Vector2(0, 106), 24f, Ui.Accent);
+        string[] lines = { "hud.hint1", "hud.hint2", "hud.hint3", "hud.hint4", "hud.hint5" };
         for (var i = 0; i < lines.Length; i++)
             Ui.Label(hints, "Hint " + (i + 1), lines[i], new Vector2(530, 28), new Vector2(0, 68 - i * 32), 18f, align: TextAlign.Left);
-        Ui.Button(hints, "Camera Help Button", "视角操作", new Vector2(160, 40), new Vector2(0, -102), gm.ShowCC, 20f);
+        Ui.Button(hints, "Camera Help Button", "hud.cameraControls", new Vector2(160, 40), new Vector2(0, -102), gm.ShowCC, 20f);
         gm.hintsPanel = hints;
     }
 
@@ -126,19 +120,19 @@ public static partial class NormalGameScene
     {
         var pad = Ui.Group(canvas, "Move Pad", new Vector2(450, 430), new Vector2(-238, 228), new Vector2(1, 0));
         var hub = Ui.Panel(pad, "Pad Hub", new Vector2(84, 76), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.7f), radius: 38);
-        Ui.Label(hub, "Pad Keys", "WASD\n方向键", new Vector2(84, 60), Vector2.Zero, 14f, HintColor);
+        Ui.Label(hub, "Pad Keys", "pad.keys", new Vector2(84, 60), Vector2.Zero, 14f, HintColor);
 
-        car.front = PadButton(pad, "front", "↑", "前进", new Vector2(0, 88), PadColor, () => car.MoveFront(1));
-        car.front2 = PadButton(pad, "front2", "⇈", "前进两格", new Vector2(0, 174), PadDoubleColor, () => car.MoveFront(2));
-        car.left = PadButton(pad, "left", "←", "左转", new Vector2(-92, 0), PadColor, () => car.TurnLeft(1));
-        car.left2 = PadButton(pad, "left2", "⇇", "左转两格", new Vector2(-184, 0), PadDoubleColor, () => car.TurnLeft(2));
-        car.right = PadButton(pad, "right", "→", "右转", new Vector2(92, 0), PadColor, () => car.TurnRight(1));
-        car.right2 = PadButton(pad, "right2", "⇉", "右转两格", new Vector2(184, 0), PadDoubleColor, () => car.TurnRight(2));
-        car.back = PadButton(pad, "back", "↺", "原地掉头", new Vector2(0, -88), PadBackColor, () => car.TurnBack(1));
-        car.back2 = PadButton(pad, "back2", "↓", "掉头驶回", new Vector2(0, -174), PadBackColor, () => car.TurnBack(2));
+        car.front = PadButton(pad, "front", "↑", "move.front", new Vector2(0, 88), PadColor, () => car.MoveFront(1));
+        car.front2 = PadButton(pad, "front2", "⇈", "move.front2", new Vector2(0, 174), PadDoubleColor, () => car.MoveFront(2));
+        car.left = PadButton(pad, "left", "←", "move.left", new Vector2(-92, 0), PadColor, () => car.TurnLeft(1));
+        car.left2 = PadButton(pad, "left2", "⇇", "move.left2", new Vector2(-184, 0), PadDoubleColor, () => car.TurnLeft(2));
+        car.right = PadButton(pad, "right", "→", "move.right", new Vector2(92, 0), PadColor, () => car.TurnRight(1));
+        car.right2 = PadButton(pad, "right2", "⇉", "move.right2", new Vector2(184, 0), PadDoubleColor, () => car.TurnRight(2));
+        car.back = PadButton(pad, "back", "↺", "move.back", new Vector2(0, -88), PadBackColor, () => car.TurnBack(1));
+        car.back2 = PadButton(pad, "back2", "↓", "move.back2", new Vector2(0, -174), PadBackColor, () => car.TurnBack(2));
     }
 
-    private static Button PadButton(GameObject pad, string key, string arrow, string caption, Vector2 position, Color color, Action onClick)
+    private static Button PadButton(GameObject pad, string key, string arrow, string captionKey, Vector2 position, Color color, Action onClick)
     {
         var size = new Vector2(86, 78);
         var b = Ui.Button(pad, "Move " + key, "", size, position, onClick);
@@ -146,9 +140,10 @@ public static partial class NormalGameScene
         b.hoverColor = Color.Lerp(color, Color.White, 0.2f);
         b.pressedColor = color.Scaled(0.75f);
         b.keyHint = KeyboardDriver.HintFor(key);
-        Ui.Label(b.gameObject, "Arrow", arrow, new Vector2(86, 40), new Vector2(0, 10), 34f);
-        Ui.Label(b.gameObject, "Caption", caption, new Vector2(86, 20), new Vector2(0, -24), 14f);
-        Ui.Label(b.gameObject, "Key Hint", b.keyHint, new Vector2(80, 14), new Vector2(0, 31), 10f, HintColor);
+        Ui.Value(b.gameObject, "Arrow", arrow, new Vector2(86, 40), new Vector2(0, 10), 34f);
+        Ui.Label(b.gameObject, "Caption", captionKey, new Vector2(86, 20), new Vector2(0, -24), 14f);
+        var hint = Ui.Value(b.gameObject, "Key Hint", b.keyHint, new Vector2(80, 14), new Vector2(0, 31), 10f, HintColor);
+        Strings.Compose(hint, () => KeyboardDriver.HintFor(key));
         return b;
     }
 
@@ -161,66 +156,66 @@ public static partial class NormalGameScene
         // Pause: a dimmed screen that takes the pointer, so the map and the pad rest under it.
         var pause = Ui.Panel(canvas, "Pause Panel", new Vector2(4000, 4000), Vector2.Zero, Dim, radius: 0);
         var pauseBox = Ui.Panel(pause, "Pause Box", new Vector2(420, 400), Vector2.Zero);
-        Ui.Label(pauseBox, "Pause Title", "暂停", new Vector2(380, 56), new Vector2(0, 150), 40f, Ui.Accent);
-        Ui.Button(pauseBox, "Resume Button", "继续", new Vector2(300, 60), new Vector2(0, 66), gm.Resume, 26f);
-        gm.restartButton = Ui.Button(pauseBox, "Restart Button", "重新开始", new Vector2(300, 56), new Vector2(0, -8), gm.Restart, 24f);
-        gm.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "返回地图", new Vector2(300, 56), new Vector2(0, -78), gm.ReturnToMap, 24f);
-        gm.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "返回主菜单", new Vector2(300, 56), new Vector2(0, -148), gm.ReturnToMenu, 24f);
+        Ui.Label(pauseBox, "Pause Title", "pause.title", new Vector2(380, 56), new Vector2(0, 150), 40f, Ui.Accent);
+        Ui.Button(pauseBox, "Resume Button", "pause.resume", new Vector2(300, 60), new Vector2(0, 66), gm.Resume, 26f);
+        gm.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -8), gm.Restart, 24f);
+        gm.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -78), gm.ReturnToMap, 24f);
+        gm.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -148), gm.ReturnToMenu, 24f);
         gm.pausePanel = pause;
 
         // Normal win: fuel points, and the coin section when the level has coins.
         var win = Ui.Panel(canvas, "Win Panel", new Vector2(540, 430), Vector2.Zero);
         win.transform.LocalPosition = PanelHidden;
-        Ui.Label(win, "Win Title", "过关！", new Vector2(500, 60), new Vector2(0, 168), 44f, Ui.Accent);
-        gm.fuelLeft = Row(win, "Fuel Left", "剩余燃油", 124);
-        gm.multi = Row(win, "Multiplier", "倍数", 88);
-        gm.totalPointText = Row(win, "Fuel Points", "燃油得分", 52);
+        Ui.Label(win, "Win Title", "win.title", new Vector2(500, 60), new Vector2(0, 168), 44f, Ui.Accent);
+        gm.fuelLeft = Row(win, "Fuel Left", "win.fuelLeft", 124);
+        gm.multi = Row(win, "Multiplier", "win.multiplier", 88);
+        gm.totalPointText = Row(win, "Fuel Points", "win.fuelPoints", 52);
         var coinPanel = Ui.Group(win, "Coin Panel", new Vector2(500, 76), new Vector2(0, -6));
-        gm.coinGetText = Row(coinPanel, "Coins Got", "拾得金币", 18);
-        gm.coinPointsText = Row(coinPanel, "Coin Points", "金币得分", -18);
+        gm.coinGetText = Row(coinPanel, "Coins Got", "win.coinsGot", 18);
+        gm.coinPointsText = Row(coinPanel, "Coin Points", "win.coinPoints", -18);
         gm.coinPanel = coinPanel;
-        gm.restartButton2 = Ui.Button(win, "Restart Button 2", "再玩一次", new Vector2(150, 56), new Vector2(-166, -158), gm.Restart, 22f);
-        gm.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "返回地图", new Vector2(150, 56), new Vector2(0, -158), gm.ReturnToMap, 22f);
-        gm.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "返回主菜单", new Vector2(150, 56), new Vector2(166, -158), gm.ReturnToMenu, 22f);
+        gm.restartButton2 = Ui.Button(win, "Restart Button 2", "panel.again", new Vector2(150, 56), new Vector2(-166, -158), gm.Restart, 22f);
+        gm.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "panel.map", new Vector2(150, 56), new Vector2(0, -158), gm.ReturnToMap, 22f);
+        gm.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "panel.menu", new Vector2(150, 56), new Vector2(166, -158), gm.ReturnToMenu, 22f);
         gm.winPanel = win;
 
         // Greed win: coin points and bonus; the run goes on with the next level.
         var greedWin = Ui.Panel(canvas, "Greed Win Panel", new Vector2(540, 430), Vector2.Zero);
         greedWin.transform.LocalPosition = PanelHidden;
-        Ui.Label(greedWin, "Greed Win Title", "贪婪模式 · 过关！", new Vector2(500, 60), new Vector2(0, 168), 40f, Ui.Accent);
-        gm.greedCoin = Row(greedWin, "Greed Coins", "拾得金币", 124);
-        gm.greedMulti = Row(greedWin, "Greed Per Coin", "每枚金币", 88);
-        gm.greedTotal = Row(greedWin, "Greed Coin Points", "金币得分", 52);
-        gm.greedBonus = Row(greedWin, "Greed Bonus", "连拾奖励", 16);
-        Ui.Label(greedWin, "Greed Carry", "剩余燃油将带入下一关", new Vector2(480, 30), new Vector2(0, -40), 20f, HintColor);
-        gm.next = Ui.Button(greedWin, "Next Button", "下一关", new Vector2(220, 60), new Vector2(-120, -158), gm.Restart, 26f);
-        Ui.Button(greedWin, "Greed Map Button", "返回地图", new Vector2(180, 56), new Vector2(120, -158), gm.ReturnToMap, 22f);
+        Ui.Label(greedWin, "Greed Win Title", "greedWin.title", new Vector2(500, 60), new Vector2(0, 168), 40f, Ui.Accent);
+        gm.greedCoin = Row(greedWin, "Greed Coins", "win.coinsGot", 124);
+        gm.greedMulti = Row(greedWin, "Greed Per Coin", "greedWin.perCoin", 88);
+        gm.greedTotal = Row(greedWin, "Greed Coin Points", "win.coinPoints", 52);
+        gm.greedBonus = Row(greedWin, "Greed Bonus", "greedWin.bonus", 16);
+        Ui.Label(greedWin, "Greed Carry", "greedWin.carry", new Vector2(480, 30), new Vector2(0, -40), 20f, HintColor);
+        gm.next = Ui.Button(greedWin, "Next Button", "greedWin.next", new Vector2(220, 60), new Vector2(-120, -158), gm.Restart, 26f);
+        Ui.Button(greedWin, "Greed Map Button", "panel.map", new Vector2(180, 56), new Vector2(120, -158), gm.ReturnToMap, 22f);
         gm.greedWinPanel = greedWin;
 
         // Loss: its own way out, in both modes.
         var lose = Ui.Panel(canvas, "Lose Panel", new Vector2(520, 380), Vector2.Zero);
         lose.transform.LocalPosition = PanelHidden;
-        Ui.Label(lose, "Lose Title", "任务失败", new Vector2(480, 60), new Vector2(0, 136), 44f, new Color(1f, 0.45f, 0.4f));
+        Ui.Label(lose, "Lose Title", "lose.title", new Vector2(480, 60), new Vector2(0, 136), 44f, new Color(1f, 0.45f, 0.4f));
         var reason = lose.AddComponent<LoseReason>();
         reason.gameM = gm;
-        reason.label = Ui.Label(lose, "Lose Text", "燃油耗尽，或被敌车截住了。", new Vector2(480, 34), new Vector2(0, 72), 22f);
-        Ui.Button(lose, "Lose Restart Button", "重新开始", new Vector2(300, 56), new Vector2(0, 6), gm.Restart, 24f);
-        Ui.Button(lose, "Lose Map Button", "返回地图", new Vector2(300, 56), new Vector2(0, -62), gm.ReturnToMap, 24f);
-        Ui.Button(lose, "Lose Menu Button", "返回主菜单", new Vector2(300, 56), new Vector2(0, -130), gm.ReturnToMenu, 24f);
+        reason.label = Ui.Label(lose, "Lose Text", "lose.either", new Vector2(480, 34), new Vector2(0, 72), 22f);
+        Ui.Button(lose, "Lose Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, 6), gm.Restart, 24f);
+        Ui.Button(lose, "Lose Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -62), gm.ReturnToMap, 24f);
+        Ui.Button(lose, "Lose Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -130), gm.ReturnToMenu, 24f);
         gm.losePanel = lose;
         // Escape can open the pause panel over an ended level: it must lie above the end panels.
         pause.transform.SetAsLastSibling();
 
         var loading = Ui.Panel(canvas, "Loading Panel", new Vector2(4000, 4000), Vector2.Zero, new Color(0.05f, 0.06f, 0.1f, 0.96f), radius: 0);
         loading.transform.LocalPosition = new Vector3(0, 5000, 0);
-        Ui.Label(loading, "Loading Text", "加载中…", new Vector2(400, 60), Vector2.Zero, 36f);
+        Ui.Label(loading, "Loading Text", "loading", new Vector2(400, 60), Vector2.Zero, 36f);
         gm.loadingPanel = loading;
     }
 
     private static Text Row(GameObject panel, string name, string caption, float y)
     {
         Ui.Label(panel, name + " Caption", caption, new Vector2(200, 32), new Vector2(-110, y), 24f, align: TextAlign.Left);
-        return Ui.Label(panel, name, "0", new Vector2(200, 32), new Vector2(110, y), 26f, Ui.Accent, TextAlign.Right);
+        return Ui.Value(panel, name, "0", new Vector2(200, 32), new Vector2(110, y), 26f, Ui.Accent, TextAlign.Right);
     }
 
     private static void OpenPause(GameManager gm)

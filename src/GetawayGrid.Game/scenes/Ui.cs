@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Presentation;
 
 namespace GetawayGrid.Game.Scenes;
 
@@ -41,7 +42,19 @@ public static class Ui
         return go;
     }
 
-    public static Text Label(GameObject parent, string name, string text, Vector2 size, Vector2 position, float fontSize = 28f, Color? color = null, TextAlign align = TextAlign.Center, Vector2? anchor = null)
+    /// <summary>
+    /// A label showing a key's text from the string tables (see <see cref="Strings"/>), with
+    /// {0}, {1}... filled from <paramref name="args"/>; it follows language switches.
+    /// </summary>
+    public static Text Label(GameObject parent, string name, string key, Vector2 size, Vector2 position, float fontSize = 28f, Color? color = null, TextAlign align = TextAlign.Center, Vector2? anchor = null, object?[]? args = null)
+    {
+        var t = Value(parent, name, "", size, position, fontSize, color, align, anchor);
+        Strings.Bind(t, key, args ?? []);
+        return t;
+    }
+
+    /// <summary>A label whose text is no language's (numbers, a readout the code sets): it bypasses the tables.</summary>
+    public static Text Value(GameObject parent, string name, string text, Vector2 size, Vector2 position, float fontSize = 28f, Color? color = null, TextAlign align = TextAlign.Center, Vector2? anchor = null)
     {
         var go = parent.World.CreateObject(name, parent.transform);
         var t = go.AddComponent<Text>();
@@ -55,6 +68,7 @@ public static class Ui
         return t;
     }
 
+    /// <summary>A button; <paramref name="label"/> is a key of the string tables, or "" for none.</summary>
     public static Button Button(GameObject parent, string name, string label, Vector2 size, Vector2 position, Action? onClick = null, float fontSize = 28f, Vector2? anchor = null)
     {
         var go = parent.World.CreateObject(name, parent.transform);

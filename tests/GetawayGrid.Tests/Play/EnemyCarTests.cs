@@ -193,6 +193,6 @@ public class EnemyCarTests
         Assert.True(special.stop);
         Assert.Contains(level.Host.Audio.Played, p => p.clip == "crash");
         level.Host.Step();
-        Assert.Equal(LoseReason.Caught, level.Host.Find("Lose Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(null, LoseReason.Caught), level.Host.Find("Lose Text")!.GetComponent<Text>()!.text);
     }
 }

@@ -74,7 +74,7 @@ public class LevelControllerTests
         Assert.Contains(level.Host.Audio.Played, p => p.clip == "lose");
         Assert.True(gm.losePanel!.activeSelf);
         Assert.All(level.Car.Buttons(), b => Assert.False(b!.interactable));
-        Assert.Equal(LoseReason.OutOfFuel, gm.losePanel.transform.Find("Lose Text")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(null, LoseReason.OutOfFuel), gm.losePanel.transform.Find("Lose Text")!.gameObject.GetComponent<Text>()!.text);
     }
 
     [Fact]
