@@ -8,21 +8,32 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var scenes = GameContent.Create().SceneNames.ToArray();
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and the log (default: the user's data folder; also GETAWAY_GRID_DATA_DIR)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source, so a run can be repeated exactly." };
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the loader scene." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source, so a run can be repeated exactly (a whole number)." }
+            .WholeNumber(int.MinValue, int.MaxValue, "42");
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the loader scene: " + string.Join(", ", scenes) + "." }
+            .Matching(scenes.Contains, "a scene of the game; the scenes are " + string.Join(", ", scenes));
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." }
+            .WholeNumber(1, int.MaxValue, "300");
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG to this path before quitting." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, drawing or sound (with --frames; default 600)." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame-time statistics when quitting." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the computer drive the car." };
-        var antialias = new Option<string?>("--antialias") { Description = "Multisampling for this run: auto (on for a GPU, off on a software renderer), on or off; display.json keeps the default." };
-        antialias.AcceptOnlyFromAmong("auto", "on", "off");
-        var level = new Option<string?>("--level") { Description = "Level values for a game scene started without a level map: COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]], e.g. 12x14:40:20:5:2:3." };
-
-        var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle.")
+        var antialias = new Option<string?>("--antialias") { Description = "Multisampling for this run: auto (on for a GPU, off on a software renderer), on or off; display.json keeps the default." }
+            .OneOf("auto", "on", "off");
+        var lang = new Option<string?>("--lang") { Description = "Language of the screens for this run: zh (Chinese, the default) or en (English); the options page keeps the choice." }
+            .OneOf("zh", "en");
+        var level = new Option<string?>("--level")
         {
-            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, antialias,
+            Description = "Play a level of your own making in NormalGameScene, without the level map. Give its size as " +
+                          "columns x rows (1 to 64 each), then optionally, separated by colons: how many road links to remove, " +
+                          "enemy cars, police cars among them, helicopters and coins. E.g. 12x14 or 12x14:40:20:5:2:3.",
+        }.Matching(v => Game.Scenes.LevelOverride.TryParse(v, out _), "COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]], e.g. 12x14:40:20:5:2:3");
+
+        var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
+        {
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, antialias, lang,
         };
         var exit = 0;
         root.SetAction(result =>
@@ -38,6 +49,12 @@ public static class Program
                 FrameStats = result.GetValue(frameStats),
                 AutoPlay = result.GetValue(autoplay),
                 Level = result.GetValue(level),
+                Language = result.GetValue(lang) switch
+                {
+                    "en" => Game.Presentation.Language.English,
+                    "zh" => Game.Presentation.Language.Chinese,
+                    _ => null,
+                },
                 Antialias = result.GetValue(antialias) switch
                 {
                     "on" => Antialiasing.On,
@@ -48,28 +65,19 @@ public static class Program
             };
             exit = Launch(o);
         });
-        var code = root.Parse(args).Invoke();
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            Console.Error.WriteLine(OptionRules.ErrorLine(parse));
+            return OptionRules.UsageError;
+        }
+        var code = parse.Invoke();
         return code != 0 ? code : exit;
     }
 
     private static int Launch(LaunchOptions o)
     {
         var content = GameContent.Create();
-        if (o.Scene != null && !content.HasScene(o.Scene))
-        {
-            Console.Error.WriteLine($"Unknown scene \"{o.Scene}\". Scenes: {string.Join(", ", content.SceneNames)}");
-            return 2;
-        }
-        if (o.Frames is <= 0)
-        {
-            Console.Error.WriteLine("--frames must be a positive number.");
-            return 2;
-        }
-        if (o.Level != null && !Game.Scenes.LevelOverride.TryParse(o.Level, out _))
-        {
-            Console.Error.WriteLine($"--level \"{o.Level}\" is not COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]].");
-            return 2;
-        }
         if (o.Headless) return RunHeadless(content, o);
         if (!DesktopHost.DisplayAvailable(out var why))
         {
@@ -83,6 +91,7 @@ public static class Program
     {
         if (o.AutoPlay) GameHooks.EnableAutoPlay(world);
         if (o.Level != null && Game.Scenes.LevelOverride.TryParse(o.Level, out var lv)) lv!.Use(world);
+        if (o.Language is { } language) Game.Presentation.Strings.UseForRun(world, language);
     }
 
     private static int RunHeadless(Content content, LaunchOptions o)

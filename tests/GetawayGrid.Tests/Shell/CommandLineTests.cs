@@ -1,0 +1,41 @@
+using GetawayGrid.Tests.Window;
+
+namespace GetawayGrid.Tests.Shell;
+
+/// <summary>The launcher as a player types it: bad values end the run at once with one line and exit code 2.</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--seed abc", "--seed: \"abc\" is not a whole number, e.g. --seed 42")]
+    [InlineData("--level 0x5", "--level: \"0x5\" is not COLSxROWS")]
+    [InlineData("--level 12x", "--level: \"12x\" is not COLSxROWS")]
+    [InlineData("--scene Nowhere", "the scenes are LoaderScene, StartScene, NormalGameScene")]
+    [InlineData("--frames 0", "--frames: \"0\" is not a whole number of 1 or more")]
+    [InlineData("--lang fr", "--lang: \"fr\" is not one of zh, en")]
+    [InlineData("--antialias x", "--antialias: \"x\" is not one of auto, on, off")]
+    [InlineData("--sped 3", "'--sped'")]
+    public void A_bad_value_gets_one_line_naming_the_option_and_its_form(string args, string expected)
+    {
+        var (exit, stdout, stderr) = Launcher.Run(TimeSpan.FromSeconds(60), args.Split(' '));
+        Assert.Equal(2, exit);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(expected, lines[0]);
+        Assert.DoesNotContain("System.", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Help_lists_the_scenes_and_explains_the_level_option_and_version_answers()
+    {
+        var (exit, help, _) = Launcher.Run(TimeSpan.FromSeconds(60), "--help");
+        Assert.Equal(0, exit);
+        foreach (var scene in Game.GameContent.Create().SceneNames) Assert.Contains(scene, help);
+        Assert.Contains("columns x rows", help);
+        Assert.Contains("--lang", help);
+
+        var (vexit, version, _) = Launcher.Run(TimeSpan.FromSeconds(60), "--version");
+        Assert.Equal(0, vexit);
+        Assert.Matches(@"^\d+\.\d+\.\d+\s*$", version);
+    }
+}
