@@ -24,8 +24,15 @@ public sealed class ItemHandle
     public ItemDefinition Definition { get; }
     public string Id => Definition.Id;
 
-    /// <summary>Any 32-bit value; the store never clamps.</summary>
+    /// <summary>Any 32-bit value; setting it never clamps.</summary>
     public int quantity { get; set; }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> (a negative one takes away), saturating: points near the
+    /// 32-bit limit stay there instead of wrapping to a debt, and nothing goes below zero, the
+    /// least quantity any item means.
+    /// </summary>
+    public void Add(int amount) => quantity = (int)Math.Clamp((long)quantity + amount, 0, int.MaxValue);
 }
 
 /// <summary>
@@ -73,8 +80,9 @@ public sealed class InventoryStore
     }
 
     /// <summary>
-    /// Replaces every quantity by the saved one, dropping changes that were never saved. Items the
-    /// file does not mention, or mentions with an unusable value, take their starting quantity; ids
+    /// Replaces every quantity by the saved one, dropping changes that were never saved. An entry
+    /// with an unusable value takes the backup's; items that neither mentions usably take their
+    /// starting quantity; ids
     /// the catalogue does not know are ignored. Complete when it returns.
     /// </summary>
     public void Load(IStorePersistence persistence)
@@ -109,7 +117,7 @@ public sealed class InventoryStore
             (handle.Definition.Kind == ItemKind.Currency ? snapshot.Currencies : snapshot.Items)[handle.Id] = handle.quantity;
         try
         {
-            persistence.Write(DefaultFile, snapshot);
+            persistence.Write(DefaultFile, snapshot, _log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

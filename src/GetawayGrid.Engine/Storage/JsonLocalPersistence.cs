@@ -17,7 +17,7 @@ public interface IStorePersistence
     InventorySnapshot? Read(string file, Action<string> log);
 
     /// <summary>Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the write fails.</summary>
-    void Write(string file, InventorySnapshot snapshot);
+    void Write(string file, InventorySnapshot snapshot, Action<string> log);
 }
 
 /// <summary>
@@ -29,18 +29,22 @@ public interface IStorePersistence
 ///   "items": { "greedFuel": 50, "car1": 1 }
 /// }
 /// </code>
-/// Quantities are JSON integers in the 32-bit range. A file that is not such an object throws
-/// <see cref="System.Text.Json.JsonException"/> or <see cref="InvalidDataException"/>; a single
-/// entry that is not an integer in range is skipped and reported in <c>skipped</c>.
+/// Quantities are JSON integers in the 32-bit range. A file without both sections, or whose
+/// version is not 1, is damaged; a single entry that is not an integer in range is a bad entry,
+/// and so is an id the backup holds and the file lost (the store never drops an id).
 /// </summary>
 public sealed class JsonStoreSerializer
 {
+    private static readonly string[] SectionNames = ["currencies", "items"];
+
+    internal static readonly SaveLayout Layout = new(SectionNames, (section, value) => SaveFile.TryInt(value, out _), section => "a 32-bit integer", KeysPersist: true);
+
     public string Serialize(InventorySnapshot snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         return SaveFile.Write(writer =>
         {
-            foreach (var (name, section) in new[] { ("currencies", snapshot.Currencies), ("items", snapshot.Items) })
+            foreach (var (name, section) in new[] { (SectionNames[0], snapshot.Currencies), (SectionNames[1], snapshot.Items) })
             {
                 writer.WriteStartObject(name);
                 foreach (var (id, quantity) in section) writer.WriteNumber(id, quantity);
@@ -49,21 +53,12 @@ public sealed class JsonStoreSerializer
         });
     }
 
-    public InventorySnapshot Deserialize(string text, List<string> skipped)
+    internal static InventorySnapshot ToSnapshot(SaveFile.Sections sections)
     {
-        ArgumentNullException.ThrowIfNull(text);
-        ArgumentNullException.ThrowIfNull(skipped);
-        using var document = SaveFile.Parse(text);
-        var root = SaveFile.Root(document);
         var snapshot = new InventorySnapshot();
-        foreach (var (name, section) in new[] { ("currencies", snapshot.Currencies), ("items", snapshot.Items) })
-        {
-            foreach (var entry in SaveFile.Section(root, name))
-            {
-                if (SaveFile.TryInt(entry.Value, out var quantity)) section[entry.Name] = quantity;
-                else skipped.Add($"\"{entry.Name}\" takes its starting quantity: {entry.Value.GetRawText()} is not a 32-bit integer");
-            }
-        }
+        foreach (var (name, section) in new[] { (SectionNames[0], snapshot.Currencies), (SectionNames[1], snapshot.Items) })
+            foreach (var (id, value) in sections[name])
+                section[id] = value.GetInt32();
         return snapshot;
     }
 }
@@ -71,7 +66,7 @@ public sealed class JsonStoreSerializer
 /// <summary>
 /// The store's local JSON file, written atomically with the previous version kept as
 /// <c>.bak</c>. A damaged file is set aside as <c>.corrupt-&lt;n&gt;</c> and the backup used in
-/// its place (see <see cref="AtomicFile"/>).
+/// its place, and a bad entry takes the backup's value (see <see cref="SaveFile"/>).
 /// </summary>
 public sealed class JsonLocalPersistence : IStorePersistence
 {
@@ -87,12 +82,13 @@ public sealed class JsonLocalPersistence : IStorePersistence
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(log);
-        return SaveFile.Read(file, _serializer.Deserialize, log);
+        return SaveFile.Read(file, JsonStoreSerializer.Layout, log) is { } sections ? JsonStoreSerializer.ToSnapshot(sections) : null;
     }
 
-    public void Write(string file, InventorySnapshot snapshot)
+    public void Write(string file, InventorySnapshot snapshot, Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(file);
-        AtomicFile.Write(file, _serializer.Serialize(snapshot));
+        ArgumentNullException.ThrowIfNull(log);
+        SaveFile.Write(file, _serializer.Serialize(snapshot), JsonStoreSerializer.Layout, log);
     }
 }

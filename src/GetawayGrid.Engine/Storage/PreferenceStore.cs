@@ -17,8 +17,9 @@ namespace GetawayGrid.Engine.Storage;
 /// { "version": 1, "ints": { "FOV": 1, "PlayerCar": 0 }, "floats": { "MusicVolume": 0.5, "cameraPos": -26 } }
 /// </code>
 /// Floats that JSON numbers cannot hold are written as the strings "NaN", "Infinity" and
-/// "-Infinity". An entry of the wrong type (a string, 1.5 under "ints", a number out of range) is
-/// dropped with a log line; the file itself is copied aside first.
+/// "-Infinity". An entry of the wrong type (a string, 1.5 under "ints", a number out of range)
+/// takes the backup's value, or is dropped when the backup has none, with a log line; the file
+/// itself is copied aside first.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -38,15 +39,16 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(paths);
         _log = log ?? (_ => { });
         FilePath = paths.ConfigFile(FileName);
-        var saved = SaveFile.Read(FilePath, Parse, _log);
+        var saved = SaveFile.Read(FilePath, Layout, _log);
         if (saved is null) return;
-        foreach (var (key, value) in saved.Ints) _ints[key] = value;
+        foreach (var (key, value) in saved[Ints]) _ints[key] = value.GetInt32();
         // A key found in both sections keeps one type, so that the file can only ever be rewritten
         // in the form described above.
-        foreach (var (key, value) in saved.Floats)
+        foreach (var (key, value) in saved[Floats])
         {
             _ints.Remove(key);
-            _floats[key] = value;
+            TryFloat(value, out var f);
+            _floats[key] = f;
         }
     }
 
@@ -105,7 +107,7 @@ public sealed class PreferenceStore : IDisposable
         if (!IsDirty) return;
         try
         {
-            AtomicFile.Write(FilePath, Serialize());
+            SaveFile.Write(FilePath, Serialize(), Layout, _log);
             IsDirty = false;
             if (_writeFailing) _log($"{FileName}: saved again");
             _writeFailing = false;
@@ -119,13 +121,23 @@ public sealed class PreferenceStore : IDisposable
 
     public void Dispose() => FlushIfDirty();
 
+    private const string Ints = "ints";
+    private const string Floats = "floats";
+
+    private static readonly SaveLayout Layout = new(
+        [Ints, Floats],
+        (section, value) => section == Ints ? SaveFile.TryInt(value, out _) : TryFloat(value, out _),
+        section => section == Ints ? "a 32-bit integer" : "a float",
+        // Keys can be deleted; one missing from the file stays deleted.
+        KeysPersist: false);
+
     private string Serialize() => SaveFile.Write(writer =>
     {
-        writer.WriteStartObject("ints");
+        writer.WriteStartObject(Ints);
         foreach (var (key, value) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
             writer.WriteNumber(key, value);
         writer.WriteEndObject();
-        writer.WriteStartObject("floats");
+        writer.WriteStartObject(Floats);
         foreach (var (key, value) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             if (float.IsFinite(value)) writer.WriteNumber(key, value);
@@ -133,26 +145,6 @@ public sealed class PreferenceStore : IDisposable
         }
         writer.WriteEndObject();
     });
-
-    private sealed record Saved(Dictionary<string, int> Ints, Dictionary<string, float> Floats);
-
-    private static Saved Parse(string text, List<string> skipped)
-    {
-        using var document = SaveFile.Parse(text);
-        var root = SaveFile.Root(document);
-        var parsed = new Saved(new(StringComparer.Ordinal), new(StringComparer.Ordinal));
-        foreach (var entry in SaveFile.Section(root, "ints"))
-        {
-            if (SaveFile.TryInt(entry.Value, out var value)) parsed.Ints[entry.Name] = value;
-            else skipped.Add($"ignored \"{entry.Name}\": {entry.Value.GetRawText()} is not a 32-bit integer");
-        }
-        foreach (var entry in SaveFile.Section(root, "floats"))
-        {
-            if (TryFloat(entry.Value, out var value)) parsed.Floats[entry.Name] = value;
-            else skipped.Add($"ignored \"{entry.Name}\": {entry.Value.GetRawText()} is not a float");
-        }
-        return parsed;
-    }
 
     private static bool TryFloat(JsonElement value, out float result)
     {

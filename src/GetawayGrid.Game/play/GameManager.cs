@@ -376,10 +376,7 @@ public sealed class GameManager : Component
         if (item != null) item.quantity = value;
     }
 
-    private static void Add(ItemHandle? item, int amount)
-    {
-        if (item != null) item.quantity += amount;
-    }
+    private static void Add(ItemHandle? item, int amount) => item?.Add(amount);
 
     private static void SetText(Text? t, string s)
     {

@@ -1,3 +1,4 @@
+using GetawayGrid.Engine.Storage;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Play;
@@ -132,6 +133,30 @@ public class LevelControllerTests
             Assert.Equal(GameManager.CoinBonus(coins).ToString(), gm.greedBonus!.text);
         }
         Assert.True(gm.coinPanel!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Points_at_the_limit_stay_there_after_a_win_and_in_the_saved_file(bool greed)
+    {
+        using var level = PlayLevel.Quiet(2, carrier: l =>
+        {
+            NormalCarrier(l);
+            l.greed = greed;
+            l.multiplier = 3;
+            l.coin = 3;
+        });
+        var id = greed ? ItemCatalogue.GreedCoin : ItemCatalogue.Coin;
+        level.World.Inventory.FindCurrency(id)!.quantity = int.MaxValue - 10;
+        level.Game.fuel = 5;
+        level.Game.coinGet = 2;
+
+        level.World.Enter(level.Game.winLevel);
+
+        Assert.Equal(int.MaxValue, level.World.Inventory.FindCurrency(id)!.quantity);
+        level.World.Inventory.Load(new JsonLocalPersistence(new JsonStoreSerializer()));
+        Assert.Equal(int.MaxValue, level.World.Inventory.FindCurrency(id)!.quantity);
     }
 
     [Fact]

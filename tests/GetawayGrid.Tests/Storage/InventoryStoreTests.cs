@@ -62,7 +62,7 @@ public class InventoryStoreTests
         var store = Started(temp);
         Assert.True(store.IsInitialized);
         store.FindCurrency("coin")!.quantity = 9;
-        temp.Write(File, """{ "currencies": { "coin": 7 } }""");
+        temp.Write(File, """{ "currencies": { "coin": 7 }, "items": {} }""");
 
         store.Initialize(NewPersistence());
 
@@ -139,7 +139,7 @@ public class InventoryStoreTests
     public void A_store_that_never_read_its_file_does_not_save_over_it()
     {
         using var temp = new TempFolder();
-        temp.Write(File, """{ "currencies": { "coin": 5 } }""");
+        temp.Write(File, """{ "currencies": { "coin": 5 }, "items": {} }""");
 
         NewStore(temp).Save(NewPersistence());
 
@@ -170,12 +170,13 @@ public class InventoryStoreTests
         { "a section that is not an object", """{ "currencies": [5], "items": {} }""", GoodBackup, 111, 22, 1, "moved aside" },
         { "a version this game does not know", """{ "version": 2, "currencies": { "coin": 5 } }""", GoodBackup, 111, 22, 1, "moved aside" },
         { "damaged backup too", "{{{", "nor this", 0, 50, 1, "both moved aside" },
-        { "wrong types", """{ "currencies": { "coin": "7" }, "items": { "greedFuel": 7.5, "car1": 0 } }""", GoodBackup, 0, 50, 0, "copied aside" },
+        { "wrong types take the backup's value", """{ "currencies": { "coin": "7" }, "items": { "greedFuel": 7.5, "car1": 0 } }""", GoodBackup, 111, 22, 0, "copied aside" },
         { "null and true", """{ "currencies": { "coin": null }, "items": { "greedFuel": true, "car1": 0 } }""", null, 0, 50, 0, "copied aside" },
         { "out of range", """{ "currencies": { "coin": 3000000000 }, "items": { "greedFuel": -2147483649, "car1": 0 } }""", null, 0, 50, 0, "copied aside" },
         { "unknown ids and a currency among the items", """{ "currencies": { "coin": 7, "gems": 3 }, "items": { "greedFuel": 9, "coin": 4 } }""", null, 7, 9, 1, "untouched" },
-        { "missing ids take their starting quantity", """{ "currencies": { "coin": 7 } }""", null, 7, 50, 1, "untouched" },
-        { "byte-order mark and a comment from an editor", "\uFEFF{ // edited\n \"currencies\": { \"coin\": 7, }, }", null, 7, 50, 1, "untouched" },
+        { "missing ids take their starting quantity", """{ "currencies": { "coin": 7 }, "items": {} }""", null, 7, 50, 1, "untouched" },
+        { "missing ids take the backup's value", """{ "currencies": { "coin": 7 }, "items": {} }""", GoodBackup, 7, 22, 1, "copied aside" },
+        { "byte-order mark and a comment from an editor", "\uFEFF{ // edited\n \"currencies\": { \"coin\": 7, }, \"items\": {}, }", null, 7, 50, 1, "untouched" },
     };
 
     [Theory]
@@ -235,11 +236,32 @@ public class InventoryStoreTests
     public void Starting_again_over_the_same_bad_entry_keeps_one_copy()
     {
         using var temp = new TempFolder();
-        temp.Write(File, """{ "currencies": { "coin": 1.5 } }""");
+        temp.Write(File, """{ "currencies": { "coin": 1.5 }, "items": {} }""");
 
         Started(temp);
         Started(temp);
 
         Assert.Equal([File, File + ".corrupt-1"], temp.Files());
+    }
+}
+
+public class ItemHandleTests
+{
+    [Theory]
+    [InlineData(5, 10, 15)]
+    [InlineData(int.MaxValue - 1, 2, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, -150, 0)]
+    [InlineData(0, int.MinValue, 0)]
+    [InlineData(-5, 2, 0)]
+    public void Adding_saturates_between_zero_and_the_32_bit_limit(int start, int amount, int expected)
+    {
+        using var temp = new TempFolder();
+        var item = new InventoryStore([new("coin", ItemKind.Currency, 0)], temp.Paths).FindCurrency("coin")!;
+        item.quantity = start;
+
+        item.Add(amount);
+
+        Assert.Equal(expected, item.quantity);
     }
 }

@@ -95,8 +95,8 @@ public class PreferenceStoreTests
         // case, file, FOV and GreedUp after the load (backup holds FOV 2, GreedUp 6), what happens to the file
         { "garbage", "\0\0\0\0", 2, 6, "moved aside" },
         { "truncated", """{ "ints": { "FOV": 1, """, 2, 6, "moved aside" },
-        { "wrong types", """{ "ints": { "FOV": "1", "GreedUp": 3 }, "floats": { "MusicVolume": 1e300, "cameraPos": "near" } }""", 0, 3, "copied aside" },
-        { "fraction under ints", """{ "ints": { "FOV": 1.0, "GreedUp": 3 } }""", 0, 3, "copied aside" },
+        { "wrong types take the backup's value", """{ "ints": { "FOV": "1", "GreedUp": 3 }, "floats": { "MusicVolume": 1e300, "cameraPos": "near" } }""", 2, 3, "copied aside" },
+        { "fraction under ints", """{ "ints": { "FOV": 1.0, "GreedUp": 3 }, "floats": {} }""", 2, 3, "copied aside" },
     };
 
     [Theory]
@@ -105,7 +105,7 @@ public class PreferenceStoreTests
     {
         using var temp = new TempFolder();
         temp.Write(File, file);
-        temp.Write(File + ".bak", """{ "version": 1, "ints": { "FOV": 2, "GreedUp": 6 } }""");
+        temp.Write(File + ".bak", """{ "version": 1, "ints": { "FOV": 2, "GreedUp": 6 }, "floats": {} }""");
 
         var store = new PreferenceStore(temp.Paths, temp.Log.Add);
         store.SetFloat("SoundFXVolume", 0.25f);
