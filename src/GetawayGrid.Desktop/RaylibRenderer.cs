@@ -260,6 +260,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 case Text t: DrawText(p, t); break;
             }
         }
+        if (world.FocusVisible && world.FocusedWidget is { } focused)
+            foreach (var p in placed)
+                if (p.Widget == focused && p.Quad == null) DrawFocusRing(p);
+    }
+
+    /// <summary>A bright ring with a dark rim, so the focus reads on light and dark panels alike.</summary>
+    private static void DrawFocusRing(PlacedWidget p)
+    {
+        var pad = 4f * p.Scale + 2f;
+        var width = Math.Max(3f, 4f * p.Scale);
+        var radius = (p.Widget is Button b ? b.cornerRadius : p.Rect.Height / 2) * p.Scale + pad;
+        var outer = new ScreenRect(p.Rect.X - pad - 2, p.Rect.Y - pad - 2, p.Rect.Width + 2 * pad + 4, p.Rect.Height + 2 * pad + 4);
+        var ring = new ScreenRect(p.Rect.X - pad, p.Rect.Y - pad, p.Rect.Width + 2 * pad, p.Rect.Height + 2 * pad);
+        Raylib.DrawRectangleRoundedLinesEx(Rect(outer), Roundness(outer, radius + 2), 8, width + 4, new RColor(10, 12, 20, 200));
+        Raylib.DrawRectangleRoundedLinesEx(Rect(ring), Roundness(ring, radius), 8, width, new RColor(255, 214, 90, 255));
     }
 
     private static void DrawImage(PlacedWidget p, Engine.Image img)

@@ -56,6 +56,12 @@ public sealed class Input
     public bool GetKeyDown(Key k) => _pressed.Contains(k);
     public bool GetKeyUp(Key k) => _released.Contains(k);
 
+    /// <summary>Takes a press for the widget layer, so game code does not act on it a second time.</summary>
+    public void Use(Key k) => _pressed.Remove(k);
+
+    /// <summary>The pad's menu step this frame (its D-pad, A, B), if a pad is in use.</summary>
+    public NavigationMove PadMove { get; internal set; }
+
     public bool GetMouseButtonDown(int button) => button == 0 && PointerDown;
     public bool GetMouseButton(int button) => button == 0 && _pointerHeld;
     public bool GetMouseButtonUp(int button) => button == 0 && PointerUp;

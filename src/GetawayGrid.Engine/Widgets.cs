@@ -17,6 +17,8 @@ public sealed class Canvas : Component
     public int sortOrder;
     /// <summary>Size of a world canvas in canvas units.</summary>
     public Vector2 worldSize = new(100, 100);
+    /// <summary>With no panel open, the arrow keys move the keyboard focus (off where they steer the car).</summary>
+    public bool arrowKeysMoveFocus = true;
 }
 
 /// <summary>Base of all widgets: a rectangle placed by an anchor in its parent and an offset.</summary>

@@ -385,6 +385,7 @@ public sealed partial class World : IDisposable
 
         RunStarts();
         ProcessWidgets();
+        ProcessFocus();
 
         _accumulator += dt;
         var step = Time.fixedDeltaTime;

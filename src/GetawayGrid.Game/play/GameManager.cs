@@ -146,11 +146,8 @@ public sealed class GameManager : Component
 
     public override void Update()
     {
-        if (Input.GetKey(Key.Escape) && pausePanel != null && !pausePanel.activeSelf)
-        {
-            pausePanel.SetActive(true);
-            pausePanel.transform.LocalPosition = Vector3.Zero;
-        }
+        // An open pause panel takes Escape itself (it closes), so this only ever opens it.
+        if (Input.GetKeyDown(Key.Escape) && pausePanel is { activeSelf: false }) Pause();
 
         if (PlayScene.Ads(World) is { adButton: true } && rewardButton != null)
         {
@@ -336,6 +333,14 @@ public sealed class GameManager : Component
     {
         SceneNames.Load(World, scene);
         AdManager.Instance?.ShowInterstitial();
+    }
+
+    /// <summary>Opens the pause panel; not over an ended level, whose end panel has its own ways out.</summary>
+    public void Pause()
+    {
+        if (LevelOver || pausePanel == null) return;
+        pausePanel.SetActive(true);
+        pausePanel.transform.LocalPosition = Vector3.Zero;
     }
 
     public void Resume() => pausePanel?.SetActive(false);

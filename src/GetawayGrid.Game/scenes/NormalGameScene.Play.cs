@@ -80,6 +80,8 @@ public static partial class NormalGameScene
     private static void BuildHud(World w, GameManager gm, PlayerController car)
     {
         var canvas = Ui.Canvas(w, "HUD Canvas");
+        // The arrow keys steer the car here; Tab still reaches the HUD's buttons.
+        canvas.GetComponent<Canvas>()!.arrowKeysMoveFocus = false;
 
         var fuelBox = Ui.Panel(canvas, "Fuel Panel", new Vector2(400, 64), new Vector2(214, -46), anchor: new Vector2(0, 1), radius: 14);
         Ui.Label(fuelBox, "Fuel Title", "hud.fuel", new Vector2(70, 40), new Vector2(-158, 0), 26f, Ui.Accent);
@@ -92,7 +94,7 @@ public static partial class NormalGameScene
         fuelBox.AddComponent<FuelReadout>().label = readout;
 
         var pause = Ui.Button(canvas, "Pause Button", "hud.pause", new Vector2(140, 56), new Vector2(-84, -46), null, 24f, new Vector2(1, 1));
-        pause.onClick.AddListener(() => OpenPause(gm));
+        pause.onClick.AddListener(gm.Pause);
         var reward = Ui.Button(canvas, "Reward Button", "hud.reward", new Vector2(200, 56), new Vector2(-270, -46), gm.ShowRewardedVideo, 22f, new Vector2(1, 1));
         Strings.Bind(reward.Label!, "hud.reward", GameManager.RewardPoints);
         reward.normalColor = Color.FromHex(0xb7791f);
@@ -161,6 +163,7 @@ public static partial class NormalGameScene
         gm.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -8), gm.Restart, 24f);
         gm.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -78), gm.ReturnToMap, 24f);
         gm.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -148), gm.ReturnToMenu, 24f);
+        pause.AddComponent<FocusScope>().onCancel.AddListener(gm.Resume);
         gm.pausePanel = pause;
 
         // Normal win: fuel points, and the coin section when the level has coins.
@@ -177,6 +180,7 @@ public static partial class NormalGameScene
         gm.restartButton2 = Ui.Button(win, "Restart Button 2", "panel.again", new Vector2(150, 56), new Vector2(-166, -158), gm.Restart, 22f);
         gm.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "panel.map", new Vector2(150, 56), new Vector2(0, -158), gm.ReturnToMap, 22f);
         gm.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "panel.menu", new Vector2(150, 56), new Vector2(166, -158), gm.ReturnToMenu, 22f);
+        win.AddComponent<FocusScope>();
         gm.winPanel = win;
 
         // Greed win: coin points and bonus; the run goes on with the next level.
@@ -190,6 +194,7 @@ public static partial class NormalGameScene
         Ui.Label(greedWin, "Greed Carry", "greedWin.carry", new Vector2(480, 30), new Vector2(0, -40), 20f, HintColor);
         gm.next = Ui.Button(greedWin, "Next Button", "greedWin.next", new Vector2(220, 60), new Vector2(-120, -158), gm.Restart, 26f);
         Ui.Button(greedWin, "Greed Map Button", "panel.map", new Vector2(180, 56), new Vector2(120, -158), gm.ReturnToMap, 22f);
+        greedWin.AddComponent<FocusScope>();
         gm.greedWinPanel = greedWin;
 
         // Loss: its own way out, in both modes.
@@ -202,13 +207,15 @@ public static partial class NormalGameScene
         Ui.Button(lose, "Lose Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, 6), gm.Restart, 24f);
         Ui.Button(lose, "Lose Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -62), gm.ReturnToMap, 24f);
         Ui.Button(lose, "Lose Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -130), gm.ReturnToMenu, 24f);
+        lose.AddComponent<FocusScope>();
         gm.losePanel = lose;
-        // Escape can open the pause panel over an ended level: it must lie above the end panels.
+        // The pause panel lies above the end panels, in case a level ends while it is open (the computer driving).
         pause.transform.SetAsLastSibling();
 
         var loading = Ui.Panel(canvas, "Loading Panel", new Vector2(4000, 4000), Vector2.Zero, new Color(0.05f, 0.06f, 0.1f, 0.96f), radius: 0);
         loading.transform.LocalPosition = new Vector3(0, 5000, 0);
         Ui.Label(loading, "Loading Text", "loading", new Vector2(400, 60), Vector2.Zero, 36f);
+        loading.AddComponent<FocusScope>();
         gm.loadingPanel = loading;
     }
 
@@ -216,12 +223,5 @@ public static partial class NormalGameScene
     {
         Ui.Label(panel, name + " Caption", caption, new Vector2(200, 32), new Vector2(-110, y), 24f, align: TextAlign.Left);
         return Ui.Value(panel, name, "0", new Vector2(200, 32), new Vector2(110, y), 26f, Ui.Accent, TextAlign.Right);
-    }
-
-    private static void OpenPause(GameManager gm)
-    {
-        if (gm.pausePanel == null) return;
-        gm.pausePanel.SetActive(true);
-        gm.pausePanel.transform.LocalPosition = Vector3.Zero;
     }
 }
