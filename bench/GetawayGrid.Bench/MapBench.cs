@@ -3,9 +3,8 @@ using System.Text;
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Tests.Reference;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
 
 namespace GetawayGrid.Bench;
 
@@ -68,12 +67,12 @@ public static class MapBench
             GC.Collect();
             using var world = new World(content, new WorldOptions { Seed = 1000 + i, Log = new GameLog { WriteToStdErr = false } });
             MapManager? map = null;
-            PathFinder? pathf = null;
+            Pathfinding? pathf = null;
             var watch = new Stopwatch();
             world.Enter(() =>
             {
                 var scope = world.DeferAwake();
-                pathf = world.CreateObject("Pathfinder").AddComponent<PathFinder>();
+                pathf = world.CreateObject("Pathfinder").AddComponent<Pathfinding>();
                 map = world.CreateObject("Map").AddComponent<MapManager>();
                 map.mapX = x;
                 map.mapY = y;
@@ -91,7 +90,7 @@ public static class MapBench
         return (times[levels / 2], times.Average());
     }
 
-    private static string Describe(MapManager m, PathFinder p, long draws)
+    private static string Describe(MapManager m, Pathfinding p, long draws)
     {
         var s = new StringBuilder();
         s.Append(draws).Append(' ').Append(m.startSector).Append(' ').Append(m.endSector).Append('\n');

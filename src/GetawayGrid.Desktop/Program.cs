@@ -29,7 +29,7 @@ public static class Program
             Description = "Play a level of your own making in NormalGameScene, without the level map. Give its size as " +
                           "columns x rows (1 to 64 each), then optionally, separated by colons: how many road links to remove, " +
                           "enemy cars, police cars among them, helicopters and coins. E.g. 12x14 or 12x14:40:20:5:2:3.",
-        }.Matching(v => Game.Scenes.LevelOverride.TryParse(v, out _), "COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]], e.g. 12x14:40:20:5:2:3");
+        }.Matching(v => Game.Map.LevelOverride.TryParse(v, out _), "COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]], e.g. 12x14:40:20:5:2:3");
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
         {
@@ -90,7 +90,7 @@ public static class Program
     private static void Configure(World world, LaunchOptions o)
     {
         if (o.AutoPlay) GameHooks.EnableAutoPlay(world);
-        if (o.Level != null && Game.Scenes.LevelOverride.TryParse(o.Level, out var lv)) lv!.Use(world);
+        if (o.Level != null && Game.Map.LevelOverride.TryParse(o.Level, out var lv)) lv!.Use(world);
         if (o.Language is { } language) Game.Presentation.Strings.UseForRun(world, language);
     }
 

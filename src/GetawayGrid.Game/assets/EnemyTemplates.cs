@@ -1,6 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Game.Play;
 
 namespace GetawayGrid.Game.Assets;

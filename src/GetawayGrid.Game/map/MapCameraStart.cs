@@ -13,10 +13,11 @@ public sealed class MapCameraStart : Component
     public float height = 6.5f;
     public float behind = 5f;
     public float pitch = 50f;
+    public MapManager? mapM;
 
     public override void Start()
     {
-        var map = Find("Map")?.GetComponent<MapManager>();
+        var map = mapM ??= Find("Map")?.GetComponent<MapManager>();
         if (map == null || map.FindSector(map.startSector)?.GetComponent<SectorManager>() is not { } start) return;
         var local = MapMeshes.SectorCentre(map, start.sectorX, start.sectorY);
         var world = Vector3.Transform(local, map.transform.WorldMatrix);

@@ -1,7 +1,6 @@
 using GetawayGrid.Engine;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Game.Progress;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
 
 namespace GetawayGrid.Game.Map;
 
@@ -55,6 +54,7 @@ public sealed partial class MapManager : Component
     public List<GameObject> path = new();
     public List<GameObject> enemies = new();
     public int pathNo;
+    // Kept among the map's fields; no operation reads them and no scene binds them.
     public Button? Next;
     public Button? Reset;
     private GameObject? player;
@@ -62,6 +62,8 @@ public sealed partial class MapManager : Component
     public int levelType;
     public int fov;
     private LevelManager? levelM;
+    /// <summary>The path finder the map asks for the longest route; the scene hands it over (found by name when it does not).</summary>
+    public Pathfinding? pathf;
 
     /// <summary>The lookups every map user shares; swapped only by tests and benchmarks, before creation.</summary>
     public IMapSearch search = new SectorIndex();
@@ -108,32 +110,23 @@ public sealed partial class MapManager : Component
 
     public override void Awake()
     {
-        ReadLevelParameters();
         fov = Platform.Stores.ViewRange(World.Preferences.GetInt(PrefKeys.Fov));
         Generate();
     }
 
     public GameObject? FindSector(string name) => search.FindSector(name);
 
-    private void ReadLevelParameters()
+    /// <summary>Takes the level's grid, maze and enemy numbers (before creation, when the map is generated).</summary>
+    public void Use(LevelDescription level)
     {
-        try
-        {
-            levelM = LevelManager.Lookup(World);
-            if (levelM == null) return;
-            mapX = levelM.mapX;
-            mapY = levelM.mapY;
-            levelType = levelM.mapType;
-            enemyCount = levelM.enemyCount;
-            specialEnemyCount = levelM.specCount;
-            bridgeNo = levelM.bridge;
-            chopperCount = levelM.chopper;
-        }
-        catch (Exception)
-        {
-            // A carrier that cannot be read leaves the scene's own level in place.
-            levelM = null;
-        }
+        levelM = level.Carrier;
+        mapX = level.MapX;
+        mapY = level.MapY;
+        levelType = level.LevelType;
+        enemyCount = level.Enemies;
+        specialEnemyCount = level.Specials;
+        bridgeNo = level.Removals;
+        chopperCount = level.Helicopters;
     }
 
     private void Generate()
@@ -173,7 +166,7 @@ public sealed partial class MapManager : Component
         search.Attach(this);
         CreateAllNodes();
 
-        var pathf = Find("Pathfinder")?.GetComponent<PathFinder>()
+        pathf ??= Find("Pathfinder")?.GetComponent<Pathfinding>()
             ?? throw new InvalidOperationException("The scene has no \"Pathfinder\" with a path finder.");
         path = pathf.CreateLongestPath();
         enemyCurrent = new List<GameObject>(sectors);

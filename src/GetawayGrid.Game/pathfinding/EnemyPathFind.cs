@@ -1,7 +1,7 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 
-namespace GetawayGrid.Game.Pathfinding;
+namespace GetawayGrid.Game.Routes;
 
 /// <summary>
 /// The pursuit planner on each enemy car: a shortest route over the remaining bridges from the

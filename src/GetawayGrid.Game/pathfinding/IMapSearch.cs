@@ -2,7 +2,7 @@ using System.Globalization;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 
-namespace GetawayGrid.Game.Pathfinding;
+namespace GetawayGrid.Game.Routes;
 
 /// <summary>One step out of a sector: the sector entered, its direction letter, the bridge crossed and the entered sector's component.</summary>
 public readonly record struct SectorLink(GameObject sector, string letter, List<string> bridge, SectorManager manager);

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 
-namespace GetawayGrid.Game.Pathfinding;
+namespace GetawayGrid.Game.Routes;
 
 /// <summary>
 /// The path finder on "Pathfinder". Once per level, while the map is created, it runs its
@@ -30,7 +30,8 @@ public sealed class Pathfinding : Component
     public GameObject? start;
     public GameObject? end;
 
-    private MapManager? mapM;
+    /// <summary>The map whose route is searched; the scene hands it over (found by name when it does not).</summary>
+    public MapManager? mapM;
     private readonly List<SectorLink> links = new();
     private readonly List<List<string>> joining = new();
     // The neighbours of the sector being expanded, shuffled together with their link weights.
@@ -45,16 +46,6 @@ public sealed class Pathfinding : Component
 
     public List<GameObject> CreateLongestPath()
     {
-        // The level's path rank governs this computation, so it is read here, before the runs.
-        try
-        {
-            if (LevelManager.Lookup(World) is { } levelM) rank = levelM.pathRank;
-        }
-        catch (Exception)
-        {
-            // Without a readable carrier the scene's rank holds.
-        }
-
         sectors = Map.sectors;
         var managers = new SectorManager[sectors.Count];
         for (var i = 0; i < managers.Length; i++) managers[i] = Sm(sectors[i]);

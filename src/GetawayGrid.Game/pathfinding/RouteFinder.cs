@@ -1,7 +1,7 @@
 using System.Numerics;
 using GetawayGrid.Engine;
 
-namespace GetawayGrid.Game.Pathfinding;
+namespace GetawayGrid.Game.Routes;
 
 /// <summary>Something that can be sent to a point of the world and finds its own way there.</summary>
 public interface INavigationAgent

@@ -1,7 +1,7 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 
-namespace GetawayGrid.Game.Pathfinding;
+namespace GetawayGrid.Game.Routes;
 
 /// <summary>
 /// The route enumerator: grows start-to-end routes by extending partial routes one sector per

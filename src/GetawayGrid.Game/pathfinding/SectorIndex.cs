@@ -1,7 +1,7 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 
-namespace GetawayGrid.Game.Pathfinding;
+namespace GetawayGrid.Game.Routes;
 
 /// <summary>
 /// The map's lookups from indexes built once the bridges are settled: sectors by name, and per

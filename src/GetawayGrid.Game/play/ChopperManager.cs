@@ -1,7 +1,7 @@
 using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Game.Play;
 

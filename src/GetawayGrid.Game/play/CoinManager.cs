@@ -13,8 +13,8 @@ public sealed class CoinManager : Component
 {
     public const string TemplatePath = "Prefab/Coin";
 
-    private MapManager? mapM;
-    private GameManager? gameM;
+    public MapManager? mapM;
+    public GameManager? gameM;
     public PlayerController? playerC;
     public List<GameObject> sectors = new();
     public List<GameObject> sectorsCoin = new();
@@ -32,25 +32,12 @@ public sealed class CoinManager : Component
 
     public override void Start()
     {
-        mapM = PlayScene.Map(World);
-        gameM = PlayScene.Game(World);
-        playerC = PlayScene.Player(World);
+        mapM ??= PlayScene.Map(World);
+        gameM ??= PlayScene.Game(World);
+        playerC ??= PlayScene.Player(World);
         if (mapM == null) return;
         sectors = mapM.sectors;
         minE = minP = minC = mapM.mapX - 1;
-        try
-        {
-            var carrier = LevelManager.Lookup(World);
-            if (carrier != null)
-            {
-                coin = carrier.coin;
-                greedMode = carrier.greed;
-            }
-        }
-        catch (Exception)
-        {
-            // Without a readable carrier the scene's coin settings stand.
-        }
         for (var coinNumber = 0; coinNumber < coin; coinNumber++) CreateCoin(coinNumber);
     }
 

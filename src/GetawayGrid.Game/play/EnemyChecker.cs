@@ -152,7 +152,7 @@ public sealed class EnemyChecker : Component
     {
         var result = new List<GameObject>(8);
         var map = mapM ??= PlayScene.Map(World);
-        if (map == null || !Pathfinding.SectorNames.TryParse(current.name, out var x, out var y)) return result;
+        if (map == null || !Routes.SectorNames.TryParse(current.name, out var x, out var y)) return result;
         var graph = map.PlayGraph;
         foreach (var (dx, dy) in Ring)
         {

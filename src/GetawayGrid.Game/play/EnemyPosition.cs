@@ -1,5 +1,5 @@
 using GetawayGrid.Engine;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
+using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Game.Play;
 
@@ -10,7 +10,7 @@ public sealed class EnemyPosition : Component
     public void Test()
     {
         var enemies = World.FindGameObjectsWithTag(EnemyController.Tag);
-        var route = Find("Pathfinder")?.GetComponent<PathFinder>()?.longest;
+        var route = Find("Pathfinder")?.GetComponent<Pathfinding>()?.longest;
         if (enemies.Count == 0 || route == null) return;
         var first = enemies[0];
         for (var i = 0; i < route.Count; i++)

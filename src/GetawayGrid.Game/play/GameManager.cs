@@ -5,7 +5,7 @@ using GetawayGrid.Game.Ads;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Platform;
 using GetawayGrid.Game.Progress;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
+using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Game.Play;
 
@@ -51,9 +51,10 @@ public sealed class GameManager : Component
     private ItemHandle? fuelItem, greedEnemyItem, greedBridgeItem, greedSpecItem, greedChopperItem;
     private ItemHandle? level2Item, level3Item, level4Item;
     public PlayerController? playerC;
-    private MapManager? mapM;
-    private PathFinder? pathf;
+    public MapManager? mapM;
+    public Pathfinding? pathf;
     private LevelManager? levelM;
+    private LevelDescription? level;
     private JsonLocalPersistence? localPersistence;
 
     public static readonly Color GaugeGreen = new(0, 1, 0);
@@ -66,8 +67,31 @@ public sealed class GameManager : Component
     /// <summary>The level has been won or lost; nothing can end it a second time.</summary>
     public bool LevelOver => win || lose;
 
-    /// <summary>The carrier read at the first frame, if there was one.</summary>
+    /// <summary>The carrier the level came from, if there was one.</summary>
     public LevelManager? LevelM => levelM;
+
+    /// <summary>
+    /// Hands the controller its level (the scene calls it as it builds). The scene's own level
+    /// (or the launcher's) is in place at once, where a tool or test may still adjust it before
+    /// the first frame; a level from a carrier replaces the scene's at the first frame, together
+    /// with the budget from the longest route.
+    /// </summary>
+    public void Use(LevelDescription description, LevelDescription sceneLevel)
+    {
+        level = description;
+        Take(description.Source == LevelSource.Carrier ? sceneLevel : description);
+    }
+
+    private void Take(LevelDescription description)
+    {
+        levelM = description.Carrier;
+        nextLevel = description.NextLevel;
+        multiplier = description.Multiplier;
+        coins = description.Coins;
+        greed = description.Greed;
+        if (description.Fuel is { } budget) maxFuel = budget;
+        else if (pathf != null) maxFuel = (int)(pathf.longest.Count * 1.5f);
+    }
 
     public override void Awake()
     {
@@ -77,27 +101,10 @@ public sealed class GameManager : Component
     public override void Start()
     {
         World.TargetFrameRate = 60;
-        playerC = PlayScene.Player(World);
-        mapM = PlayScene.Map(World);
-        pathf = Find("Pathfinder")?.GetComponent<PathFinder>();
-
-        try
-        {
-            var carrier = LevelManager.Lookup(World);
-            if (carrier != null)
-            {
-                levelM = carrier;
-                nextLevel = carrier.nextLevel;
-                multiplier = carrier.multiplier;
-                coins = carrier.coin;
-                greed = carrier.greed;
-                maxFuel = greed ? carrier.fuel : (int)(pathf!.longest.Count * 1.5f);
-            }
-        }
-        catch (Exception)
-        {
-            // A carrier that cannot be read leaves the scene's own level values.
-        }
+        playerC ??= PlayScene.Player(World);
+        mapM ??= PlayScene.Map(World);
+        pathf ??= Find("Pathfinder")?.GetComponent<Pathfinding>();
+        if (level is { Source: LevelSource.Carrier }) Take(level);
 
         inProgress = true;
         ShowCC();

@@ -1,6 +1,6 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Game.Play;
 

@@ -58,16 +58,6 @@ public sealed class PlayerController : Component, IPlayerCell
 
     public override void Awake()
     {
-        try
-        {
-            var carrier = LevelManager.Lookup(World);
-            if (carrier != null) type = carrier.car;
-        }
-        catch (Exception)
-        {
-            // Without a readable carrier the scene's car stands.
-        }
-
         var model = World.Instantiate("Prefab/Car " + (type + 1));
         if (model != null)
         {
@@ -80,8 +70,8 @@ public sealed class PlayerController : Component, IPlayerCell
 
     public override void Start()
     {
-        mapM = PlayScene.Map(World);
-        gameM = PlayScene.Game(World);
+        mapM ??= PlayScene.Map(World);
+        gameM ??= PlayScene.Game(World);
         var startSec = mapM?.FindSector(mapM.startSector);
         if (startSec != null)
         {

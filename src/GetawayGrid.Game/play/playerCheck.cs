@@ -1,7 +1,7 @@
 using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
+using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Game.Play;
 
@@ -17,16 +17,16 @@ public sealed class playerCheck : Component
     public MapManager? mapM;
     public GameManager? gameM;
     /// <summary>Kept for the scene; the probe's walk does not need it.</summary>
-    public PathFinder? pathf;
+    public Pathfinding? pathf;
     public int gameTimeBefore;
     /// <summary>Position on the route; the scene may start the probe further along it.</summary>
     public int t;
 
     public override void Start()
     {
-        mapM = PlayScene.Map(World);
-        gameM = PlayScene.Game(World);
-        pathf = Find("Pathfinder")?.GetComponent<PathFinder>();
+        mapM ??= PlayScene.Map(World);
+        gameM ??= PlayScene.Game(World);
+        pathf ??= Find("Pathfinder")?.GetComponent<Pathfinding>();
         if (mapM != null && t >= 0 && t < mapM.path.Count)
         {
             transform.SetParent(mapM.path[t].transform, true);

@@ -127,8 +127,8 @@ public sealed class AudioManager : Component
         switch (World.Scenes.ActiveScene)
         {
             case SceneNames.NormalGame:
-                var carrier = FindComponent<LevelManager>();
-                return carrier != null ? carrier.mapType.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
+                var playing = LevelDescription.Playing(World);
+                return playing != null ? playing.LevelType.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
             case SceneNames.NormalLevelSelect:
                 return CameraZ() is { } z ? NormalSelectGroup(z) : "0";
             case SceneNames.GreedLevelSelect:

@@ -26,8 +26,8 @@ public sealed class CameraDrag : Component
     private Vector3 _target;
     private bool bDragging;
     public GameObject? player;
-    private MapManager? mapM;
-    private PlayerController? playerC;
+    public MapManager? mapM;
+    public PlayerController? playerC;
 
     /// <summary>Where the camera is gliding to.</summary>
     public Vector3 Target => _target;
@@ -37,9 +37,9 @@ public sealed class CameraDrag : Component
 
     public override void Start()
     {
-        player = Find("Player");
-        mapM = Find("Map")?.GetComponent<MapManager>();
-        playerC = player?.GetComponent<PlayerController>();
+        player ??= playerC?.gameObject ?? Find("Player");
+        mapM ??= Find("Map")?.GetComponent<MapManager>();
+        playerC ??= player?.GetComponent<PlayerController>();
         _target = FollowPoint();
     }
 

@@ -1,66 +1,324 @@
+using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Assets;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Play;
+using GetawayGrid.Game.Presentation;
+using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Game.Scenes;
 
 /// <summary>
-/// The game scene of both modes. Its objects come in two groups: the map (the generated
-/// maze, the path finder, the camera and light) and the play (level controller, cars, HUD).
+/// The game scene of both modes. It works out the level once, then makes the path finder, the
+/// map, the camera and light, the level controller, the input, the cars, the coins and the
+/// HUD and panels, handing each the level and the objects it works with. The order of the
+/// calls below is the order the objects must be made in.
 /// </summary>
-public static partial class NormalGameScene
+public static class NormalGameScene
 {
+    /// <summary>The level played when the scene starts without a level carrier (straight from the launcher).</summary>
+    public static readonly LevelDescription SceneLevel = new(
+        MapX: 6, MapY: 8, LevelType: 1, Removals: 12, Enemies: 4, Specials: 1, Helicopters: 1, Coins: 3,
+        PathRank: 1, Multiplier: 1, Fuel: 24, NextLevel: "Level 2", Car: 0, Greed: false);
+
+    public const string SceneHeading = Directions.Up;
+
+    /// <summary>With --autoplay, "lose" makes the computer spend its fuel instead (to show the loss panel).</summary>
+    public const string AutoPlayModeVariable = "GETAWAY_GRID_AUTOPLAY";
+
+    /// <summary>Where the sliding end-of-level panels wait, below the screen.</summary>
+    public static readonly Vector3 PanelHidden = new(0, -1100, 0);
+
+    private static readonly Color PadColor = Color.FromHex(0x2b6cb0);
+    private static readonly Color PadDoubleColor = Color.FromHex(0x2f855a);
+    private static readonly Color PadBackColor = Color.FromHex(0x9c4221);
+    private static readonly Color HintColor = new(0.85f, 0.9f, 1f, 0.75f);
+    private static readonly Color Dim = new(0, 0, 0, 0.55f);
+
     public static void Build(World w)
     {
         PersistentObjects.Ensure(w);
-        BuildMap(w);
-        BuildPlay(w);
-        w.GetSingleton<LevelOverride>(typeof(LevelOverride))?.Apply(w);
+        var level = LevelDescription.Resolve(w, SceneLevel);
+
+        // The path finder exists before the map, which asks it for the longest route at creation.
+        var pathf = BuildPathfinder(w, level);
+        var mapM = BuildMap(w, level, pathf);
+        var camera = BuildCameraAndLight(w, mapM);
+
+        var gm = BuildLevelController(w, level, mapM, pathf);
+        // Whatever presses the buttons runs its fixed step before the car's, so that a press
+        // reaches the car and the enemies in the same step, as a click does.
+        var driver = BuildInput(w, gm);
+        // The car comes before everything that reads its cell at the first frame (coins, camera).
+        var car = BuildPlayer(w, level, mapM, gm);
+        driver.playerC = car;
+        gm.playerC = car;
+        BuildProbe(w, mapM, gm, pathf);
+        BuildCoins(w, level, mapM, gm, car);
+
+        mapM.gameObject.AddComponent<EnemyManager>().mapM = mapM;
+        var drag = camera.AddComponent<CameraDrag>();
+        drag.mapM = mapM;
+        drag.playerC = car;
+        drag.player = car.gameObject;
+
+        BuildHud(w, gm, car);
+        BuildPanels(w, gm);
     }
 
-    static partial void BuildMap(World w);
+    // --- The map: path finder, maze, camera and light -------------------------------------------
 
-    static partial void BuildPlay(World w);
-}
-
-/// <summary>
-/// Level values the launcher can put in place of the scene's own (for looking at and timing
-/// big levels without a level-select screen); a level carrier, when present, still wins.
-/// </summary>
-public sealed record LevelOverride(int MapX, int MapY, int? Removals = null, int? Enemies = null, int? Specials = null, int? Helicopters = null, int? Coins = null)
-{
-    /// <summary>"COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]]", e.g. "12x14:40:20:5:2:3".</summary>
-    public static bool TryParse(string text, out LevelOverride? level)
+    private static Pathfinding BuildPathfinder(World w, LevelDescription level)
     {
-        level = null;
-        var parts = text.Split(':');
-        var size = parts[0].Split('x', 'X');
-        if (size.Length != 2 || !int.TryParse(size[0], out var x) || !int.TryParse(size[1], out var y)) return false;
-        if (x is < 1 or > 64 || y is < 1 or > 64 || parts.Length > 6) return false;
-        var extra = new int?[5];
-        for (var i = 1; i < parts.Length; i++)
-        {
-            if (!int.TryParse(parts[i], out var v) || v < 0 || v > 10_000) return false;
-            extra[i - 1] = v;
-        }
-        level = new LevelOverride(x, y, extra[0], extra[1], extra[2], extra[3], extra[4]);
-        return true;
+        var pathf = w.CreateObject("Pathfinder").AddComponent<Pathfinding>();
+        pathf.rank = level.PathRank;
+        return pathf;
     }
 
-    public void Use(World w) => w.SetSingleton(typeof(LevelOverride), this);
-
-    internal void Apply(World w)
+    private static MapManager BuildMap(World w, LevelDescription level, Pathfinding pathf)
     {
-        var map = w.Find("Map")?.GetComponent<MapManager>();
-        if (map != null)
+        var map = w.CreateObject("Map");
+        var mapM = map.AddComponent<MapManager>();
+        mapM.Use(level);
+        mapM.midY = 0f;
+        mapM.pathf = pathf;
+        pathf.mapM = mapM;
+        map.AddComponent<MapView>();
+        map.AddComponent<MapDevOverlay>();
+        return mapM;
+    }
+
+    private static GameObject BuildCameraAndLight(World w, MapManager mapM)
+    {
+        var cam = w.CreateObject("Main Camera");
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.farClip = 140f;
+        camera.backgroundColor = Color.FromHex(0x9cc9e8);
+        // Behind the bottom rows, looking up the map, until the start places it exactly.
+        cam.transform.LocalPosition = new Vector3(0, 6.5f, -10f);
+        cam.transform.LocalRotation = MathUtil.Euler(50, 0, 0);
+        cam.AddComponent<MapCameraStart>().mapM = mapM;
+
+        var light = w.CreateObject("Directional Light");
+        var sun = light.AddComponent<DirectionalLight>();
+        sun.ambient = new Color(0.5f, 0.52f, 0.58f);
+        light.transform.LocalRotation = MathUtil.Euler(55, -35, 0);
+        return cam;
+    }
+
+    // --- The play: level controller, input, cars, coins ------------------------------------------
+
+    private static GameManager BuildLevelController(World w, LevelDescription level, MapManager mapM, Pathfinding pathf)
+    {
+        var gmObject = w.CreateObject(GameManager.ObjectName);
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.Use(level, SceneLevel);
+        gm.mapM = mapM;
+        gm.pathf = pathf;
+        if (GameHooks.AutoPlayEnabled(w))
         {
-            map.mapX = MapX;
-            map.mapY = MapY;
-            if (Removals is { } r) map.bridgeNo = r;
-            if (Enemies is { } e) map.enemyCount = e;
-            if (Specials is { } s) map.specialEnemyCount = s;
-            if (Helicopters is { } h) map.chopperCount = h;
+            // Paced for watching, and on to a fresh level a few seconds after each ending.
+            var auto = gmObject.AddComponent<AutoPlayer>();
+            auto.pressDelay = 0.3f;
+            auto.restartDelay = 4f;
+            if (Environment.GetEnvironmentVariable(AutoPlayModeVariable) == "lose") auto.mode = "lose";
         }
-        if (Coins is { } c && w.FindComponentOfType<CoinManager>() is { } coins) coins.coin = c;
+        return gm;
+    }
+
+    private static KeyboardDriver BuildInput(World w, GameManager gm)
+    {
+        var driver = w.CreateObject("Keyboard").AddComponent<KeyboardDriver>();
+        driver.gameM = gm;
+        return driver;
+    }
+
+    private static PlayerController BuildPlayer(World w, LevelDescription level, MapManager mapM, GameManager gm)
+    {
+        var player = w.CreateObject(PlayerController.ObjectName);
+        player.tag = "Player";
+        var car = player.AddComponent<PlayerController>();
+        car.type = level.Car;
+        car.direction = SceneHeading;
+        car.mapM = mapM;
+        car.gameM = gm;
+        player.AddComponent<BoxCollider>().size = EnemyTemplates.ColliderSize;
+        return car;
+    }
+
+    private static void BuildProbe(World w, MapManager mapM, GameManager gm, Pathfinding pathf)
+    {
+        var probe = w.CreateObject(playerCheck.ObjectName);
+        var check = probe.AddComponent<playerCheck>();
+        check.t = 0;
+        check.mapM = mapM;
+        check.gameM = gm;
+        check.pathf = pathf;
+        probe.AddComponent<BoxCollider>().size = EnemyTemplates.ColliderSize;
+    }
+
+    private static void BuildCoins(World w, LevelDescription level, MapManager mapM, GameManager gm, PlayerController car)
+    {
+        var coins = w.CreateObject("Coin Manager").AddComponent<CoinManager>();
+        coins.coin = level.Coins;
+        coins.greedMode = level.Greed;
+        coins.mapM = mapM;
+        coins.gameM = gm;
+        coins.playerC = car;
+    }
+
+    // --- The HUD: fuel, pause, reward, the move pad, camera help and hints --------------------
+
+    private static void BuildHud(World w, GameManager gm, PlayerController car)
+    {
+        var canvas = Ui.Canvas(w, "HUD Canvas");
+        // The arrow keys steer the car here; Tab still reaches the HUD's buttons.
+        canvas.GetComponent<Canvas>()!.arrowKeysMoveFocus = false;
+        // Placeholders until the controller's first frame sets the level's budget.
+        var fuel = SceneLevel.Fuel!.Value;
+
+        var fuelBox = Ui.Panel(canvas, "Fuel Panel", new Vector2(400, 64), new Vector2(214, -46), anchor: new Vector2(0, 1), radius: 14);
+        Ui.Label(fuelBox, "Fuel Title", "hud.fuel", new Vector2(70, 40), new Vector2(-158, 0), 26f, Ui.Accent);
+        var slider = Ui.Slider(fuelBox, "Fuel Slider", new Vector2(200, 24), new Vector2(-12, 0), 0, fuel, true);
+        slider.interactable = false;
+        slider.showHandle = false;
+        slider.SetValueWithoutNotify(fuel);
+        gm.fuelSlider = slider;
+        var readout = Ui.Value(fuelBox, "Fuel Value", fuel + " / " + fuel, new Vector2(100, 40), new Vector2(142, 0), 24f);
+        var fuelReadout = fuelBox.AddComponent<FuelReadout>();
+        fuelReadout.label = readout;
+        fuelReadout.gameM = gm;
+
+        var pause = Ui.Button(canvas, "Pause Button", "hud.pause", new Vector2(140, 56), new Vector2(-84, -46), null, 24f, new Vector2(1, 1));
+        pause.onClick.AddListener(gm.Pause);
+        var reward = Ui.Button(canvas, "Reward Button", "hud.reward", new Vector2(200, 56), new Vector2(-270, -46), gm.ShowRewardedVideo, 22f, new Vector2(1, 1));
+        Strings.Bind(reward.Label!, "hud.reward", GameManager.RewardPoints);
+        reward.normalColor = Color.FromHex(0xb7791f);
+        reward.hoverColor = Color.FromHex(0xd69e2e);
+        reward.pressedColor = Color.FromHex(0x975a16);
+        gm.rewardButton = reward;
+
+        BuildPad(canvas, car);
+
+        var cc = Ui.Panel(canvas, "Camera Control Panel", new Vector2(420, 104), new Vector2(222, 66), anchor: new Vector2(0, 0), radius: 14);
+        Ui.Label(cc, "Camera Help", "hud.cameraHelp", new Vector2(400, 34), new Vector2(0, 24), 19f);
+        Ui.Button(cc, "Hints Button", "hud.hints", new Vector2(160, 40), new Vector2(0, -24), gm.ShowHints, 20f);
+        gm.cameraControlPanel = cc;
+
+        var hints = Ui.Panel(canvas, "Hints Panel", new Vector2(560, 264), new Vector2(292, 146), anchor: new Vector2(0, 0), radius: 14);
+        Ui.Label(hints, "Hints Title", "hud.hints", new Vector2(520, 34), new Vector2(0, 106), 24f, Ui.Accent);
+        string[] lines = { "hud.hint1", "hud.hint2", "hud.hint3", "hud.hint4", "hud.hint5" };
+        for (var i = 0; i < lines.Length; i++)
+            Ui.Label(hints, "Hint " + (i + 1), lines[i], new Vector2(530, 28), new Vector2(0, 68 - i * 32), 18f, align: TextAlign.Left);
+        Ui.Button(hints, "Camera Help Button", "hud.cameraControls", new Vector2(160, 40), new Vector2(0, -102), gm.ShowCC, 20f);
+        gm.hintsPanel = hints;
+    }
+
+    private static void BuildPad(GameObject canvas, PlayerController car)
+    {
+        var pad = Ui.Group(canvas, "Move Pad", new Vector2(450, 430), new Vector2(-238, 228), new Vector2(1, 0));
+        var hub = Ui.Panel(pad, "Pad Hub", new Vector2(84, 76), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.7f), radius: 38);
+        Ui.Label(hub, "Pad Keys", "pad.keys", new Vector2(84, 60), Vector2.Zero, 14f, HintColor);
+
+        car.front = PadButton(pad, "front", "↑", "move.front", new Vector2(0, 88), PadColor, () => car.MoveFront(1));
+        car.front2 = PadButton(pad, "front2", "⇈", "move.front2", new Vector2(0, 174), PadDoubleColor, () => car.MoveFront(2));
+        car.left = PadButton(pad, "left", "←", "move.left", new Vector2(-92, 0), PadColor, () => car.TurnLeft(1));
+        car.left2 = PadButton(pad, "left2", "⇇", "move.left2", new Vector2(-184, 0), PadDoubleColor, () => car.TurnLeft(2));
+        car.right = PadButton(pad, "right", "→", "move.right", new Vector2(92, 0), PadColor, () => car.TurnRight(1));
+        car.right2 = PadButton(pad, "right2", "⇉", "move.right2", new Vector2(184, 0), PadDoubleColor, () => car.TurnRight(2));
+        car.back = PadButton(pad, "back", "↺", "move.back", new Vector2(0, -88), PadBackColor, () => car.TurnBack(1));
+        car.back2 = PadButton(pad, "back2", "↓", "move.back2", new Vector2(0, -174), PadBackColor, () => car.TurnBack(2));
+    }
+
+    private static Button PadButton(GameObject pad, string key, string arrow, string captionKey, Vector2 position, Color color, Action onClick)
+    {
+        var size = new Vector2(86, 78);
+        var b = Ui.Button(pad, "Move " + key, "", size, position, onClick);
+        b.normalColor = color;
+        b.hoverColor = Color.Lerp(color, Color.White, 0.2f);
+        b.pressedColor = color.Scaled(0.75f);
+        b.keyHint = KeyboardDriver.HintFor(key);
+        Ui.Value(b.gameObject, "Arrow", arrow, new Vector2(86, 40), new Vector2(0, 10), 34f);
+        Ui.Label(b.gameObject, "Caption", captionKey, new Vector2(86, 20), new Vector2(0, -24), 14f);
+        var hint = Ui.Value(b.gameObject, "Key Hint", b.keyHint, new Vector2(80, 14), new Vector2(0, 31), 10f, HintColor);
+        Strings.Compose(hint, () => KeyboardDriver.HintFor(key));
+        return b;
+    }
+
+    // --- Panels: pause, win, greed win, loss, loading -----------------------------------------
+
+    private static void BuildPanels(World w, GameManager gm)
+    {
+        var canvas = Ui.Canvas(w, "Panels Canvas", sortOrder: 10);
+
+        // Pause: a dimmed screen that takes the pointer, so the map and the pad rest under it.
+        var pause = Ui.Panel(canvas, "Pause Panel", new Vector2(4000, 4000), Vector2.Zero, Dim, radius: 0);
+        var pauseBox = Ui.Panel(pause, "Pause Box", new Vector2(420, 400), Vector2.Zero);
+        Ui.Label(pauseBox, "Pause Title", "pause.title", new Vector2(380, 56), new Vector2(0, 150), 40f, Ui.Accent);
+        Ui.Button(pauseBox, "Resume Button", "pause.resume", new Vector2(300, 60), new Vector2(0, 66), gm.Resume, 26f);
+        gm.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -8), gm.Restart, 24f);
+        gm.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -78), gm.ReturnToMap, 24f);
+        gm.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -148), gm.ReturnToMenu, 24f);
+        pause.AddComponent<FocusScope>().onCancel.AddListener(gm.Resume);
+        gm.pausePanel = pause;
+
+        // Normal win: fuel points, and the coin section when the level has coins.
+        var win = Ui.Panel(canvas, "Win Panel", new Vector2(540, 430), Vector2.Zero);
+        win.transform.LocalPosition = PanelHidden;
+        Ui.Label(win, "Win Title", "win.title", new Vector2(500, 60), new Vector2(0, 168), 44f, Ui.Accent);
+        gm.fuelLeft = Row(win, "Fuel Left", "win.fuelLeft", 124);
+        gm.multi = Row(win, "Multiplier", "win.multiplier", 88);
+        gm.totalPointText = Row(win, "Fuel Points", "win.fuelPoints", 52);
+        var coinPanel = Ui.Group(win, "Coin Panel", new Vector2(500, 76), new Vector2(0, -6));
+        gm.coinGetText = Row(coinPanel, "Coins Got", "win.coinsGot", 18);
+        gm.coinPointsText = Row(coinPanel, "Coin Points", "win.coinPoints", -18);
+        gm.coinPanel = coinPanel;
+        gm.restartButton2 = Ui.Button(win, "Restart Button 2", "panel.again", new Vector2(150, 56), new Vector2(-166, -158), gm.Restart, 22f);
+        gm.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "panel.map", new Vector2(150, 56), new Vector2(0, -158), gm.ReturnToMap, 22f);
+        gm.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "panel.menu", new Vector2(150, 56), new Vector2(166, -158), gm.ReturnToMenu, 22f);
+        win.AddComponent<FocusScope>();
+        gm.winPanel = win;
+
+        // Greed win: coin points and bonus; the run goes on with the next level.
+        var greedWin = Ui.Panel(canvas, "Greed Win Panel", new Vector2(540, 430), Vector2.Zero);
+        greedWin.transform.LocalPosition = PanelHidden;
+        Ui.Label(greedWin, "Greed Win Title", "greedWin.title", new Vector2(500, 60), new Vector2(0, 168), 40f, Ui.Accent);
+        gm.greedCoin = Row(greedWin, "Greed Coins", "win.coinsGot", 124);
+        gm.greedMulti = Row(greedWin, "Greed Per Coin", "greedWin.perCoin", 88);
+        gm.greedTotal = Row(greedWin, "Greed Coin Points", "win.coinPoints", 52);
+        gm.greedBonus = Row(greedWin, "Greed Bonus", "greedWin.bonus", 16);
+        Ui.Label(greedWin, "Greed Carry", "greedWin.carry", new Vector2(480, 30), new Vector2(0, -40), 20f, HintColor);
+        gm.next = Ui.Button(greedWin, "Next Button", "greedWin.next", new Vector2(220, 60), new Vector2(-120, -158), gm.Restart, 26f);
+        Ui.Button(greedWin, "Greed Map Button", "panel.map", new Vector2(180, 56), new Vector2(120, -158), gm.ReturnToMap, 22f);
+        greedWin.AddComponent<FocusScope>();
+        gm.greedWinPanel = greedWin;
+
+        // Loss: its own way out, in both modes.
+        var lose = Ui.Panel(canvas, "Lose Panel", new Vector2(520, 380), Vector2.Zero);
+        lose.transform.LocalPosition = PanelHidden;
+        Ui.Label(lose, "Lose Title", "lose.title", new Vector2(480, 60), new Vector2(0, 136), 44f, new Color(1f, 0.45f, 0.4f));
+        var reason = lose.AddComponent<LoseReason>();
+        reason.gameM = gm;
+        reason.label = Ui.Label(lose, "Lose Text", "lose.either", new Vector2(480, 34), new Vector2(0, 72), 22f);
+        Ui.Button(lose, "Lose Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, 6), gm.Restart, 24f);
+        Ui.Button(lose, "Lose Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -62), gm.ReturnToMap, 24f);
+        Ui.Button(lose, "Lose Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -130), gm.ReturnToMenu, 24f);
+        lose.AddComponent<FocusScope>();
+        gm.losePanel = lose;
+        // The pause panel lies above the end panels, in case a level ends while it is open (the computer driving).
+        pause.transform.SetAsLastSibling();
+
+        var loading = Ui.Panel(canvas, "Loading Panel", new Vector2(4000, 4000), Vector2.Zero, new Color(0.05f, 0.06f, 0.1f, 0.96f), radius: 0);
+        loading.transform.LocalPosition = new Vector3(0, 5000, 0);
+        Ui.Label(loading, "Loading Text", "loading", new Vector2(400, 60), Vector2.Zero, 36f);
+        loading.AddComponent<FocusScope>();
+        gm.loadingPanel = loading;
+    }
+
+    private static Text Row(GameObject panel, string name, string caption, float y)
+    {
+        Ui.Label(panel, name + " Caption", caption, new Vector2(200, 32), new Vector2(-110, y), 24f, align: TextAlign.Left);
+        return Ui.Value(panel, name, "0", new Vector2(200, 32), new Vector2(110, y), 26f, Ui.Accent, TextAlign.Right);
     }
 }

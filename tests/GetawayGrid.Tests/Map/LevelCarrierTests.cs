@@ -1,9 +1,9 @@
 using System.Numerics;
 using GetawayGrid.Engine;
-using GetawayGrid.Game;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Progress;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
+using GetawayGrid.Game.Routes;
+using GetawayGrid.Game;
 
 namespace GetawayGrid.Tests.Map;
 
@@ -117,7 +117,7 @@ public class LevelCarrierTests
         var map = host.Get<MapManager>("Map");
         Assert.Same(carrier, map.LevelM);
         Assert.Equal((5, 7, 9, 2, 3, 1, 1), (map.mapX, map.mapY, map.bridgeNo, map.levelType, map.enemyCount, map.specialEnemyCount, map.chopperCount));
-        Assert.Equal(2, host.Get<PathFinder>("Pathfinder").rank);
+        Assert.Equal(2, host.Get<Pathfinding>("Pathfinder").rank);
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public class LevelCarrierTests
         Assert.Equal((5, 7), (carrier.mapX, carrier.mapY));
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene == "NormalGameScene", 10));
         Assert.Equal(17, host.Get<MapManager>("Map").bridgeNo);
-        Assert.Equal(0, host.Get<PathFinder>("Pathfinder").rank);
+        Assert.Equal(0, host.Get<Pathfinding>("Pathfinder").rank);
     }
 
     [Fact]

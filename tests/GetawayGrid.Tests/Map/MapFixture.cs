@@ -1,8 +1,7 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
+using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Tests.Map;
 
@@ -14,7 +13,7 @@ public sealed class MapFixture : IDisposable
 {
     public World World { get; }
     public MapManager Map { get; }
-    public PathFinder Pathfinder { get; }
+    public Pathfinding Pathfinder { get; }
 
     /// <summary>Random draws made by generation and the longest-path computation.</summary>
     public long Draws { get; }
@@ -32,12 +31,12 @@ public sealed class MapFixture : IDisposable
         });
         if (fovSetting is { } f) World.Preferences.SetInt("FOV", f);
         MapManager? map = null;
-        PathFinder? pathfinder = null;
+        Pathfinding? pathfinder = null;
         World.Enter(() =>
         {
             using (World.DeferAwake())
             {
-                pathfinder = World.CreateObject("Pathfinder").AddComponent<PathFinder>();
+                pathfinder = World.CreateObject("Pathfinder").AddComponent<Pathfinding>();
                 pathfinder.rank = rank;
                 map = World.CreateObject("Map").AddComponent<MapManager>();
                 map.mapX = mapX;

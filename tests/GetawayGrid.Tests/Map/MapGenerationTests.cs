@@ -1,6 +1,6 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Tests.Reference;
 
 namespace GetawayGrid.Tests.Map;

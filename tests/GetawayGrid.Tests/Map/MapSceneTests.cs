@@ -1,9 +1,9 @@
 using System.Numerics;
 using GetawayGrid.Engine;
-using GetawayGrid.Game;
 using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Game.Scenes;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
+using GetawayGrid.Game;
 
 namespace GetawayGrid.Tests.Map;
 
@@ -31,7 +31,7 @@ public class MapSceneTests
         var map = host.Get<MapManager>("Map");
         Assert.Null(map.LevelM);
         Assert.Equal((6, 8, 12, 4, 1, 1), (map.mapX, map.mapY, map.bridgeNo, map.enemyCount, map.specialEnemyCount, map.chopperCount));
-        Assert.Equal(NormalGameScene.ScenePathRank, host.Get<PathFinder>("Pathfinder").rank);
+        Assert.Equal(NormalGameScene.SceneLevel.PathRank, host.Get<Pathfinding>("Pathfinder").rank);
         Assert.NotNull(host.Get<Camera>("Main Camera"));
         Assert.NotNull(host.Get<DirectionalLight>("Directional Light"));
         Assert.Equal(48, map.sectors.Count);
@@ -111,7 +111,7 @@ public class MapSceneTests
         var content = GameContent.Create();
         content.AddScene("Map Only", w =>
         {
-            w.CreateObject("Pathfinder").AddComponent<PathFinder>();
+            w.CreateObject("Pathfinder").AddComponent<Pathfinding>();
             var m = w.CreateObject("Map").AddComponent<MapManager>();
             (m.mapX, m.mapY, m.bridgeNo) = (5, 6, 6);
             w.CreateObject("Player").AddComponent<ReportedCell>();

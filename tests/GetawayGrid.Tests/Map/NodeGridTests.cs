@@ -1,5 +1,5 @@
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Tests.Map;
 

@@ -3,7 +3,7 @@ using GetawayGrid.Game.Map;
 using GetawayGrid.Tests.Map;
 using GetawayGrid.Tests.Reference;
 
-namespace GetawayGrid.Tests.Pathfinding;
+namespace GetawayGrid.Tests.Routes;
 
 /// <summary>
 /// A seed must reproduce a map exactly, so every draw of generation and of the longest-path

@@ -1,11 +1,10 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Tests.Map;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
 
-namespace GetawayGrid.Tests.Pathfinding;
+namespace GetawayGrid.Tests.Routes;
 
 /// <summary>Over many seeds and sizes, played through the game scene: every level can be finished and every route is a route.</summary>
 public class LevelPropertyTests
@@ -38,7 +37,7 @@ public class LevelPropertyTests
             Assert.Equal((mapX, mapY), (map.mapX, map.mapY));
 
             MapFixture.AssertValidRoute(map, map.path, map.startSector, map.endSector);
-            foreach (var route in host.Get<PathFinder>("Pathfinder").paths)
+            foreach (var route in host.Get<Pathfinding>("Pathfinder").paths)
                 MapFixture.AssertValidRoute(map, route, map.startSector, map.endSector);
 
             var planner = host.World.Enter(() => host.World.CreateObject("Test Planner").AddComponent<EnemyPathFind>());

@@ -1,10 +1,9 @@
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Tests.Map;
 using GetawayGrid.Tests.Reference;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
 
-namespace GetawayGrid.Tests.Pathfinding;
+namespace GetawayGrid.Tests.Routes;
 
 /// <summary>The neighbour rule, in both the index and the plain scans, on an open 4x4 grid.</summary>
 public class NeighbourRuleTests

@@ -1,11 +1,10 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Tests.Map;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
 
-namespace GetawayGrid.Tests.Pathfinding;
+namespace GetawayGrid.Tests.Routes;
 
 /// <summary>Passes every question on to the index and writes down what the path finder asked.</summary>
 public sealed class RecordingSearch : IMapSearch
@@ -68,7 +67,7 @@ public class PathfinderTests
                 raisedTimes[key] = raisedTimes.GetValueOrDefault(key) + 1;
             }
         }
-        Assert.Equal(PathFinder.Runs, runs);
+        Assert.Equal(Pathfinding.Runs, runs);
         Assert.NotEmpty(raisedTimes);
 
         // Each raise adds 5 to 9; a link never raised keeps its weight of 1.
@@ -86,7 +85,7 @@ public class PathfinderTests
         {
             using var f = new MapFixture(seed, 7, 9, 25);
             var p = f.Pathfinder;
-            Assert.Equal(PathFinder.Runs, p.paths.Count);
+            Assert.Equal(Pathfinding.Runs, p.paths.Count);
             foreach (var route in p.paths) MapFixture.AssertValidRoute(f.Map, route, f.Map.startSector, f.Map.endSector);
             var most = p.paths.Max(r => r.Count);
             Assert.Same(p.paths.First(r => r.Count == most), p.longest);
@@ -122,7 +121,7 @@ public class PathfinderTests
             });
             host.Load("NormalGameScene");
             var map = host.Get<MapManager>("Map");
-            var pathf = host.Get<PathFinder>("Pathfinder");
+            var pathf = host.Get<Pathfinding>("Pathfinder");
             Assert.Equal(0, pathf.rank);
             Assert.Equal(Hops(map) + 1, pathf.paths[0].Count);
         }

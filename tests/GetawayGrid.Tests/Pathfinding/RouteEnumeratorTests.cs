@@ -1,8 +1,8 @@
 using GetawayGrid.Engine;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Tests.Map;
 
-namespace GetawayGrid.Tests.Pathfinding;
+namespace GetawayGrid.Tests.Routes;
 
 public class RouteEnumeratorTests
 {

@@ -1,11 +1,11 @@
 using System.Text;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Tests.Map;
 using GetawayGrid.Tests.Reference;
 
-namespace GetawayGrid.Tests.Pathfinding;
+namespace GetawayGrid.Tests.Routes;
 
 /// <summary>
 /// The sector index must be invisible: the same game code over the plain scans of

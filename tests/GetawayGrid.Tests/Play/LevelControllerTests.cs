@@ -3,7 +3,7 @@ using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Play;
 using GetawayGrid.Game.Progress;
-using PathFinder = GetawayGrid.Game.Pathfinding.Pathfinding;
+using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Tests.Play;
 
@@ -29,7 +29,7 @@ public class LevelControllerTests
     {
         using var level = PlayLevel.Start(3, NormalCarrier, l =>
         {
-            var pathf = l.Host.Get<PathFinder>("Pathfinder");
+            var pathf = l.Host.Get<Pathfinding>("Pathfinder");
             pathf.longest = Enumerable.Repeat(l.Map.sectors[0], routeLength).ToList();
         });
         Assert.Equal(fuel, level.Game.maxFuel);

@@ -2,7 +2,7 @@ using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
 using GetawayGrid.Game.Map;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Game.Play;
 
 namespace GetawayGrid.Tests.Play;

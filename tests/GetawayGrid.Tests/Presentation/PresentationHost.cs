@@ -38,6 +38,7 @@ public static class PresentationHost
             {
                 var carrier = w.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();
                 carrier.mapType = t;
+                LevelDescription.Resolve(w, NormalGameScene.SceneLevel);
             }
         });
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
 using GetawayGrid.Game.Assets;
-using GetawayGrid.Game.Pathfinding;
+using GetawayGrid.Game.Routes;
 using GetawayGrid.Game.Play;
 using GetawayGrid.Game.Platform;
 using GetawayGrid.Game.Presentation;

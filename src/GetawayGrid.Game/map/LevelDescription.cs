@@ -1,0 +1,69 @@
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Map;
+
+/// <summary>Where a level's description came from.</summary>
+public enum LevelSource
+{
+    /// <summary>The game scene's own level (started straight from the launcher).</summary>
+    Scene,
+    /// <summary>The launcher's --level in place of some of the scene's values.</summary>
+    Launcher,
+    /// <summary>The level carrier that a level button filled.</summary>
+    Carrier,
+}
+
+/// <summary>
+/// Everything that makes one level: worked out once when the game scene is built and handed to
+/// every component that needs a part of it, so no reader looks the level up on its own.
+/// <see cref="Fuel"/> null means the budget comes from the longest route at the first frame
+/// (a normal level from a carrier); otherwise it is the budget.
+/// </summary>
+public sealed record LevelDescription(
+    int MapX,
+    int MapY,
+    int LevelType,
+    int Removals,
+    int Enemies,
+    int Specials,
+    int Helicopters,
+    int Coins,
+    int PathRank,
+    int Multiplier,
+    int? Fuel,
+    string NextLevel,
+    int Car,
+    bool Greed)
+{
+    public LevelSource Source { get; init; } = LevelSource.Scene;
+
+    /// <summary>The carrier the level came from: a greed win writes the run's new difficulty back to it.</summary>
+    public LevelManager? Carrier { get; init; }
+
+    /// <summary>The carrier's values, all of them: a level button sets every one it means to.</summary>
+    public static LevelDescription FromCarrier(LevelManager c) =>
+        new(c.mapX, c.mapY, c.mapType, c.bridge, c.enemyCount, c.specCount, c.chopper, c.coin, c.pathRank,
+            c.multiplier, c.greed ? c.fuel : null, c.nextLevel, c.car, c.greed)
+        {
+            Source = LevelSource.Carrier,
+            Carrier = c,
+        };
+
+    /// <summary>
+    /// The level to play: the live carrier's when there is one, else the launcher's override over
+    /// <paramref name="sceneLevel"/>, else <paramref name="sceneLevel"/> itself. The result is
+    /// also remembered as the level being played (<see cref="Playing"/>).
+    /// </summary>
+    public static LevelDescription Resolve(World world, LevelDescription sceneLevel)
+    {
+        LevelDescription level;
+        if (LevelManager.Lookup(world) is { } carrier) level = FromCarrier(carrier);
+        else if (LevelOverride.For(world) is { } launcher) level = launcher.Over(sceneLevel);
+        else level = sceneLevel;
+        world.SetSingleton(typeof(LevelDescription), level);
+        return level;
+    }
+
+    /// <summary>The level the game scene was last built with, or null before any.</summary>
+    public static LevelDescription? Playing(World world) => world.GetSingleton<LevelDescription>(typeof(LevelDescription));
+}
