@@ -55,8 +55,10 @@ public sealed partial class World : IDisposable
         _openLink = options.OpenLink;
         _throw = options.ThrowOnHandlerException;
         Paths = options.Paths ?? new Storage.DataPaths(Path.Combine(Path.GetTempPath(), "getaway-grid-" + Guid.NewGuid().ToString("N")));
-        Preferences = new Storage.PreferenceStore(Paths, Log.Info);
-        Inventory = new Storage.InventoryStore(content.Catalogue, Paths, Log.Info);
+        SaveHealth = new Storage.SaveHealth(Log.Info);
+        Preferences = new Storage.PreferenceStore(Paths, Log.Info, SaveHealth);
+        Inventory = new Storage.InventoryStore(content.Catalogue, Paths, Log.Info, SaveHealth);
+        SaveHealth.CheckWritable(Paths.DataDir, Paths.ConfigDir);
     }
 
     /// <summary>The world whose frame is running on this thread (for the few static slots the game keeps).</summary>
@@ -73,6 +75,8 @@ public sealed partial class World : IDisposable
     public Storage.DataPaths Paths { get; }
     public Storage.PreferenceStore Preferences { get; }
     public Storage.InventoryStore Inventory { get; }
+    /// <summary>Whether progress is being kept; the game tells the player when it is not.</summary>
+    public Storage.SaveHealth SaveHealth { get; }
 
     /// <summary>Frames per second the game asks for; the desktop host follows it.</summary>
     public int TargetFrameRate { get; set; } = 60;

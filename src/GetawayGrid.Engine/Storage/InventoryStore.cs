@@ -51,10 +51,12 @@ public sealed class InventoryStore
 
     private readonly List<ItemHandle> _handles;
     private readonly Action<string> _log;
+    private readonly SaveHealth? _health;
     private bool _hasRead;
 
-    public InventoryStore(IEnumerable<ItemDefinition> catalogue, DataPaths paths, Action<string>? log = null)
+    public InventoryStore(IEnumerable<ItemDefinition> catalogue, DataPaths paths, Action<string>? log = null, SaveHealth? health = null)
     {
+        _health = health;
         ArgumentNullException.ThrowIfNull(catalogue);
         ArgumentNullException.ThrowIfNull(paths);
         _handles = catalogue.Select(d => new ItemHandle(d)).ToList();
@@ -118,10 +120,12 @@ public sealed class InventoryStore
         try
         {
             persistence.Write(DefaultFile, snapshot, _log);
+            _health?.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log($"{DefaultFileName}: could not be saved: {e.Message}");
+            _health?.Failed(DefaultFile, e.Message);
         }
     }
 

@@ -28,16 +28,18 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
+    private readonly SaveHealth? _health;
     private bool _writeFailing;
 
     public string FilePath { get; }
     public bool IsDirty { get; private set; }
 
     /// <summary>Reads what an earlier run stored, if anything.</summary>
-    public PreferenceStore(DataPaths paths, Action<string>? log = null)
+    public PreferenceStore(DataPaths paths, Action<string>? log = null, SaveHealth? health = null)
     {
         ArgumentNullException.ThrowIfNull(paths);
         _log = log ?? (_ => { });
+        _health = health;
         FilePath = paths.ConfigFile(FileName);
         var saved = SaveFile.Read(FilePath, Layout, _log);
         if (saved is null) return;
@@ -111,11 +113,13 @@ public sealed class PreferenceStore : IDisposable
             IsDirty = false;
             if (_writeFailing) _log($"{FileName}: saved again");
             _writeFailing = false;
+            _health?.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!_writeFailing) _log($"{FileName}: could not be saved: {e.Message}");
             _writeFailing = true;
+            _health?.Failed(FilePath, e.Message);
         }
     }
 

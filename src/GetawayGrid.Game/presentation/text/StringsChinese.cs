@@ -11,6 +11,9 @@ public static class StringsChinese
         ["menu.start"] = "开始游戏",
         ["menu.quit"] = "退出游戏",
 
+        // Shown over every screen when the data folder cannot be written
+        ["save.cannotSave"] = "进度无法保存到 {0}\n游戏可以继续，但这期间的进度可能不会保留。",
+
         // HUD
         ["hud.fuel"] = "燃油",
         ["hud.pause"] = "Ⅱ 暂停",

@@ -11,6 +11,9 @@ public static class StringsEnglish
         ["menu.start"] = "Play",
         ["menu.quit"] = "Quit",
 
+        // Shown over every screen when the data folder cannot be written
+        ["save.cannotSave"] = "Progress cannot be saved to {0}\nYou can keep playing, but progress made meanwhile may not be kept.",
+
         // HUD
         ["hud.fuel"] = "Fuel",
         ["hud.pause"] = "Ⅱ Pause",
