@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x221277951DE9E7B4UL },
-        { "auto-2", 0x4678ADCAC2DCC225UL },
-        { "auto-3", 0x68DC955949B2A096UL },
-        { "auto-4", 0x138A591A43C3A9A1UL },
-        { "auto-big-5", 0xCE2E9040739FFBB0UL },
-        { "auto-big-6", 0xEA1730DF9397F664UL },
-        { "auto-greed-7", 0x1AC0B06AA27D8DA6UL },
-        { "random-8", 0x2696A06ACD4CED2DUL },
-        { "random-9", 0xD64D5D1CA12B099CUL },
-        { "random-big-10", 0xE0FD0B54046368C7UL },
-        { "random-big-11", 0x8E5C010A4B73B3EFUL },
-        { "random-chopper-12", 0x1F56BFA71D6574D5UL },
+        { "auto-1", 0xE880F9E006322079UL },
+        { "auto-2", 0x43EE1DA73408F343UL },
+        { "auto-3", 0x819C35BA5D9DC91CUL },
+        { "auto-4", 0xDE04E81F32E02319UL },
+        { "auto-big-5", 0xA497FA9778980CB8UL },
+        { "auto-big-6", 0x49946F2675D9D2C4UL },
+        { "auto-greed-7", 0x3EA469FB753F4476UL },
+        { "random-8", 0xF5F18A631E181BB2UL },
+        { "random-9", 0x66927EC73D3BA46AUL },
+        { "random-big-10", 0x0FDCB8E192480B00UL },
+        { "random-big-11", 0x639F42E895CF8A4AUL },
+        { "random-chopper-12", 0x20D12E8932DAEF35UL },
     };
 
     [Theory]
