@@ -1,4 +1,3 @@
-using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Engine.Storage;
 using GetawayGrid.Game.Ads;
@@ -10,9 +9,10 @@ using GetawayGrid.Game.Routes;
 namespace GetawayGrid.Game.Play;
 
 /// <summary>
-/// Runs one level on "Game Manager": the tick counter every actor polls, the fuel budget and
-/// its gauge, the win and the loss, the points paid at a win, the greed difficulty rise, the
-/// level's panels, the buttons that leave the level and the rewarded-video button.
+/// The rules of one level, on "Game Manager": the tick counter every actor polls, the fuel
+/// budget, the win and the loss, the points paid at a win, the greed difficulty rise and the
+/// saves. What the player sees of them is <see cref="LevelPanels"/>'s; the buttons of those
+/// panels call the operations here.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -21,16 +21,13 @@ public sealed class GameManager : Component
     /// <summary>Normal points a watched rewarded video pays.</summary>
     public const int RewardPoints = 150;
 
-    /// <summary>Where a sliding end-of-level panel comes to rest.</summary>
-    public static readonly Vector3 PanelRest = new(0, 100, 0);
+    /// <summary>Points a picked-up coin pays (times the multiplier in a greed run).</summary>
+    public const int CoinPoints = 250;
 
     public int gameTime;
     public bool inProgress;
     public int maxFuel;
     public int fuel;
-    public Slider? fuelSlider;
-    /// <summary>The greed win panel's "next level" button; the scene binds it, nothing here reads it.</summary>
-    public Button? next;
     public string nextLevel = "";
     public int multiplier = 1;
     public int coins;
@@ -38,13 +35,7 @@ public sealed class GameManager : Component
     public bool greed;
     private bool win;
     private bool lose;
-    public GameObject? pausePanel, winPanel, greedWinPanel, losePanel, loadingPanel, cameraControlPanel, hintsPanel;
-    public Button? restartButton, returnMapButton, returnMenuButton, restartButton2, returnMapButton2, returnMenuButton2;
-    public Button? rewardButton;
-    public Text? fuelLeft, multi, totalPointText;
-    public GameObject? coinPanel;
-    public Text? coinGetText, coinPointsText;
-    public Text? greedCoin, greedMulti, greedTotal, greedBonus;
+    public LevelPanels? panels;
     public int totalPoint;
     public int coinPoint;
     private ItemHandle? pointsItem, greedPointsItem;
@@ -56,10 +47,6 @@ public sealed class GameManager : Component
     private LevelManager? levelM;
     private LevelDescription? level;
     private JsonLocalPersistence? localPersistence;
-
-    public static readonly Color GaugeGreen = new(0, 1, 0);
-    public static readonly Color GaugeYellow = new(1, 0.92156863f, 0.015686275f);
-    public static readonly Color GaugeRed = new(1, 0, 0);
 
     public bool Won => win;
     public bool Lost => lose;
@@ -107,12 +94,6 @@ public sealed class GameManager : Component
         if (level is { Source: LevelSource.Carrier }) Take(level);
 
         inProgress = true;
-        ShowCC();
-        if (rewardButton != null)
-        {
-            rewardButton.enabled = true;
-            rewardButton.interactable = true;
-        }
 
         var inv = World.Inventory;
         pointsItem = inv.FindCurrency(ItemCatalogue.Coin);
@@ -127,50 +108,8 @@ public sealed class GameManager : Component
         level4Item = inv.FindItem(ItemCatalogue.GreedLevel4);
 
         coinGet = 0;
-        if (fuelSlider != null) fuelSlider.maxValue = maxFuel;
         fuel = greed && fuelItem != null ? fuelItem.quantity : maxFuel;
-        UpdateFuelSlider();
-        pausePanel?.SetActive(false);
-        winPanel?.SetActive(false);
-        losePanel?.SetActive(false);
-
-        if (greed)
-        {
-            foreach (var b in LeaveButtons())
-                if (b != null) b.interactable = false;
-        }
-    }
-
-    private IEnumerable<Button?> LeaveButtons()
-    {
-        yield return restartButton;
-        yield return returnMapButton;
-        yield return returnMenuButton;
-        yield return restartButton2;
-        yield return returnMapButton2;
-        yield return returnMenuButton2;
-    }
-
-    public override void Update()
-    {
-        // An open pause panel takes Escape itself (it closes), so this only ever opens it.
-        if (Input.GetKeyDown(Key.Escape) && pausePanel is { activeSelf: false }) Pause();
-
-        if (PlayScene.Ads(World) is { adButton: true } && rewardButton != null)
-        {
-            rewardButton.enabled = false;
-            rewardButton.interactable = false;
-        }
-
-        if (win) Slide(greed ? greedWinPanel : winPanel);
-        if (lose) Slide(losePanel);
-    }
-
-    private static void Slide(GameObject? panel)
-    {
-        if (panel == null) return;
-        var lp = panel.transform.LocalPosition;
-        if (!MathUtil.Approximately(lp, PanelRest)) panel.transform.LocalPosition = MathUtil.Lerp(lp, PanelRest, 0.1f);
+        panels?.Begin(greed, fuel, maxFuel);
     }
 
     /// <summary>One tick: the player's car calls it once per move.</summary>
@@ -178,27 +117,12 @@ public sealed class GameManager : Component
     {
         if (inProgress) gameTime++;
         fuel--;
-        UpdateFuelSlider();
+        panels?.ShowFuel(fuel, maxFuel);
         if (fuel < 0)
         {
             GameOver();
             PlayScene.PlaySound(World, "lose");
         }
-    }
-
-    private void UpdateFuelSlider()
-    {
-        if (fuelSlider == null) return;
-        fuelSlider.value = fuel;
-        fuelSlider.fillColor = GaugeColour(fuel, maxFuel);
-    }
-
-    /// <summary>Green above two thirds of the budget, yellow above one third, red below (thirds by integer division).</summary>
-    public static Color GaugeColour(int fuel, int maxFuel)
-    {
-        if (fuel > maxFuel / 3 && fuel > 2 * maxFuel / 3) return GaugeGreen;
-        if (fuel > maxFuel / 3) return GaugeYellow;
-        return GaugeRed;
     }
 
     /// <summary>The level is lost. Once the level has ended (won or lost) it does nothing.</summary>
@@ -209,7 +133,7 @@ public sealed class GameManager : Component
         if (LevelOver) return;
         Log.Info("game over");
         StopCar();
-        losePanel?.SetActive(true);
+        panels?.ShowLoss();
         lose = true;
         if (greed)
         {
@@ -231,7 +155,7 @@ public sealed class GameManager : Component
         Log.Info("you win");
         PlayScene.PlaySound(World, "Win");
         StopCar();
-        winPanel?.SetActive(true);
+        panels?.ShowWin();
         win = true;
         Points();
         if (greed)
@@ -263,21 +187,12 @@ public sealed class GameManager : Component
 
     public void Points()
     {
-        coinPanel?.SetActive(coins != 0);
-        SetText(fuelLeft, fuel.ToString());
-        SetText(multi, multiplier.ToString());
         totalPoint = fuel * multiplier;
-        SetText(totalPointText, totalPoint.ToString());
-        SetText(coinGetText, coinGet.ToString());
-        coinPoint = greed ? multiplier * coinGet * 250 : coinGet * 250;
-        SetText(coinPointsText, coinPoint.ToString());
+        coinPoint = greed ? multiplier * coinGet * CoinPoints : coinGet * CoinPoints;
         var bonus = CoinBonus(coinGet);
+        panels?.ShowPoints(fuel, multiplier, totalPoint, coins != 0, coinGet, coinPoint, greed, bonus);
         if (greed)
         {
-            SetText(greedCoin, coinGet.ToString());
-            SetText(greedMulti, (multiplier * 250).ToString());
-            SetText(greedTotal, coinPoint.ToString());
-            SetText(greedBonus, bonus.ToString());
             Add(greedPointsItem, coinPoint);
             Add(greedPointsItem, bonus);
         }
@@ -332,7 +247,7 @@ public sealed class GameManager : Component
 
     public void Restart()
     {
-        if (loadingPanel != null) loadingPanel.transform.LocalPosition = Vector3.Zero;
+        panels?.ShowLoading();
         Leave(SceneNames.NormalGame);
     }
 
@@ -345,24 +260,15 @@ public sealed class GameManager : Component
     /// <summary>Opens the pause panel; not over an ended level, whose end panel has its own ways out.</summary>
     public void Pause()
     {
-        if (LevelOver || pausePanel == null) return;
-        pausePanel.SetActive(true);
-        pausePanel.transform.LocalPosition = Vector3.Zero;
+        if (LevelOver) return;
+        panels?.OpenPause();
     }
 
-    public void Resume() => pausePanel?.SetActive(false);
+    public void Resume() => panels?.ClosePause();
 
-    public void ShowHints()
-    {
-        hintsPanel?.SetActive(true);
-        cameraControlPanel?.SetActive(false);
-    }
+    public void ShowHints() => panels?.ShowHints();
 
-    public void ShowCC()
-    {
-        hintsPanel?.SetActive(false);
-        cameraControlPanel?.SetActive(true);
-    }
+    public void ShowCC() => panels?.ShowCameraHelp();
 
     public void ShowRewardedVideo() => AdManager.Instance?.ShowRewarded();
 
@@ -371,11 +277,7 @@ public sealed class GameManager : Component
     {
         Add(pointsItem ?? World.Inventory.FindCurrency(ItemCatalogue.Coin), RewardPoints);
         Save();
-        if (rewardButton != null)
-        {
-            rewardButton.enabled = false;
-            rewardButton.interactable = false;
-        }
+        panels?.SetReward(false);
     }
 
     private void Save()
@@ -389,9 +291,4 @@ public sealed class GameManager : Component
     }
 
     private static void Add(ItemHandle? item, int amount) => item?.Add(amount);
-
-    private static void SetText(Text? t, string s)
-    {
-        if (t != null) t.text = s;
-    }
 }

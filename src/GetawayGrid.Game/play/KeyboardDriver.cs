@@ -27,7 +27,7 @@ public sealed class KeyboardDriver : Component
     public override void Update()
     {
         if (playerC == null) return;
-        if (gameM?.pausePanel is { activeInHierarchy: true } || Input.GetKey(Key.Escape)) return;
+        if (gameM?.panels?.pausePanel is { activeInHierarchy: true } || Input.GetKey(Key.Escape)) return;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         Button? pressed = null;
         if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W)) pressed = shift ? playerC.front2 : playerC.front;

@@ -62,8 +62,8 @@ public static class NormalGameScene
         drag.playerC = car;
         drag.player = car.gameObject;
 
-        BuildHud(w, gm, car);
-        BuildPanels(w, gm);
+        BuildHud(w, gm, gm.panels!, car);
+        BuildPanels(w, gm, gm.panels!);
     }
 
     // --- The map: path finder, maze, camera and light -------------------------------------------
@@ -114,6 +114,8 @@ public static class NormalGameScene
         var gmObject = w.CreateObject(GameManager.ObjectName);
         var gm = gmObject.AddComponent<GameManager>();
         gm.Use(level, SceneLevel);
+        gm.panels = gmObject.AddComponent<LevelPanels>();
+        gm.panels.gameM = gm;
         gm.mapM = mapM;
         gm.pathf = pathf;
         if (GameHooks.AutoPlayEnabled(w))
@@ -170,7 +172,7 @@ public static class NormalGameScene
 
     // --- The HUD: fuel, pause, reward, the move pad, camera help and hints --------------------
 
-    private static void BuildHud(World w, GameManager gm, PlayerController car)
+    private static void BuildHud(World w, GameManager gm, LevelPanels panels, PlayerController car)
     {
         var canvas = Ui.Canvas(w, "HUD Canvas");
         // The arrow keys steer the car here; Tab still reaches the HUD's buttons.
@@ -184,7 +186,7 @@ public static class NormalGameScene
         slider.interactable = false;
         slider.showHandle = false;
         slider.SetValueWithoutNotify(fuel);
-        gm.fuelSlider = slider;
+        panels.fuelSlider = slider;
         var readout = Ui.Value(fuelBox, "Fuel Value", fuel + " / " + fuel, new Vector2(100, 40), new Vector2(142, 0), 24f);
         var fuelReadout = fuelBox.AddComponent<FuelReadout>();
         fuelReadout.label = readout;
@@ -197,14 +199,14 @@ public static class NormalGameScene
         reward.normalColor = Color.FromHex(0xb7791f);
         reward.hoverColor = Color.FromHex(0xd69e2e);
         reward.pressedColor = Color.FromHex(0x975a16);
-        gm.rewardButton = reward;
+        panels.rewardButton = reward;
 
         BuildPad(canvas, car);
 
         var cc = Ui.Panel(canvas, "Camera Control Panel", new Vector2(420, 104), new Vector2(222, 66), anchor: new Vector2(0, 0), radius: 14);
         Ui.Label(cc, "Camera Help", "hud.cameraHelp", new Vector2(400, 34), new Vector2(0, 24), 19f);
         Ui.Button(cc, "Hints Button", "hud.hints", new Vector2(160, 40), new Vector2(0, -24), gm.ShowHints, 20f);
-        gm.cameraControlPanel = cc;
+        panels.cameraControlPanel = cc;
 
         var hints = Ui.Panel(canvas, "Hints Panel", new Vector2(560, 264), new Vector2(292, 146), anchor: new Vector2(0, 0), radius: 14);
         Ui.Label(hints, "Hints Title", "hud.hints", new Vector2(520, 34), new Vector2(0, 106), 24f, Ui.Accent);
@@ -212,7 +214,7 @@ public static class NormalGameScene
         for (var i = 0; i < lines.Length; i++)
             Ui.Label(hints, "Hint " + (i + 1), lines[i], new Vector2(530, 28), new Vector2(0, 68 - i * 32), 18f, align: TextAlign.Left);
         Ui.Button(hints, "Camera Help Button", "hud.cameraControls", new Vector2(160, 40), new Vector2(0, -102), gm.ShowCC, 20f);
-        gm.hintsPanel = hints;
+        panels.hintsPanel = hints;
     }
 
     private static void BuildPad(GameObject canvas, PlayerController car)
@@ -248,7 +250,7 @@ public static class NormalGameScene
 
     // --- Panels: pause, win, greed win, loss, loading -----------------------------------------
 
-    private static void BuildPanels(World w, GameManager gm)
+    private static void BuildPanels(World w, GameManager gm, LevelPanels panels)
     {
         var canvas = Ui.Canvas(w, "Panels Canvas", sortOrder: 10);
 
@@ -257,42 +259,42 @@ public static class NormalGameScene
         var pauseBox = Ui.Panel(pause, "Pause Box", new Vector2(420, 400), Vector2.Zero);
         Ui.Label(pauseBox, "Pause Title", "pause.title", new Vector2(380, 56), new Vector2(0, 150), 40f, Ui.Accent);
         Ui.Button(pauseBox, "Resume Button", "pause.resume", new Vector2(300, 60), new Vector2(0, 66), gm.Resume, 26f);
-        gm.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -8), gm.Restart, 24f);
-        gm.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -78), gm.ReturnToMap, 24f);
-        gm.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -148), gm.ReturnToMenu, 24f);
+        panels.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -8), gm.Restart, 24f);
+        panels.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -78), gm.ReturnToMap, 24f);
+        panels.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -148), gm.ReturnToMenu, 24f);
         pause.AddComponent<FocusScope>().onCancel.AddListener(gm.Resume);
-        gm.pausePanel = pause;
+        panels.pausePanel = pause;
 
         // Normal win: fuel points, and the coin section when the level has coins.
         var win = Ui.Panel(canvas, "Win Panel", new Vector2(540, 430), Vector2.Zero);
         win.transform.LocalPosition = PanelHidden;
         Ui.Label(win, "Win Title", "win.title", new Vector2(500, 60), new Vector2(0, 168), 44f, Ui.Accent);
-        gm.fuelLeft = Row(win, "Fuel Left", "win.fuelLeft", 124);
-        gm.multi = Row(win, "Multiplier", "win.multiplier", 88);
-        gm.totalPointText = Row(win, "Fuel Points", "win.fuelPoints", 52);
+        panels.fuelLeft = Row(win, "Fuel Left", "win.fuelLeft", 124);
+        panels.multi = Row(win, "Multiplier", "win.multiplier", 88);
+        panels.totalPointText = Row(win, "Fuel Points", "win.fuelPoints", 52);
         var coinPanel = Ui.Group(win, "Coin Panel", new Vector2(500, 76), new Vector2(0, -6));
-        gm.coinGetText = Row(coinPanel, "Coins Got", "win.coinsGot", 18);
-        gm.coinPointsText = Row(coinPanel, "Coin Points", "win.coinPoints", -18);
-        gm.coinPanel = coinPanel;
-        gm.restartButton2 = Ui.Button(win, "Restart Button 2", "panel.again", new Vector2(150, 56), new Vector2(-166, -158), gm.Restart, 22f);
-        gm.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "panel.map", new Vector2(150, 56), new Vector2(0, -158), gm.ReturnToMap, 22f);
-        gm.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "panel.menu", new Vector2(150, 56), new Vector2(166, -158), gm.ReturnToMenu, 22f);
+        panels.coinGetText = Row(coinPanel, "Coins Got", "win.coinsGot", 18);
+        panels.coinPointsText = Row(coinPanel, "Coin Points", "win.coinPoints", -18);
+        panels.coinPanel = coinPanel;
+        panels.restartButton2 = Ui.Button(win, "Restart Button 2", "panel.again", new Vector2(150, 56), new Vector2(-166, -158), gm.Restart, 22f);
+        panels.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "panel.map", new Vector2(150, 56), new Vector2(0, -158), gm.ReturnToMap, 22f);
+        panels.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "panel.menu", new Vector2(150, 56), new Vector2(166, -158), gm.ReturnToMenu, 22f);
         win.AddComponent<FocusScope>();
-        gm.winPanel = win;
+        panels.winPanel = win;
 
         // Greed win: coin points and bonus; the run goes on with the next level.
         var greedWin = Ui.Panel(canvas, "Greed Win Panel", new Vector2(540, 430), Vector2.Zero);
         greedWin.transform.LocalPosition = PanelHidden;
         Ui.Label(greedWin, "Greed Win Title", "greedWin.title", new Vector2(500, 60), new Vector2(0, 168), 40f, Ui.Accent);
-        gm.greedCoin = Row(greedWin, "Greed Coins", "win.coinsGot", 124);
-        gm.greedMulti = Row(greedWin, "Greed Per Coin", "greedWin.perCoin", 88);
-        gm.greedTotal = Row(greedWin, "Greed Coin Points", "win.coinPoints", 52);
-        gm.greedBonus = Row(greedWin, "Greed Bonus", "greedWin.bonus", 16);
+        panels.greedCoin = Row(greedWin, "Greed Coins", "win.coinsGot", 124);
+        panels.greedMulti = Row(greedWin, "Greed Per Coin", "greedWin.perCoin", 88);
+        panels.greedTotal = Row(greedWin, "Greed Coin Points", "win.coinPoints", 52);
+        panels.greedBonus = Row(greedWin, "Greed Bonus", "greedWin.bonus", 16);
         Ui.Label(greedWin, "Greed Carry", "greedWin.carry", new Vector2(480, 30), new Vector2(0, -40), 20f, HintColor);
-        gm.next = Ui.Button(greedWin, "Next Button", "greedWin.next", new Vector2(220, 60), new Vector2(-120, -158), gm.Restart, 26f);
+        panels.next = Ui.Button(greedWin, "Next Button", "greedWin.next", new Vector2(220, 60), new Vector2(-120, -158), gm.Restart, 26f);
         Ui.Button(greedWin, "Greed Map Button", "panel.map", new Vector2(180, 56), new Vector2(120, -158), gm.ReturnToMap, 22f);
         greedWin.AddComponent<FocusScope>();
-        gm.greedWinPanel = greedWin;
+        panels.greedWinPanel = greedWin;
 
         // Loss: its own way out, in both modes.
         var lose = Ui.Panel(canvas, "Lose Panel", new Vector2(520, 380), Vector2.Zero);
@@ -305,7 +307,7 @@ public static class NormalGameScene
         Ui.Button(lose, "Lose Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -62), gm.ReturnToMap, 24f);
         Ui.Button(lose, "Lose Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -130), gm.ReturnToMenu, 24f);
         lose.AddComponent<FocusScope>();
-        gm.losePanel = lose;
+        panels.losePanel = lose;
         // The pause panel lies above the end panels, in case a level ends while it is open (the computer driving).
         pause.transform.SetAsLastSibling();
 
@@ -313,7 +315,7 @@ public static class NormalGameScene
         loading.transform.LocalPosition = new Vector3(0, 5000, 0);
         Ui.Label(loading, "Loading Text", "loading", new Vector2(400, 60), Vector2.Zero, 36f);
         loading.AddComponent<FocusScope>();
-        gm.loadingPanel = loading;
+        panels.loadingPanel = loading;
     }
 
     private static Text Row(GameObject panel, string name, string caption, float y)

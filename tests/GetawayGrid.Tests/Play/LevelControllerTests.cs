@@ -34,7 +34,7 @@ public class LevelControllerTests
         });
         Assert.Equal(fuel, level.Game.maxFuel);
         Assert.Equal(fuel, level.Game.fuel);
-        Assert.Equal(fuel, level.Game.fuelSlider!.maxValue);
+        Assert.Equal(fuel, level.Game.panels!.fuelSlider!.maxValue);
     }
 
     [Fact]
@@ -56,13 +56,13 @@ public class LevelControllerTests
         for (var move = 1; move <= 12; move++)
         {
             Assert.True(level.Press(level.Car.back!.CanClick ? level.Car.back : level.Car.front), $"press {move}");
-            colours.Add(gm.fuelSlider!.fillColor);
+            colours.Add(gm.panels!.fuelSlider!.fillColor);
             Assert.False(gm.LevelOver);
         }
         // Fuel 11 .. 0 after moves 1 .. 12: green down to 9, yellow 8 to 5, red from 4.
-        Assert.All(colours.Take(3), c => Assert.Equal(GameManager.GaugeGreen, c));
-        Assert.All(colours.Skip(3).Take(4), c => Assert.Equal(GameManager.GaugeYellow, c));
-        Assert.All(colours.Skip(7), c => Assert.Equal(GameManager.GaugeRed, c));
+        Assert.All(colours.Take(3), c => Assert.Equal(LevelPanels.GaugeGreen, c));
+        Assert.All(colours.Skip(3).Take(4), c => Assert.Equal(LevelPanels.GaugeYellow, c));
+        Assert.All(colours.Skip(7), c => Assert.Equal(LevelPanels.GaugeRed, c));
         Assert.Equal(0, gm.fuel);
 
         Assert.True(level.Press(level.Car.back!.CanClick ? level.Car.back : level.Car.front));
@@ -73,9 +73,9 @@ public class LevelControllerTests
         Assert.Equal(13, gm.gameTime);
         Assert.Contains("game over", level.Host.Log.Lines);
         Assert.Contains(level.Host.Audio.Played, p => p.clip == "lose");
-        Assert.True(gm.losePanel!.activeSelf);
+        Assert.True(gm.panels!.losePanel!.activeSelf);
         Assert.All(level.Car.Buttons(), b => Assert.False(b!.interactable));
-        Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(null, LoseReason.OutOfFuel), gm.losePanel.transform.Find("Lose Text")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(null, LoseReason.OutOfFuel), gm.panels!.losePanel.transform.Find("Lose Text")!.gameObject.GetComponent<Text>()!.text);
     }
 
     [Fact]
@@ -96,13 +96,13 @@ public class LevelControllerTests
         Assert.Equal(gm.fuel * 3, gm.totalPoint);
         Assert.Equal(gm.coinGet * 250, gm.coinPoint);
         Assert.Equal(gm.totalPoint + gm.coinPoint, level.World.Inventory.FindCurrency(ItemCatalogue.Coin)!.quantity);
-        Assert.Equal(gm.fuel.ToString(), gm.fuelLeft!.text);
-        Assert.Equal("3", gm.multi!.text);
+        Assert.Equal(gm.fuel.ToString(), gm.panels!.fuelLeft!.text);
+        Assert.Equal("3", gm.panels!.multi!.text);
         Assert.Equal(1, level.World.Preferences.GetInt("Level 2"));
 
         // The panel slides up to its resting place.
         level.Host.Step(200);
-        Assert.True(System.Numerics.Vector3.Distance(gm.winPanel!.transform.LocalPosition, GameManager.PanelRest) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(gm.panels!.winPanel!.transform.LocalPosition, LevelPanels.PanelRest) < 0.01f);
     }
 
     [Theory]
@@ -129,10 +129,10 @@ public class LevelControllerTests
         if (greed)
         {
             Assert.Equal(fuelLeft, level.World.Inventory.FindItem(ItemCatalogue.GreedFuel)!.quantity);
-            Assert.Equal((multiplier * 250).ToString(), gm.greedMulti!.text);
-            Assert.Equal(GameManager.CoinBonus(coins).ToString(), gm.greedBonus!.text);
+            Assert.Equal((multiplier * 250).ToString(), gm.panels!.greedMulti!.text);
+            Assert.Equal(GameManager.CoinBonus(coins).ToString(), gm.panels!.greedBonus!.text);
         }
-        Assert.True(gm.coinPanel!.activeSelf);
+        Assert.True(gm.panels!.coinPanel!.activeSelf);
     }
 
     [Theory]
@@ -164,7 +164,7 @@ public class LevelControllerTests
     {
         using var level = PlayLevel.Quiet(2, l => l.Game.coins = 0);
         level.World.Enter(level.Game.winLevel);
-        Assert.False(level.Game.coinPanel!.activeSelf);
+        Assert.False(level.Game.panels!.coinPanel!.activeSelf);
     }
 
     /// <summary>Plays <paramref name="wins"/> greed levels of map type <paramref name="type"/> and returns the carrier after each win.</summary>
@@ -276,9 +276,9 @@ public class LevelControllerTests
         Assert.Equal(70, level.Game.maxFuel);
         Assert.Equal(50, level.Game.fuel);
         var gm = level.Game;
-        Assert.All(new[] { gm.restartButton, gm.returnMapButton, gm.returnMenuButton, gm.restartButton2, gm.returnMapButton2, gm.returnMenuButton2 },
+        Assert.All(new[] { gm.panels!.restartButton, gm.panels!.returnMapButton, gm.panels!.returnMenuButton, gm.panels!.restartButton2, gm.panels!.returnMapButton2, gm.panels!.returnMenuButton2 },
             b => Assert.False(b!.interactable));
-        Assert.True(gm.next!.interactable);
+        Assert.True(gm.panels!.next!.interactable);
     }
 
     [Fact]
@@ -301,7 +301,7 @@ public class LevelControllerTests
         Assert.False(gm.Lost);
         Assert.DoesNotContain("game over", level.Host.Log.Lines);
         Assert.DoesNotContain(level.Host.Audio.Played, p => p.clip == "crash");
-        Assert.False(gm.losePanel!.activeSelf);
+        Assert.False(gm.panels!.losePanel!.activeSelf);
         Assert.Equal(17, level.World.Inventory.FindItem(ItemCatalogue.GreedFuel)!.quantity);
 
         // Nor can a lost level be won afterwards.
@@ -334,10 +334,10 @@ public class LevelControllerTests
     public void Leave_buttons_load_their_scene_and_ask_for_an_interstitial(string button, bool greed, string scene, string? logLine)
     {
         using var level = PlayLevel.Quiet(6, l => l.Game.greed = greed);
-        if (!greed) level.World.Enter(() => level.Game.pausePanel!.SetActive(true));
+        if (!greed) level.World.Enter(() => level.Game.panels!.pausePanel!.SetActive(true));
         else level.World.Enter(level.Game.winLevel);
         Assert.True(level.Host.Click(button));
-        if (button == "Restart Button") Assert.Equal(System.Numerics.Vector3.Zero, level.Game.loadingPanel!.transform.LocalPosition);
+        if (button == "Restart Button") Assert.Equal(System.Numerics.Vector3.Zero, level.Game.panels!.loadingPanel!.transform.LocalPosition);
         level.Host.Step();
         Assert.Equal(scene, level.World.Scenes.ActiveScene);
         Assert.Contains("ad: interstitial", level.Host.Log.Lines);
@@ -349,11 +349,11 @@ public class LevelControllerTests
     {
         using var level = PlayLevel.Quiet(6);
         var gm = level.Game;
-        Assert.False(gm.pausePanel!.activeSelf);
+        Assert.False(gm.panels!.pausePanel!.activeSelf);
         level.Host.Tap(Key.Escape);
-        Assert.True(gm.pausePanel.activeSelf);
+        Assert.True(gm.panels!.pausePanel.activeSelf);
         Assert.True(level.Host.Click("Resume Button"));
-        Assert.False(gm.pausePanel.activeSelf);
+        Assert.False(gm.panels!.pausePanel.activeSelf);
     }
 
     [Fact]
@@ -361,18 +361,18 @@ public class LevelControllerTests
     {
         using var level = PlayLevel.Quiet(6);
         var gm = level.Game;
-        Assert.True(gm.rewardButton!.CanClick);
-        level.Host.Click(gm.rewardButton);
+        Assert.True(gm.panels!.rewardButton!.CanClick);
+        level.Host.Click(gm.panels!.rewardButton);
         Assert.Contains("ad: rewarded", level.Host.Log.Lines);
         level.World.Enter(gm.GetReward);
         Assert.Equal(150, level.World.Inventory.FindCurrency(ItemCatalogue.Coin)!.quantity);
-        Assert.False(gm.rewardButton.CanClick);
+        Assert.False(gm.panels!.rewardButton.CanClick);
 
         using var next = PlayLevel.Quiet(7);
-        Assert.True(next.Game.rewardButton!.CanClick);
+        Assert.True(next.Game.panels!.rewardButton!.CanClick);
         next.Host.Get<GetawayGrid.Game.Ads.AdManager>("Loader").DisableButton();
         next.Host.Step();
-        Assert.False(next.Game.rewardButton.CanClick);
+        Assert.False(next.Game.panels!.rewardButton.CanClick);
     }
 
     [Fact]
@@ -380,12 +380,12 @@ public class LevelControllerTests
     {
         using var level = PlayLevel.Quiet(6);
         var gm = level.Game;
-        Assert.True(gm.cameraControlPanel!.activeSelf);
-        Assert.False(gm.hintsPanel!.activeSelf);
+        Assert.True(gm.panels!.cameraControlPanel!.activeSelf);
+        Assert.False(gm.panels!.hintsPanel!.activeSelf);
         Assert.True(level.Host.Click("Hints Button"));
-        Assert.True(gm.hintsPanel.activeSelf);
-        Assert.False(gm.cameraControlPanel.activeSelf);
+        Assert.True(gm.panels!.hintsPanel.activeSelf);
+        Assert.False(gm.panels!.cameraControlPanel.activeSelf);
         Assert.True(level.Host.Click("Camera Help Button"));
-        Assert.True(gm.cameraControlPanel.activeSelf);
+        Assert.True(gm.panels!.cameraControlPanel.activeSelf);
     }
 }

@@ -100,7 +100,7 @@ public class FocusTests
         using var level = PlayLevel.Quiet(6);
         var (host, gm) = (level.Host, level.Game);
         host.Tap(Key.Escape);
-        Assert.True(gm.pausePanel!.activeSelf);
+        Assert.True(gm.panels!.pausePanel!.activeSelf);
         host.Step();
         Assert.Equal("Resume Button", FocusedName(level.World));
         host.Tap(Key.Down);
@@ -110,11 +110,11 @@ public class FocusTests
         Assert.Equal(0, gm.gameTime); // the arrows moved the focus, not the car
 
         host.Tap(Key.Escape);
-        Assert.False(gm.pausePanel.activeSelf);
+        Assert.False(gm.panels!.pausePanel.activeSelf);
         host.Tap(Key.Escape);
-        Assert.True(gm.pausePanel.activeSelf);
+        Assert.True(gm.panels!.pausePanel.activeSelf);
         host.Tap(Key.Enter); // Resume
-        Assert.False(gm.pausePanel.activeSelf);
+        Assert.False(gm.panels!.pausePanel.activeSelf);
 
         host.Tap(Key.Up);
         level.Settle();
@@ -129,9 +129,9 @@ public class FocusTests
         level.World.Enter(gm.GameOver);
         host.Step(90);
         host.Tap(Key.Escape);
-        Assert.False(gm.pausePanel!.activeSelf);
+        Assert.False(gm.panels!.pausePanel!.activeSelf);
         level.World.Enter(gm.Pause); // nor the pause button
-        Assert.False(gm.pausePanel.activeSelf);
+        Assert.False(gm.panels!.pausePanel.activeSelf);
 
         Assert.Equal("Lose Restart Button", FocusedName(level.World));
         host.Tap(Key.Down);

@@ -71,6 +71,6 @@ public class StringTableTests
         host.Load("NormalGameScene");
         host.Step(2);
         var gm = host.World.FindComponentOfType<Game.Play.GameManager>()!;
-        Assert.Equal(StringsEnglish.Table["pause.resume"], gm.pausePanel!.GetComponentInChildren<Button>(includeInactive: true)!.Label!.text);
+        Assert.Equal(StringsEnglish.Table["pause.resume"], gm.panels!.pausePanel!.GetComponentInChildren<Button>(includeInactive: true)!.Label!.text);
     }
 }

@@ -1,0 +1,152 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Play;
+
+/// <summary>
+/// What the player sees of the level's rules, on "Game Manager" beside the controller: the fuel
+/// gauge, the pause, win, greed win, loss and loading panels, the camera help and hints, the
+/// buttons that leave the level and the rewarded-video button. It shows what the controller
+/// tells it and decides nothing about the level.
+/// </summary>
+public sealed class LevelPanels : Component
+{
+    /// <summary>Where a sliding end-of-level panel comes to rest.</summary>
+    public static readonly Vector3 PanelRest = new(0, 100, 0);
+
+    public static readonly Color GaugeGreen = new(0, 1, 0);
+    public static readonly Color GaugeYellow = new(1, 0.92156863f, 0.015686275f);
+    public static readonly Color GaugeRed = new(1, 0, 0);
+
+    public GameManager? gameM;
+    public Slider? fuelSlider;
+    /// <summary>The greed win panel's "next level" button; the scene binds it, nothing here reads it.</summary>
+    public Button? next;
+    public GameObject? pausePanel, winPanel, greedWinPanel, losePanel, loadingPanel, cameraControlPanel, hintsPanel;
+    public Button? restartButton, returnMapButton, returnMenuButton, restartButton2, returnMapButton2, returnMenuButton2;
+    public Button? rewardButton;
+    public Text? fuelLeft, multi, totalPointText;
+    public GameObject? coinPanel;
+    public Text? coinGetText, coinPointsText;
+    public Text? greedCoin, greedMulti, greedTotal, greedBonus;
+
+    /// <summary>Green above two thirds of the budget, yellow above one third, red below (thirds by integer division).</summary>
+    public static Color GaugeColour(int fuel, int maxFuel)
+    {
+        if (fuel > maxFuel / 3 && fuel > 2 * maxFuel / 3) return GaugeGreen;
+        if (fuel > maxFuel / 3) return GaugeYellow;
+        return GaugeRed;
+    }
+
+    /// <summary>The level's first frame: camera help up, the reward on offer, the gauge full, no panel open; a greed run cannot be left halfway.</summary>
+    public void Begin(bool greed, int fuel, int maxFuel)
+    {
+        ShowCameraHelp();
+        SetReward(true);
+        if (fuelSlider != null) fuelSlider.maxValue = maxFuel;
+        ShowFuel(fuel, maxFuel);
+        pausePanel?.SetActive(false);
+        winPanel?.SetActive(false);
+        losePanel?.SetActive(false);
+        if (greed)
+        {
+            foreach (var b in LeaveButtons())
+                if (b != null) b.interactable = false;
+        }
+    }
+
+    private IEnumerable<Button?> LeaveButtons()
+    {
+        yield return restartButton;
+        yield return returnMapButton;
+        yield return returnMenuButton;
+        yield return restartButton2;
+        yield return returnMapButton2;
+        yield return returnMenuButton2;
+    }
+
+    public override void Update()
+    {
+        if (gameM == null) return;
+        // An open pause panel takes Escape itself (it closes), so this only ever opens it.
+        if (Input.GetKeyDown(Key.Escape) && pausePanel is { activeSelf: false }) gameM.Pause();
+
+        if (PlayScene.Ads(World) is { adButton: true }) SetReward(false);
+
+        if (gameM.Won) Slide(gameM.greed ? greedWinPanel : winPanel);
+        if (gameM.Lost) Slide(losePanel);
+    }
+
+    private static void Slide(GameObject? panel)
+    {
+        if (panel == null) return;
+        var lp = panel.transform.LocalPosition;
+        if (!MathUtil.Approximately(lp, PanelRest)) panel.transform.LocalPosition = MathUtil.Lerp(lp, PanelRest, 0.1f);
+    }
+
+    public void ShowFuel(int fuel, int maxFuel)
+    {
+        if (fuelSlider == null) return;
+        fuelSlider.value = fuel;
+        fuelSlider.fillColor = GaugeColour(fuel, maxFuel);
+    }
+
+    public void ShowLoss() => losePanel?.SetActive(true);
+
+    public void ShowWin() => winPanel?.SetActive(true);
+
+    /// <summary>The win panels' figures: the fuel points, and the coin points with the bonus of a greed win.</summary>
+    public void ShowPoints(int fuel, int multiplier, int totalPoint, bool hasCoins, int coinGet, int coinPoint, bool greed, int bonus)
+    {
+        coinPanel?.SetActive(hasCoins);
+        SetText(fuelLeft, fuel.ToString());
+        SetText(multi, multiplier.ToString());
+        SetText(totalPointText, totalPoint.ToString());
+        SetText(coinGetText, coinGet.ToString());
+        SetText(coinPointsText, coinPoint.ToString());
+        if (!greed) return;
+        SetText(greedCoin, coinGet.ToString());
+        SetText(greedMulti, (multiplier * GameManager.CoinPoints).ToString());
+        SetText(greedTotal, coinPoint.ToString());
+        SetText(greedBonus, bonus.ToString());
+    }
+
+    public void ShowLoading()
+    {
+        if (loadingPanel != null) loadingPanel.transform.LocalPosition = Vector3.Zero;
+    }
+
+    public void OpenPause()
+    {
+        if (pausePanel == null) return;
+        pausePanel.SetActive(true);
+        pausePanel.transform.LocalPosition = Vector3.Zero;
+    }
+
+    public void ClosePause() => pausePanel?.SetActive(false);
+
+    public void ShowHints()
+    {
+        hintsPanel?.SetActive(true);
+        cameraControlPanel?.SetActive(false);
+    }
+
+    public void ShowCameraHelp()
+    {
+        hintsPanel?.SetActive(false);
+        cameraControlPanel?.SetActive(true);
+    }
+
+    /// <summary>Offers the rewarded video, or withdraws it (once watched, or while the ad layer says no).</summary>
+    public void SetReward(bool offered)
+    {
+        if (rewardButton == null) return;
+        rewardButton.enabled = offered;
+        rewardButton.interactable = offered;
+    }
+
+    private static void SetText(Text? t, string s)
+    {
+        if (t != null) t.text = s;
+    }
+}
