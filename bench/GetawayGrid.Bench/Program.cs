@@ -10,6 +10,7 @@ public static class Program
     {
         ["map"] = ("level generation plus the longest-path computation, sector index against plain scans", MapBench.Run),
         ["level-start"] = ("level start (generation, longest route, enemy placement) for 6x8 with 4 enemies and 12x14 with 20", PlayBench.LevelStart),
+        ["scene-mesh"] = ("triangles and vertices the renderer is given on 12x14 with 20 enemies", MeshBench.Run),
         ["play-ticks"] = ("headless ticks per second on 12x14 with 20 enemies and 2 helicopters (--profile: what the time goes to)", PlayBench.PlayTicks),
     };
 

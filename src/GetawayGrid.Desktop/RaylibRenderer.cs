@@ -75,6 +75,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locLit, _locFogColor, _locFogStart, _locFogEnd;
     private readonly List<UploadedMesh> _uploaded = new();
     private readonly List<(MeshRenderer r, Matrix4x4 m)> _overlays = new();
+    private Matrix4x4 _viewProjection = Matrix4x4.Identity;
 
     public RaylibRenderer(FontCache fonts)
     {
@@ -136,6 +137,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetFloat(_locFogEnd, cam.farClip);
 
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
+        var aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight());
+        _viewProjection = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up) *
+                          Matrix4x4.CreatePerspectiveFieldOfView(cam.fieldOfView * MathF.PI / 180f, aspect, cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
         _overlays.Clear();
@@ -164,21 +168,50 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var c = r.material.color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
         SetFloat(_locLit, r.material.Lit ? 1f : 0f);
-        var transform = Matrix4x4.Transpose(world * Mirror);
-        if (c.a < 0.999f) Raylib.BeginBlendMode(BlendMode.Alpha);
+        var placed = world * Mirror;
+        var clip = placed * _viewProjection;
+        var transform = Matrix4x4.Transpose(placed);
+        var blended = false;
         foreach (var chunk in up.Chunks)
         {
-            Raylib.DrawMesh(chunk, _material, transform);
+            if (!InView(chunk.Min, chunk.Max, clip)) continue;
+            if (!blended && c.a < 0.999f) { Raylib.BeginBlendMode(BlendMode.Alpha); blended = true; }
+            Raylib.DrawMesh(chunk.Mesh, _material, transform);
             LastDrawCalls++;
         }
-        if (c.a < 0.999f) Raylib.EndBlendMode();
+        if (blended) Raylib.EndBlendMode();
     }
+
+    private readonly record struct Chunk(RMesh Mesh, Vector3 Min, Vector3 Max);
 
     private sealed class UploadedMesh
     {
         public required EMesh Source;
         public int Version;
-        public List<RMesh> Chunks = new();
+        public List<Chunk> Chunks = new();
+    }
+
+    /// <summary>Meshes above this size are cut into pieces by area, so what is off screen is not sent at all.</summary>
+    private const int CullableTriangles = 2048;
+
+    /// <summary>Side of a piece's square, in the mesh's own units.</summary>
+    private const float PieceSize = 6f;
+
+    /// <summary>Whether any part of a box (mesh space) can be inside the view: false only when all its corners are beyond one clip plane.</summary>
+    private static bool InView(Vector3 min, Vector3 max, Matrix4x4 clip)
+    {
+        int left = 0, right = 0, below = 0, above = 0, behind = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var q = Vector4.Transform(new Vector4(p, 1), clip);
+            if (q.X < -q.W) left++;
+            if (q.X > q.W) right++;
+            if (q.Y < -q.W) below++;
+            if (q.Y > q.W) above++;
+            if (q.W <= 0) behind++;
+        }
+        return left < 8 && right < 8 && below < 8 && above < 8 && behind < 8;
     }
 
     private UploadedMesh Upload(EMesh mesh)
@@ -186,7 +219,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (mesh.BackendHandle is UploadedMesh u && u.Version == mesh.Version) return u;
         if (mesh.BackendHandle is UploadedMesh old)
         {
-            foreach (var c in old.Chunks) Raylib.UnloadMesh(c);
+            foreach (var c in old.Chunks) Raylib.UnloadMesh(c.Mesh);
             old.Chunks.Clear();
             u = old;
         }
@@ -197,28 +230,67 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             mesh.BackendHandle = u;
         }
         u.Version = mesh.Version;
-        // raylib indexes with 16 bits: split big meshes into chunks of at most 65535 vertices.
-        var tri = 0;
+        foreach (var piece in Pieces(mesh)) UploadPiece(mesh, piece, u.Chunks);
+        return u;
+    }
+
+    /// <summary>Triangle numbers grouped by the square their centre lies in; triangles wider than a square go together.</summary>
+    private static IEnumerable<List<int>> Pieces(EMesh mesh)
+    {
         var triCount = mesh.Indices.Count / 3;
+        if (triCount <= CullableTriangles)
+        {
+            yield return Enumerable.Range(0, triCount).ToList();
+            yield break;
+        }
+        var squares = new Dictionary<(int, int), List<int>>();
+        var wide = new List<int>();
+        for (var t = 0; t < triCount; t++)
+        {
+            var a = mesh.Vertices[mesh.Indices[t * 3]];
+            var b = mesh.Vertices[mesh.Indices[t * 3 + 1]];
+            var c = mesh.Vertices[mesh.Indices[t * 3 + 2]];
+            var lo = Vector3.Min(a, Vector3.Min(b, c));
+            var hi = Vector3.Max(a, Vector3.Max(b, c));
+            if (hi.X - lo.X > PieceSize || hi.Z - lo.Z > PieceSize) { wide.Add(t); continue; }
+            var centre = (lo + hi) / 2;
+            var key = ((int)MathF.Floor(centre.X / PieceSize), (int)MathF.Floor(centre.Z / PieceSize));
+            if (!squares.TryGetValue(key, out var list)) squares[key] = list = new List<int>();
+            list.Add(t);
+        }
+        if (wide.Count > 0) yield return wide;
+        foreach (var key in squares.Keys.OrderBy(k => k.Item2).ThenBy(k => k.Item1)) yield return squares[key];
+    }
+
+    private static void UploadPiece(EMesh mesh, List<int> triangles, List<Chunk> into)
+    {
+        // raylib indexes with 16 bits: a piece larger than that goes up in several meshes.
         var remap = new Dictionary<int, int>();
         var verts = new List<int>();
         var idx = new List<int>();
-        while (tri < triCount)
+        var next = 0;
+        while (next < triangles.Count)
         {
             remap.Clear(); verts.Clear(); idx.Clear();
-            while (tri < triCount && verts.Count <= 65535 - 3)
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            while (next < triangles.Count && verts.Count <= 65535 - 3)
             {
+                var tri = triangles[next++];
                 for (var k = 0; k < 3; k++)
                 {
                     var src = mesh.Indices[tri * 3 + k];
-                    if (!remap.TryGetValue(src, out var dst)) { dst = verts.Count; remap[src] = dst; verts.Add(src); }
+                    if (!remap.TryGetValue(src, out var dst))
+                    {
+                        dst = verts.Count; remap[src] = dst; verts.Add(src);
+                        min = Vector3.Min(min, mesh.Vertices[src]);
+                        max = Vector3.Max(max, mesh.Vertices[src]);
+                    }
                     idx.Add(dst);
                 }
-                tri++;
             }
-            u.Chunks.Add(Build(mesh, verts, idx));
+            into.Add(new Chunk(Build(mesh, verts, idx), min, max));
         }
-        return u;
     }
 
     private static RMesh Build(EMesh mesh, List<int> verts, List<int> idx)
@@ -389,7 +461,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var u in _uploaded) foreach (var c in u.Chunks) Raylib.UnloadMesh(c);
+        foreach (var u in _uploaded) foreach (var c in u.Chunks) Raylib.UnloadMesh(c.Mesh);
         _uploaded.Clear();
         Raylib.UnloadShader(_shader);
     }

@@ -50,17 +50,24 @@ public sealed class MeshBuilder
     public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color) => AddBox(center, size, color, Matrix4x4.Identity);
 
     /// <summary>A box placed by <paramref name="transform"/> after centring and sizing.</summary>
-    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, Matrix4x4 transform)
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, Matrix4x4 transform) =>
+        AddBox(center, size, color, BoxFaces.All, transform);
+
+    /// <summary>An axis-aligned box with only the faces that can be seen (one standing on the ground needs no bottom).</summary>
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, BoxFaces faces) =>
+        AddBox(center, size, color, faces, Matrix4x4.Identity);
+
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, BoxFaces faces, Matrix4x4 transform)
     {
         var h = size / 2;
         Vector3 P(float x, float y, float z) => Vector3.Transform(center + new Vector3(x * h.X, y * h.Y, z * h.Z), transform);
         // Each face's corners run so that the cross product points out of the box.
-        AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);      // top
-        AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);  // bottom
-        AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);      // +z
-        AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color);  // -z
-        AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);      // +x
-        AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);  // -x
+        if (faces.HasFlag(BoxFaces.Top)) AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);
+        if (faces.HasFlag(BoxFaces.Bottom)) AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
+        if (faces.HasFlag(BoxFaces.PosZ)) AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);
+        if (faces.HasFlag(BoxFaces.NegZ)) AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color);
+        if (faces.HasFlag(BoxFaces.PosX)) AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);
+        if (faces.HasFlag(BoxFaces.NegX)) AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);
         return this;
     }
 
@@ -129,4 +136,18 @@ public sealed class MeshBuilder
         foreach (var idx in mesh.Indices) _mesh.Indices.Add(baseIndex + idx);
         return this;
     }
+}
+
+/// <summary>Faces of a box, before any transform.</summary>
+[Flags]
+public enum BoxFaces
+{
+    Top = 1,
+    Bottom = 2,
+    PosZ = 4,
+    NegZ = 8,
+    PosX = 16,
+    NegX = 32,
+    Sides = PosZ | NegZ | PosX | NegX,
+    All = Top | Bottom | Sides,
 }

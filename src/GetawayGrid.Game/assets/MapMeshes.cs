@@ -46,10 +46,15 @@ public static class MapMeshes
     /// <summary>Ground, roads, pavements and markings of the whole map, and the roads out at start and end.</summary>
     public static Mesh BuildRoads(MapManager map)
     {
-        var b = new MeshBuilder("map roads");
+        var b = new FlatSheet();
         var (min, max) = Extent(map);
-        // The land around the map, reaching to the horizon.
-        Flat(b, min.X - 150, min.Z - 150, max.X + 150, max.Z + 150, -0.01f, Meadow);
+        // The land around the map, reaching to the horizon: a frame whose inner edge tucks half a
+        // tile under the map's own ground, so no seam shows and no pixel is painted twice.
+        const float reach = 150, tuck = 0.5f;
+        Flat(b, min.X - reach, min.Z - reach, max.X + reach, min.Z + tuck, -0.01f, Meadow);
+        Flat(b, min.X - reach, max.Z - tuck, max.X + reach, max.Z + reach, -0.01f, Meadow);
+        Flat(b, min.X - reach, min.Z + tuck, min.X + tuck, max.Z - tuck, -0.01f, Meadow);
+        Flat(b, max.X - tuck, min.Z + tuck, max.X + reach, max.Z - tuck, -0.01f, Meadow);
 
         foreach (var sector in map.sectors)
         {
@@ -85,7 +90,9 @@ public static class MapMeshes
                 FinishLine(b, centre + new Vector3(0, 0, 1.5f));
             }
         }
-        return b.Build();
+        var mesh = new MeshBuilder("map roads");
+        b.AddTo(mesh);
+        return mesh.Build();
     }
 
     /// <summary>A striped barrier on every tile where a removed bridge ended, across the road's old line.</summary>
@@ -156,7 +163,7 @@ public static class MapMeshes
 
     // --- Tiles ------------------------------------------------------------------------------
 
-    private static void Ground(MeshBuilder b, Vector3 c)
+    private static void Ground(FlatSheet b, Vector3 c)
     {
         // Faintly varied lawn, so large blocks of ground do not read as one flat sheet.
         var h = (int)MathF.Round(c.X) * 73856093 ^ (int)MathF.Round(c.Z) * 19349663;
@@ -164,7 +171,7 @@ public static class MapMeshes
     }
 
     /// <summary>A straight road tile: asphalt with a dashed centre line between two pavements.</summary>
-    private static void Stub(MeshBuilder b, Vector3 c, bool vertical)
+    private static void Stub(FlatSheet b, Vector3 c, bool vertical)
     {
         const float h = RoadWidth / 2;
         Rect(b, c, vertical, -h, -0.5f, h, 0.5f, AsphaltY, Asphalt);
@@ -179,7 +186,7 @@ public static class MapMeshes
     }
 
     /// <summary>The centre tile: asphalt towards every road, pavement where no road leaves, zebra stripes on the arms.</summary>
-    private static void Crossing(MeshBuilder b, Vector3 c, bool left, bool right, bool down, bool up)
+    private static void Crossing(FlatSheet b, Vector3 c, bool left, bool right, bool down, bool up)
     {
         const float h = RoadWidth / 2;
         Flat(b, c.X - h, c.Z - h, c.X + h, c.Z + h, AsphaltY, AsphaltWorn);
@@ -197,7 +204,7 @@ public static class MapMeshes
         }
     }
 
-    private static void Arm(MeshBuilder b, Vector3 c, bool road, Vector3 dir)
+    private static void Arm(FlatSheet b, Vector3 c, bool road, Vector3 dir)
     {
         const float h = RoadWidth / 2;
         var vertical = dir.X == 0;
@@ -225,7 +232,7 @@ public static class MapMeshes
         }
     }
 
-    private static void PavementStrip(MeshBuilder b, Vector3 c, bool vertical, float u0, float v0, float u1, float v1, bool kerbAtHigh)
+    private static void PavementStrip(FlatSheet b, Vector3 c, bool vertical, float u0, float v0, float u1, float v1, bool kerbAtHigh)
     {
         var (x0, z0, x1, z1) = Map(c, vertical, u0, v0, u1, v1);
         Slab(b, x0, z0, x1, z1, PavementY, Pavement, PavementSide);
@@ -233,7 +240,7 @@ public static class MapMeshes
         else Rect(b, c, vertical, u0, v0, u0 + 0.035f, v1, PavementY + 0.001f, Kerb);
     }
 
-    private static void FinishLine(MeshBuilder b, Vector3 c)
+    private static void FinishLine(FlatSheet b, Vector3 c)
     {
         const float h = RoadWidth / 2;
         const int cells = 8;
@@ -259,9 +266,10 @@ public static class MapMeshes
         foreach (var end in new[] { -1f, 1f })
         {
             var p = centre + across * (end * halfSpan);
-            b.AddBox(p + new Vector3(0, 0.19f, 0), new Vector3(0.06f, 0.38f, 0.06f), Post);
-            b.AddBox(p + new Vector3(0, 0.41f, 0), new Vector3(0.07f, 0.06f, 0.07f), Lamp);
-            b.AddBox(p + new Vector3(0, 0.01f, 0), new Vector3(0.14f, 0.02f, 0.14f), Post);
+            // The post's top is inside its lamp and its foot inside the base; nothing is seen from below.
+            b.AddBox(p + new Vector3(0, 0.19f, 0), new Vector3(0.06f, 0.38f, 0.06f), Post, BoxFaces.Sides);
+            b.AddBox(p + new Vector3(0, 0.41f, 0), new Vector3(0.07f, 0.06f, 0.07f), Lamp, BoxFaces.Top | BoxFaces.Sides);
+            b.AddBox(p + new Vector3(0, 0.01f, 0), new Vector3(0.14f, 0.02f, 0.14f), Post, BoxFaces.Top | BoxFaces.Sides);
         }
         const int segments = 7;
         var length = 2 * halfSpan;
@@ -273,7 +281,8 @@ public static class MapMeshes
                 var offset = -halfSpan + seg * (i + 0.5f);
                 var p = centre + across * offset + new Vector3(0, height, 0);
                 var size = across.X != 0 ? new Vector3(seg, 0.08f, 0.035f) : new Vector3(0.035f, 0.08f, seg);
-                b.AddBox(p, size, i % 2 == 0 ? BarrierRed : BarrierWhite);
+                // Segments touch end to end and the bar's ends are inside the posts: only the top and the long faces show.
+                b.AddBox(p, size, i % 2 == 0 ? BarrierRed : BarrierWhite, BoxFaces.Top | (across.X != 0 ? BoxFaces.PosZ | BoxFaces.NegZ : BoxFaces.PosX | BoxFaces.NegX));
             }
         }
     }
@@ -293,7 +302,7 @@ public static class MapMeshes
     // --- Primitives -------------------------------------------------------------------------
 
     /// <summary>A rectangle given across (u) and along (v) a road; vertical roads run along z.</summary>
-    private static void Rect(MeshBuilder b, Vector3 c, bool vertical, float u0, float v0, float u1, float v1, float y, Color colour)
+    private static void Rect(FlatSheet b, Vector3 c, bool vertical, float u0, float v0, float u1, float v1, float y, Color colour)
     {
         var (x0, z0, x1, z1) = Map(c, vertical, u0, v0, u1, v1);
         Flat(b, x0, z0, x1, z1, y, colour);
@@ -303,6 +312,8 @@ public static class MapMeshes
         vertical ? (c.X + u0, c.Z + v0, c.X + u1, c.Z + v1) : (c.X + v0, c.Z + u0, c.X + v1, c.Z + u1);
 
     /// <summary>An upward-facing rectangle.</summary>
+    private static void Flat(FlatSheet b, float x0, float z0, float x1, float z1, float y, Color colour) => b.Flat(x0, z0, x1, z1, y, colour);
+
     private static void Flat(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Color colour)
     {
         if (x1 < x0) (x0, x1) = (x1, x0);
@@ -310,16 +321,6 @@ public static class MapMeshes
         b.AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), colour);
     }
 
-    /// <summary>A low block standing on the ground: its top and four sides (the bottom is never seen).</summary>
-    private static void Slab(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Color top, Color side)
-    {
-        if (x1 < x0) (x0, x1) = (x1, x0);
-        if (z1 < z0) (z0, z1) = (z1, z0);
-        Flat(b, x0, z0, x1, z1, y, top);
-        Vector3 P(float x, float yy, float z) => new(x, yy, z);
-        b.AddQuad(P(x0, 0, z1), P(x1, 0, z1), P(x1, y, z1), P(x0, y, z1), side);
-        b.AddQuad(P(x1, 0, z0), P(x0, 0, z0), P(x0, y, z0), P(x1, y, z0), side);
-        b.AddQuad(P(x1, 0, z1), P(x1, 0, z0), P(x1, y, z0), P(x1, y, z1), side);
-        b.AddQuad(P(x0, 0, z0), P(x0, 0, z1), P(x0, y, z1), P(x0, y, z0), side);
-    }
+    private static void Slab(FlatSheet b, float x0, float z0, float x1, float z1, float y, Color top, Color side) =>
+        b.Slab(x0, z0, x1, z1, y, top, side);
 }
