@@ -95,6 +95,7 @@ public sealed class SceneManager
             if (!go.KeepAcrossLoads) _world.DestroyNow(go);
         }
         ActiveScene = name;
+        _world.Log.Info("scene: " + name);
         var build = _world.Content.GetScene(name)!;
         using (_world.DeferAwake()) build(_world);
         LoadCount++;

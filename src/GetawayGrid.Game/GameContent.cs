@@ -18,6 +18,8 @@ public static class GameContent
         };
         content.AddScene(SceneNames.Loader, LoaderScene.Build);
         content.AddScene(SceneNames.Start, StartScene.Build);
+        content.AddScene(SceneNames.NormalLevelSelect, LevelSelectScene.BuildNormal);
+        content.AddScene(SceneNames.GreedLevelSelect, LevelSelectScene.BuildGreed);
         content.AddScene(SceneNames.NormalGame, NormalGameScene.Build);
         content.AddScene(ModelGallery.SceneName, ModelGallery.Build);
         Templates.Register(content);

@@ -30,6 +30,8 @@ public sealed class LevelManager : Component
     public int car;
     public int multiplier;
     public int fuel;
+    /// <summary>Scene-object name of the level button that chose the level ("Level 7", "Greed 2"), for the HUD and the log.</summary>
+    public string levelName = "";
     private GreedInventoryManager? gIM;
     private ItemHandle? greedEnemyItem;
     private ItemHandle? greedBridgeItem;

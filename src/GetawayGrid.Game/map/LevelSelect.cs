@@ -36,6 +36,7 @@ public sealed class LevelSelect : Component
         if (loading) return;
         loading = true;
         if (loadingPanel != null) loadingPanel.transform.LocalPosition = Vector3.Zero;
+        Presentation.PanelView.Sync(loadingPanel);
         if (levelM.IsNullOrDestroyed() || levelM!.gameObject.IsPendingDestroy) levelM = LevelManager.Lookup(World);
         if (levelM != null)
         {
@@ -44,6 +45,7 @@ public sealed class LevelSelect : Component
             levelM.mapX = mapX;
             levelM.mapY = mapY;
             levelM.coin = coin;
+            levelM.levelName = gameObject.name;
             if (greed)
             {
                 levelM.greed = true;

@@ -1,13 +1,54 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Engine.Storage;
 
 namespace GetawayGrid.Game.Progress;
 
 /// <summary>
-/// The greed shop on the level-select screen's "InventoryManager" object. For now it only
-/// holds the tank size that the level carrier follows in a greed run; the shop fills in the
-/// rest (cars, fuel, unlocks, labels) later.
+/// The greed shop on the greed screen's "InventoryManager" object: greed points ("RG"), cars
+/// "greedCar1" to "greedCar4", unlocks "greedLevel2" to "greedLevel4", the tank size that the
+/// chosen car gives the run (read every frame by the level carrier) and fuel for sale.
 /// </summary>
-public sealed class GreedInventoryManager : Component
+public sealed class GreedInventoryManager : Shop
 {
+    public const int RefuelPrice = 200;
+    public const int RefuelAmount = 10;
+
+    public Text? fuelText;
     public int maxFuel = 50;
+    public int fuel;
+    private ItemHandle? fuelItem;
+
+    protected override string CoinId => ItemCatalogue.GreedCoin;
+    protected override string Unit => ShopTexts.GreedUnit;
+    protected override string PlayerCarKey => PrefKeys.GreedPlayerCar;
+    protected override string CarItemId(int k) => "greedCar" + k;
+    protected override string LevelItemId(int k) => "greedLevel" + k;
+
+    public int Fuel => fuelItem?.quantity ?? 0;
+
+    protected override void LookUpMore(InventoryStore inv) => fuelItem = inv.FindItem(ItemCatalogue.GreedFuel);
+
+    protected override void ChoseFirstCar() => maxFuel = ShopTexts.TankSizes[0];
+
+    protected override void ChoseOwnedCar(int carNumber) => maxFuel = ShopTexts.TankSizes[carNumber];
+
+    protected override void AfterLabels() => SetText(fuelText, Fuel + "/" + maxFuel);
+
+    /// <summary>Buys the picked item, then saves whether or not anything was bought.</summary>
+    public override void PurchaseItem()
+    {
+        Buy();
+        Save();
+    }
+
+    /// <summary>Ten units of fuel for 200 greed points, never above the tank; saved in every case.</summary>
+    public void Refuel()
+    {
+        if (coinItem != null && fuelItem != null && coinItem.quantity >= RefuelPrice && fuelItem.quantity < maxFuel)
+        {
+            fuelItem.quantity = Math.Min(fuelItem.quantity + RefuelAmount, maxFuel);
+            coinItem.quantity -= RefuelPrice;
+        }
+        Save();
+    }
 }

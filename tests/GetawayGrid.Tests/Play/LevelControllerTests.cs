@@ -327,10 +327,10 @@ public class LevelControllerTests
     }
 
     [Theory]
-    [InlineData("Return Map Button", false, "StartScene", "scene \"NormalLevelSelectScene\" is not available; returning to \"StartScene\"")]
+    [InlineData("Return Map Button", false, "NormalLevelSelectScene", null)]
     [InlineData("Return Menu Button", false, "StartScene", null)]
     [InlineData("Restart Button", false, "NormalGameScene", null)]
-    [InlineData("Greed Map Button", true, "StartScene", "scene \"GreedLevelSelectScene\" is not available; returning to \"StartScene\"")]
+    [InlineData("Greed Map Button", true, "GreedLevelSelectScene", null)]
     public void Leave_buttons_load_their_scene_and_ask_for_an_interstitial(string button, bool greed, string scene, string? logLine)
     {
         using var level = PlayLevel.Quiet(6, l => l.Game.greed = greed);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Platform;
+
+namespace GetawayGrid.Game.Progress;
+
+/// <summary>
+/// The three pages of the level-select screen side by side (options at x −36, the map at 0,
+/// the shop at 36): the arrows glide the camera 3 units a frame to the next page, the labels
+/// name where each arrow leads, and Escape goes back to the main menu.
+/// </summary>
+public sealed class MapMenuManager : Component
+{
+    public const float PageStep = 36f;
+    public const float GlideStep = 3f;
+    /// <summary>The side pages stand this far ahead of the camera in depth.</summary>
+    public const float PageDepth = -8.5f + 25.7f;
+
+    public const string MapLabel = "地图";
+    public const string ShopLabel = "商店";
+    public const string OptionsLabel = "选项";
+
+    public Button? left;
+    public Text? leftText;
+    public Button? right;
+    public Text? rightText;
+    public Text? midText;
+    public GameObject? cameraMain;
+    public GameObject? shopPanel;
+    public GameObject? optionsPanel;
+    private Vector3 cameraPos;
+
+    /// <summary>The shop whose confirmation Escape closes before leaving.</summary>
+    public Shop? shop;
+
+    private bool leaving;
+
+    /// <summary>The camera's target page x.</summary>
+    public float TargetX => cameraPos.X;
+
+    public override void Start()
+    {
+        World.TargetFrameRate = 60;
+        var cam = cameraMain!.transform;
+        var p = cam.Position;
+        cam.Position = new Vector3(0, p.Y, p.Z);
+        PlacePages();
+    }
+
+    public override void Update()
+    {
+        PlacePages();
+        var cam = cameraMain!.transform;
+        var p = cam.Position;
+        if (p.X < cameraPos.X) cam.Position = new Vector3(p.X + GlideStep, p.Y, p.Z);
+        else if (p.X > cameraPos.X) cam.Position = new Vector3(p.X - GlideStep, p.Y, p.Z);
+
+        var x = cam.Position.X;
+        if (x == PageStep) Labels(false, true, "", MapLabel, ShopLabel);
+        else if (x == 0f) Labels(true, true, ShopLabel, OptionsLabel, MapLabel);
+        else if (x <= -PageStep) Labels(true, false, MapLabel, "", OptionsLabel);
+        else
+        {
+            if (right != null) right.interactable = false;
+            if (left != null) left.interactable = false;
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            // The confirmation on top closes first; the screen is left only with none open.
+            if (shop != null && shop.ConfirmOpen) shop.Cancel();
+            else BackToMenu();
+        }
+        else if (x == cameraPos.X && (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Left)) && !(shop?.ConfirmOpen ?? false))
+        {
+            // The arrow keys turn the pages as the arrow buttons do.
+            if (Input.GetKeyDown(Key.Right)) right?.Click();
+            else left?.Click();
+        }
+    }
+
+    private void Labels(bool rightOn, bool leftOn, string r, string l, string mid)
+    {
+        if (right != null) right.interactable = rightOn;
+        if (left != null) left.interactable = leftOn;
+        if (rightText != null) rightText.text = r;
+        if (leftText != null) leftText.text = l;
+        if (midText != null) midText.text = mid;
+    }
+
+    private void PlacePages()
+    {
+        var camZ = cameraMain!.transform.Position.Z;
+        var z = camZ - 8.5f + 25.7f;
+        if (shopPanel != null)
+        {
+            var s = shopPanel.transform.Position;
+            shopPanel.transform.Position = new Vector3(PageStep, s.Y, z);
+        }
+        if (optionsPanel != null)
+        {
+            var o = optionsPanel.transform.Position;
+            optionsPanel.transform.Position = new Vector3(-PageStep, o.Y, z);
+        }
+    }
+
+    /// <summary>Back to the main menu (Escape, or the screen's own button); loads it once.</summary>
+    public void BackToMenu()
+    {
+        if (leaving) return;
+        leaving = true;
+        SceneNames.Load(World, SceneNames.Start, background: true);
+    }
+
+    public void ToRight() => cameraPos = cameraMain!.transform.Position + new Vector3(PageStep, 0, 0);
+
+    public void ToLeft() => cameraPos = cameraMain!.transform.Position - new Vector3(PageStep, 0, 0);
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Engine.Storage;
+using GetawayGrid.Game.Ads;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Platform;
+using GetawayGrid.Game.Presentation;
+
+namespace GetawayGrid.Game.Progress;
+
+/// <summary>
+/// The main menu: loads the store, drops the level carrier of an earlier visit, and offers
+/// normal mode, the greed run (continue it or start anew), the info and about panels, the
+/// publisher's other games and quitting. Panels are shown and hidden by moving them.
+/// </summary>
+public sealed class StartManager : Component
+{
+    public const string NormalPanel = "normal";
+    public const string GreedPanel = "greed";
+
+    /// <summary>Depth at which the normal level map opens after a new greed run.</summary>
+    public const float NewRunCameraDepth = -26f;
+
+    private ItemHandle? pointsItem, greedPointsItem;
+    private ItemHandle? fuelItem, greedEnemyItem, greedBridgeItem, greedSpecItem, greedChopperItem;
+    private ItemHandle? level2Item, level3Item, level4Item;
+    public GameObject? normalInfoPanel, greedInfoPanel, confirmPanel, aboutPanel;
+    public Button? test;
+    private JsonLocalPersistence? localPersistence;
+
+    /// <summary>What Enter or Space presses while no panel is open.</summary>
+    public Button? defaultButton;
+    /// <summary>What Enter or Space presses on each panel: confirmation, about, greed info, normal info.</summary>
+    public Button? confirmDefault, aboutDefault, greedInfoDefault, normalInfoDefault;
+
+    /// <summary>Shows the points of both modes; the texts table of the menu gives its format.</summary>
+    public Text? pointsLabel;
+    public string pointsFormat = "{0} RN  {1} RG";
+
+    private bool leaving;
+
+    public int Points => pointsItem?.quantity ?? 0;
+    public int GreedPoints => greedPointsItem?.quantity ?? 0;
+
+    public override void Awake()
+    {
+        localPersistence = Stores.SetUp(World);
+    }
+
+    public override void Start()
+    {
+        World.TargetFrameRate = 60;
+        World.Inventory.Load(localPersistence!);
+        var inv = World.Inventory;
+        pointsItem = inv.FindCurrency(ItemCatalogue.Coin);
+        greedPointsItem = inv.FindCurrency(ItemCatalogue.GreedCoin);
+        fuelItem = inv.FindItem(ItemCatalogue.GreedFuel);
+        greedEnemyItem = inv.FindItem(ItemCatalogue.GreedEnemy);
+        greedBridgeItem = inv.FindItem(ItemCatalogue.GreedBridge);
+        greedSpecItem = inv.FindItem(ItemCatalogue.GreedSpec);
+        greedChopperItem = inv.FindItem(ItemCatalogue.GreedChopper);
+        level2Item = inv.FindItem(ItemCatalogue.GreedLevel2);
+        level3Item = inv.FindItem(ItemCatalogue.GreedLevel3);
+        level4Item = inv.FindItem(ItemCatalogue.GreedLevel4);
+        try
+        {
+            World.Destroy(Find(LevelManager.ObjectName));
+        }
+        catch (Exception)
+        {
+            // The first visit has no carrier to drop.
+        }
+    }
+
+    public override void Update()
+    {
+        if (pointsLabel != null) pointsLabel.text = string.Format(pointsFormat, Points, GreedPoints);
+        // Escape closes the panel on top first; only with none open does it quit. A press,
+        // not a hold, so closing a panel never runs on into quitting.
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (IsOpen(confirmPanel)) HideInfo("");
+            else if (IsOpen(aboutPanel)) HideAbout();
+            else if (IsOpen(greedInfoPanel)) HideInfo(GreedPanel);
+            else if (IsOpen(normalInfoPanel)) HideInfo(NormalPanel);
+            else World.Quit();
+        }
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+        {
+            DefaultForTopPanel()?.Click();
+        }
+    }
+
+    private Button? DefaultForTopPanel()
+    {
+        if (IsOpen(confirmPanel)) return confirmDefault;
+        if (IsOpen(aboutPanel)) return aboutDefault;
+        if (IsOpen(greedInfoPanel)) return greedInfoDefault;
+        if (IsOpen(normalInfoPanel)) return normalInfoDefault;
+        return defaultButton;
+    }
+
+    private static bool IsOpen(GameObject? panel) => PanelView.IsOpen(panel);
+
+    public void NormalGame() => Leave(SceneNames.NormalLevelSelect);
+
+    public void ConfirmGreed() => SetX(confirmPanel, 0);
+
+    public void NewGreed()
+    {
+        if (!Leave(SceneNames.GreedLevelSelect)) return;
+        Set(fuelItem, 50);
+        Set(greedEnemyItem, 1);
+        Set(greedBridgeItem, 5);
+        Set(greedSpecItem, 0);
+        Set(greedChopperItem, 0);
+        Set(level2Item, 0);
+        Set(level3Item, 0);
+        Set(level4Item, 0);
+        Set(greedPointsItem, 0);
+        World.Preferences.SetFloat(PrefKeys.CameraPos, NewRunCameraDepth);
+        World.Inventory.Save(localPersistence!);
+    }
+
+    public void ContinueGreed() => Leave(SceneNames.GreedLevelSelect);
+
+    public void NormalInfo() => SetX(normalInfoPanel, 0);
+
+    public void GreedInfo() => SetX(greedInfoPanel, 0);
+
+    public void HideInfo(string panel)
+    {
+        switch (panel)
+        {
+            case NormalPanel: SetX(normalInfoPanel, 10); break;
+            case GreedPanel: SetX(greedInfoPanel, 10); break;
+            default: SetX(confirmPanel, -20); break;
+        }
+    }
+
+    /// <summary>Opens an absolute http or https link with the system's handler; anything else is refused.</summary>
+    public void OpenTextLink(string link) => World.OpenLink(link);
+
+    public void ShowAbout()
+    {
+        if (aboutPanel == null) return;
+        aboutPanel.transform.LocalPosition = new Vector3(0, 0, aboutPanel.transform.LocalPosition.Z);
+        PanelView.Sync(aboutPanel);
+    }
+
+    public void HideAbout()
+    {
+        if (aboutPanel == null) return;
+        aboutPanel.transform.LocalPosition = new Vector3(0, -150, aboutPanel.transform.LocalPosition.Z);
+        PanelView.Sync(aboutPanel);
+    }
+
+    public void MoreGames() => AdManager.Instance?.ShowMoreGames();
+
+    /// <summary>Starts loading a screen once; a second press while it loads does nothing.</summary>
+    private bool Leave(string scene)
+    {
+        if (leaving) return false;
+        leaving = true;
+        SceneNames.Load(World, scene, background: true);
+        return true;
+    }
+
+    private static void SetX(GameObject? panel, float x)
+    {
+        if (panel == null) return;
+        var p = panel.transform.LocalPosition;
+        panel.transform.LocalPosition = new Vector3(x, p.Y, p.Z);
+        PanelView.Sync(panel);
+    }
+
+    private static void Set(ItemHandle? item, int value)
+    {
+        if (item != null) item.quantity = value;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Assets;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Presentation;
+using GetawayGrid.Game.Progress;
+
+namespace GetawayGrid.Game.Scenes;
+
+public static partial class LevelSelectScene
+{
+    private static readonly Color HazeColor = new(0.08f, 0.09f, 0.13f, 0.62f);
+
+    /// <summary>One button on the map, whichever table it came from.</summary>
+    private sealed record MapStop(string Name, string Caption, int Region, int MapType, Vector3 Position);
+
+    private static void BuildMap(Screen s)
+    {
+        var w = s.w;
+        var stops = new List<MapStop>();
+        if (s.greed)
+        {
+            var at = LevelMapLayout.Greed(Campaign.GreedButtons);
+            for (var i = 0; i < Campaign.GreedButtons.Count; i++)
+            {
+                var g = Campaign.GreedButtons[i];
+                stops.Add(new MapStop(g.Button, LevelSelectTexts.GreedButton(g.MapType), g.Region, g.MapType, at[i]));
+            }
+        }
+        else
+        {
+            var at = LevelMapLayout.Normal(Campaign.Levels);
+            for (var i = 0; i < Campaign.Levels.Count; i++)
+            {
+                var l = Campaign.Levels[i];
+                stops.Add(new MapStop(l.Button, l.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), l.Region, l.MapType, at[i]));
+            }
+        }
+
+        var bands = s.greed ? LevelMapLayout.GreedBands : LevelMapLayout.NormalBands;
+        var mapTop = LevelMapLayout.Stretch(bands, 0).top;
+        var mapBottom = LevelMapLayout.Stretch(bands, bands.Length - 2).bottom;
+
+        var map = w.CreateObject("Level Map");
+        Static(map, "Ground", LevelMapMeshes.Ground(mapTop + 10, mapBottom - 20));
+        var scenery = new MeshBuilder("map scenery");
+        foreach (var type in stops.Select(p => p.MapType).Distinct())
+        {
+            var (top, bottom) = LevelMapLayout.Stretch(bands, type);
+            LevelMapMeshes.Stretch(scenery, type, top, bottom);
+            LevelMapMeshes.Scenery(scenery, type, top, bottom, 17 + type);
+        }
+        Static(map, "Scenery", scenery.Build());
+        Static(map, "Road", LevelMapMeshes.Road(stops.Select(p => p.Position).ToList(), new Vector3(0, 0, mapTop + 4)));
+
+        var markerMesh = LevelMapMeshes.Marker();
+        var barrierMesh = LevelMapMeshes.Barrier();
+        var buttons = Ui.Group(s.anchorsRoot, "Level Buttons", new Vector2(10, 10), Vector2.Zero);
+        for (var i = 0; i < stops.Count; i++)
+        {
+            var stop = stops[i];
+            var marker = w.CreateObject(stop.Name + " Marker", map.transform);
+            marker.transform.LocalPosition = stop.Position;
+            var pad = marker.AddComponent<MeshRenderer>();
+            pad.mesh = markerMesh;
+            pad.material = new Material(LevelMarker.OpenColor);
+            var barrier = w.CreateObject("Barrier", marker.transform);
+            barrier.AddComponent<MeshRenderer>().mesh = barrierMesh;
+
+            var size = s.greed ? new Vector2(150, 52) : new Vector2(58, 52);
+            var (button, _) = Anchored(s, buttons, stop.Name, marker.transform, new Vector2(0, 22), b =>
+            {
+                var btn = Ui.Button(b, stop.Name, stop.Caption, size, Vector2.Zero, null, s.greed ? 22f : 26f);
+                btn.cornerRadius = 24;
+                return btn.gameObject;
+            });
+            var levelButton = button.GetComponent<Button>()!;
+            var select = button.AddComponent<LevelSelect>();
+            Describe(select, s, i);
+            select.loadingPanel = s.loadingPanel;
+            levelButton.onClick.AddListener(select.LevelButton);
+            var unlock = stop.Region >= 2 ? (s.greed ? "greedLevel" : "level") + stop.Region : "";
+            // The first level of the campaign is open from the start: it carries no lock.
+            if (s.greed || i > 0 || unlock.Length > 0)
+            {
+                var lockC = button.AddComponent<ButtonManager>();
+                lockC.unlockItem = unlock;
+                lockC.needsKey = !s.greed && i > 0;
+            }
+            var view = marker.AddComponent<LevelMarker>();
+            view.button = levelButton;
+            view.barrier = barrier;
+            view.pad = pad;
+        }
+
+        BuildCovers(s, map, stops);
+        var page = Page(s, "Map Page", 0f);
+        var hint = Ui.Label(page, "Drag Hint", LevelSelectTexts.DragHint, new Vector2(600, 30), new Vector2(0, 22), 18f, anchor: new Vector2(0.5f, 0));
+        hint.shadowColor = new Color(0, 0, 0, 0.7f);
+    }
+
+    /// <summary>The fence and haze over each region behind an unlock, with its buy button; the shop hides them once bought.</summary>
+    private static void BuildCovers(Screen s, GameObject map, List<MapStop> stops)
+    {
+        for (var region = 2; region <= 4; region++)
+        {
+            var members = stops.Where(p => p.Region == region).ToList();
+            if (members.Count == 0) continue;
+            var top = members.Max(p => p.Position.Z) + 1.4f;
+            var bottom = members.Min(p => p.Position.Z) - 1.4f;
+            var cover = s.w.CreateObject("LVL" + region + " Cover", map.transform);
+            Static(cover, "Fence", LevelMapMeshes.CoverFence(top, bottom));
+            var haze = Static(cover, "Haze", LevelMapMeshes.CoverHaze(top, bottom));
+            haze.material = new Material(HazeColor, lit: false);
+            haze.overlay = true;
+            var centre = s.w.CreateObject("Centre", cover.transform);
+            centre.transform.LocalPosition = new Vector3(0, 1.8f, (top + bottom) / 2);
+
+            var id = (s.greed ? "greedLevel" : "level") + region;
+            var shop = s.shop;
+            var (holder, _) = Anchored(s, s.anchorsRoot, "Unlock " + id, centre.transform, Vector2.Zero, b =>
+            {
+                var btn = Ui.Button(b, "Unlock " + id + " Button", "", new Vector2(230, 86), Vector2.Zero, () => shop.Confirmation(id), 24f);
+                StartScene.Tint(btn, Color.FromHex(0xb7791f));
+                var label = Ui.Label(btn.gameObject, "Text", "", new Vector2(230, 86), Vector2.Zero, 24f);
+                switch (region)
+                {
+                    case 2: shop.level2 = cover; shop.level2Text = label; break;
+                    case 3: shop.level3 = cover; shop.level3Text = label; break;
+                    default: shop.level4 = cover; shop.level4Text = label; break;
+                }
+                return btn.gameObject;
+            });
+            _ = holder;
+        }
+    }
+
+    /// <summary>Copies a table row into a level button, as scene data would set it.</summary>
+    private static void Describe(LevelSelect b, Screen s, int index)
+    {
+        if (s.greed)
+        {
+            var g = Campaign.GreedButtons[index];
+            (b.mapType, b.mapX, b.mapY, b.coin, b.pathRank, b.multiplier) = (g.MapType, g.MapX, g.MapY, g.Coin, g.PathRank, g.Multiplier);
+            b.greed = true;
+            return;
+        }
+        var l = Campaign.Levels[index];
+        (b.mapType, b.mapX, b.mapY, b.bridge, b.enemyCount, b.specCount) = (l.MapType, l.MapX, l.MapY, l.Bridge, l.EnemyCount, l.SpecCount);
+        (b.chopper, b.coin, b.pathRank, b.multiplier, b.nextLevel) = (l.Chopper, l.Coin, l.PathRank, l.Multiplier, l.NextLevel);
+    }
+
+    private static MeshRenderer Static(GameObject parent, string name, Mesh mesh)
+    {
+        var go = parent.World.CreateObject(name, parent.transform);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        return r;
+    }
+
+    /// <summary>
+    /// The screen widgets of one page: a holder that glides with the camera and, below it, a
+    /// window-sized group the page's widgets are placed in.
+    /// </summary>
+    private static GameObject Page(Screen s, string name, float pageX)
+    {
+        // Neither has a size of its own, so the page's widgets anchor to the window's edges.
+        var holder = s.w.CreateObject(name, s.anchorsRoot.transform);
+        var content = s.w.CreateObject(name + " Content", holder.transform);
+        var follow = holder.AddComponent<PageFollow>();
+        follow.pageX = pageX;
+        follow.cam = s.cam;
+        follow.canvas = s.anchorsCanvas;
+        follow.content = content;
+        return content;
+    }
+
+    /// <summary>A screen widget kept on a world point: a holder that follows the point and the widget made below it.</summary>
+    private static (GameObject content, ScreenAnchor anchor) Anchored(Screen s, GameObject parent, string name, Transform target, Vector2 offset, Func<GameObject, GameObject> make)
+    {
+        var holder = Ui.Group(parent, name + " Anchor", new Vector2(10, 10), Vector2.Zero);
+        var content = make(holder);
+        var anchor = holder.AddComponent<ScreenAnchor>();
+        anchor.target = target;
+        anchor.cam = s.cam;
+        anchor.canvas = s.anchorsCanvas;
+        anchor.content = content;
+        anchor.offset = offset;
+        return (content, anchor);
+    }
+}

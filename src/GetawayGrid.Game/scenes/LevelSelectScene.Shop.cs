@@ -1,0 +1,109 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Assets;
+using GetawayGrid.Game.Presentation;
+using GetawayGrid.Game.Progress;
+
+namespace GetawayGrid.Game.Scenes;
+
+public static partial class LevelSelectScene
+{
+    /// <summary>Where the four turntables stand across the shop page.</summary>
+    public static readonly float[] TableX = [-10.5f, -3.5f, 3.5f, 10.5f];
+    public const float ShowCarScale = 0.42f;
+
+    private static void BuildShop(Screen s)
+    {
+        var w = s.w;
+        var shop = s.shop;
+        var page = w.CreateObject("Shop Panel");
+        page.transform.LocalPosition = new Vector3(MapMenuManager.PageStep, 0, 0);
+        s.menu.shopPanel = page;
+        Static(page, "Showroom", LevelMapMeshes.Showroom(TableX));
+
+        var cards = Ui.Group(s.anchorsRoot, "Car Cards", new Vector2(10, 10), Vector2.Zero);
+        for (var k = 1; k <= 4; k++)
+        {
+            var table = w.CreateObject("Turntable " + k, page.transform);
+            table.transform.LocalPosition = new Vector3(TableX[k - 1], 0.22f, 0);
+            var car = CarModels.Create(w, k);
+            car.transform.SetParent(table.transform, false);
+            car.transform.LocalScale = new Vector3(ShowCarScale);
+            table.transform.LocalRotation = MathUtil.Yaw(150 + 40 * k);
+            table.AddComponent<Turntable>();
+
+            var id = (s.greed ? "greedCar" : "car") + k;
+            var carNumber = k - 1;
+            var (card, _) = Anchored(s, cards, "Car " + k + " Card", table.transform, new Vector2(0, -185), parent =>
+            {
+                var box = Ui.Panel(parent, "Car " + k + " Card", new Vector2(214, 250), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.86f), radius: 14);
+                return box;
+            });
+            Ui.Label(card, "Name", ShopTexts.CarNames[k - 1], new Vector2(200, 30), new Vector2(0, 100), 22f, Ui.Accent);
+            Ui.Label(card, "Moves", ShopTexts.Moves(carNumber), new Vector2(204, 50), new Vector2(0, 58), 15f);
+            if (s.greed) Ui.Label(card, "Tank", "油箱 " + ShopTexts.TankSizes[carNumber], new Vector2(200, 24), new Vector2(0, 24), 17f);
+            var price = Ui.Label(card, "Price", "", new Vector2(200, 44), new Vector2(0, -10), 18f);
+            var buy = Ui.Button(card, "Buy Button", LevelSelectTexts.Buy, new Vector2(180, 40), new Vector2(0, -56), () => shop.Confirmation(id), 20f);
+            StartScene.Tint(buy, Color.FromHex(0xb7791f));
+            var choose = Ui.Button(card, "Choose Button", ShopTexts.Drive, new Vector2(180, 40), new Vector2(0, -102), () => shop.ChooseCar(carNumber), 20f);
+            StartScene.Tint(choose, Color.FromHex(0x2f855a));
+            buy.gameObject.name = "Car " + k + " Buy";
+            choose.gameObject.name = "Car " + k + " Choose";
+            var drive = choose.Label;
+            switch (k)
+            {
+                case 1: (shop.car1, shop.car1Button, shop.car1Choose, shop.car1drive) = (price, buy, choose, drive); break;
+                case 2: (shop.car2, shop.car2Button, shop.car2Choose, shop.car2drive) = (price, buy, choose, drive); break;
+                case 3: (shop.car3, shop.car3Button, shop.car3Choose, shop.car3drive) = (price, buy, choose, drive); break;
+                default: (shop.car4, shop.car4Button, shop.car4Choose, shop.car4drive) = (price, buy, choose, drive); break;
+            }
+        }
+
+        if (shop is GreedInventoryManager greedShop)
+        {
+            var content = Page(s, "Shop Page", MapMenuManager.PageStep);
+            var fuelBox = Ui.Panel(content, "Fuel Box", new Vector2(460, 64), new Vector2(0, -130), new Color(0.08f, 0.1f, 0.16f, 0.86f), new Vector2(0.5f, 1), radius: 14);
+            Ui.Label(fuelBox, "Fuel Title", LevelSelectTexts.Fuel, new Vector2(80, 40), new Vector2(-180, 0), 24f, Ui.Accent);
+            greedShop.fuelText = Ui.Label(fuelBox, "Fuel Text", "", new Vector2(120, 40), new Vector2(-80, 0), 26f);
+            var refuel = Ui.Button(fuelBox, "Refuel Button", LevelSelectTexts.Refuel, new Vector2(220, 48), new Vector2(110, 0), greedShop.Refuel, 20f);
+            StartScene.Tint(refuel, Color.FromHex(0x2b6cb0));
+        }
+
+        var (confirm, box) = StartScene.Panel(s.panelsCanvas, "Shop Confirm Panel", new Vector2(560, 280), Shop.ConfirmHidden);
+        shop.confirmText = Ui.Label(box, "Confirm Text", "", new Vector2(520, 110), new Vector2(0, 50), 26f);
+        var yes = Ui.Button(box, "Purchase Button", LevelSelectTexts.Buy, new Vector2(200, 60), new Vector2(-115, -80), shop.PurchaseItem, 26f);
+        StartScene.Tint(yes, Color.FromHex(0xb7791f));
+        var no = Ui.Button(box, "Cancel Button", LevelSelectTexts.Cancel, new Vector2(200, 60), new Vector2(115, -80), shop.Cancel, 26f);
+        shop.confirmPanel = confirm;
+        shop.confirmDefault = yes;
+        _ = no;
+    }
+
+    private static void BuildOptions(Screen s)
+    {
+        var w = s.w;
+        var page = w.CreateObject("Options Panel");
+        page.transform.LocalPosition = new Vector3(-MapMenuManager.PageStep, 0, 0);
+        s.menu.optionsPanel = page;
+        Static(page, "Workshop", LevelMapMeshes.Workshop());
+
+        var content = Page(s, "Options Page", -MapMenuManager.PageStep);
+        // One row per setting, top to bottom; later settings add rows below these.
+        var list = Ui.Panel(content, "Settings List", new Vector2(640, 420), new Vector2(0, -10), new Color(0.08f, 0.1f, 0.16f, 0.88f), radius: 16);
+        var music = SliderRow(list, "Music", LevelSelectTexts.MusicVolume, 150, 0, 1, false);
+        var effects = SliderRow(list, "Effects", LevelSelectTexts.EffectsVolume, 70, 0, 1, false);
+        SoundControl.AddTo(list, music, effects);
+        var fov = SliderRow(list, "View Range", LevelSelectTexts.ViewRange, -10, 0, 2, true);
+        Ui.Label(list, "View Range Steps", LevelSelectTexts.ViewRangeSteps, new Vector2(300, 24), new Vector2(110, -42), 16f);
+        Ui.Label(list, "View Range Note", LevelSelectTexts.ViewRangeNote, new Vector2(300, 24), new Vector2(110, -66), 15f, new Color(0.75f, 0.8f, 0.9f));
+        FovControl.AddTo(list, fov);
+    }
+
+    private static Slider SliderRow(GameObject list, string name, string caption, float y, float min, float max, bool whole)
+    {
+        Ui.Label(list, name + " Caption", caption, new Vector2(200, 40), new Vector2(-190, y), 24f, align: TextAlign.Left);
+        var slider = Ui.Slider(list, name + " Slider", new Vector2(300, 26), new Vector2(110, y), min, max, whole);
+        slider.fillColor = Ui.Accent;
+        return slider;
+    }
+}

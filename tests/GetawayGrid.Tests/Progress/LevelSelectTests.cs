@@ -1,0 +1,149 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Platform;
+using GetawayGrid.Game.Progress;
+
+namespace GetawayGrid.Tests.Progress;
+
+public class LevelSelectTests
+{
+    private static (bool right, bool left, string r, string l, string mid) Bar(Screens s)
+    {
+        var m = s.Menu;
+        return (m.right!.interactable, m.left!.interactable, m.rightText!.text, m.leftText!.text, m.midText!.text);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.NormalLevelSelect)]
+    [InlineData(SceneNames.GreedLevelSelect)]
+    public void The_arrows_glide_the_camera_a_page_in_twelve_frames_and_relabel_on_arrival(string scene)
+    {
+        using var s = new Screens().Open(scene);
+        s.Host.Step();
+        Assert.Equal((true, true, "商店", "选项", "地图"), Bar(s));
+
+        s.Press("Right Button");
+        for (var f = 1; f <= 11; f++)
+        {
+            s.Host.Step();
+            Assert.Equal(3f * f, s.Camera.transform.Position.X, 3);
+            Assert.Equal((false, false, "商店", "选项", "地图"), Bar(s));
+        }
+        s.Host.Step();
+        Assert.Equal(36f, s.Camera.transform.Position.X);
+        Assert.Equal((false, true, "", "地图", "商店"), Bar(s));
+
+        s.Press("Left Button");
+        s.Host.Step(12);
+        s.Press("Left Button");
+        s.Host.Step(12);
+        Assert.Equal(-36f, s.Camera.transform.Position.X);
+        Assert.Equal((true, false, "地图", "", "选项"), Bar(s));
+        // The side pages keep their distance ahead of the camera.
+        Assert.Equal(s.Camera.transform.Position.Z + 17.2f, s.Find("Options Panel")!.transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void Levels_open_by_their_key_and_regions_by_their_unlock()
+    {
+        var first = Campaign.Levels[0].Button;
+        var second = Campaign.Levels[1].Button;
+        var behind = Campaign.Levels.First(l => l.Region == 2).Button;
+        using var s = new Screens();
+        s.World.Preferences.SetInt(second, 2);
+        s.World.Preferences.SetInt(behind, 1);
+        s.Open(SceneNames.NormalLevelSelect);
+        s.Host.Step();
+        Assert.True(s.Button(first).interactable);
+        Assert.Null(s.Find(first)!.GetComponent<ButtonManager>());
+        Assert.False(s.Button(second).interactable, "a key of 2 is not 1");
+        Assert.False(s.Button(behind).interactable, "the key alone does not open a region not bought");
+        var cover = s.Find("LVL2 Cover")!;
+        Assert.True(cover.activeSelf);
+
+        s.SetItem(ItemCatalogue.Coin, Prices.Normal.Level2);
+        s.Press("Unlock level2 Button");
+        s.Press("Purchase Button");
+        s.Host.Step();
+        Assert.True(s.Button(behind).interactable);
+        Assert.False(cover.activeSelf);
+        Assert.Null(s.Find("Unlock level2 Button"));
+    }
+
+    [Fact]
+    public void Each_mode_remembers_its_own_map_depth()
+    {
+        using var s = new Screens().Open(SceneNames.NormalLevelSelect);
+        var start = s.Camera.transform.Position.Z;
+        Assert.Equal(start, s.World.Preferences.GetFloat(PrefKeys.CameraPos));
+        Assert.False(s.World.Preferences.HasKey(PrefKeys.GreedCameraPos));
+
+        // Drag a third of the screen upward: the map scrolls away from its start.
+        s.Host.Input.PointerPosition = new System.Numerics.Vector2(640, 600);
+        s.Host.Input.PointerHeld = true;
+        s.Host.Step();
+        s.Host.Input.PointerPosition = new System.Numerics.Vector2(640, 360);
+        s.Host.Step();
+        s.Host.Input.PointerHeld = false;
+        s.Host.Step();
+        var dragged = s.Camera.transform.Position.Z;
+        Assert.Equal(start - 240f / 720f * 20f * 2f, dragged, 3);
+        Assert.Equal(dragged, s.World.Preferences.GetFloat(PrefKeys.CameraPos));
+
+        s.Press("Back Button");
+        s.WaitFor(SceneNames.Start);
+        s.Press("Greed Button");
+        s.Press("Continue Button");
+        s.WaitFor(SceneNames.GreedLevelSelect);
+        Assert.Equal(s.Camera.transform.Position.Z, s.World.Preferences.GetFloat(PrefKeys.GreedCameraPos));
+        Assert.Equal(dragged, s.World.Preferences.GetFloat(PrefKeys.CameraPos));
+    }
+
+    [Fact]
+    public void A_level_button_hands_its_row_to_the_carrier_and_opens_the_game()
+    {
+        var row = Campaign.Levels[0];
+        using var s = new Screens().Open(SceneNames.NormalLevelSelect);
+        s.Press(row.Button);
+        Assert.True(Game.Presentation.PanelView.IsOpen(s.Find("Loading Panel")));
+        s.WaitFor(SceneNames.NormalGame);
+        var carrier = LevelManager.Lookup(s.World)!;
+        Assert.Equal((row.MapType, row.MapX, row.MapY, row.Bridge, row.EnemyCount, row.SpecCount, row.Chopper, row.Coin, row.PathRank, row.Multiplier, row.NextLevel, false),
+            (carrier.mapType, carrier.mapX, carrier.mapY, carrier.bridge, carrier.enemyCount, carrier.specCount, carrier.chopper, carrier.coin, carrier.pathRank, carrier.multiplier, carrier.nextLevel, carrier.greed));
+        Assert.Equal(row.Button, carrier.levelName);
+    }
+
+    [Fact]
+    public void A_greed_button_plays_the_run_at_its_stored_difficulty()
+    {
+        var row = Campaign.GreedButtons[0];
+        using var s = new Screens();
+        s.SaveStore();
+        s.SetItem(ItemCatalogue.GreedEnemy, 4);
+        s.SetItem(ItemCatalogue.GreedBridge, 11);
+        s.SaveStore();
+        s.Open(SceneNames.Start);
+        s.Press("Greed Button");
+        s.Press("Continue Button");
+        s.WaitFor(SceneNames.GreedLevelSelect);
+        s.Press(row.Button);
+        s.WaitFor(SceneNames.NormalGame);
+        var carrier = LevelManager.Lookup(s.World)!;
+        Assert.True(carrier.greed);
+        Assert.Equal((row.MapType, row.MapX, row.MapY, 4, 11, 50), (carrier.mapType, carrier.mapX, carrier.mapY, carrier.enemyCount, carrier.bridge, carrier.fuel));
+    }
+
+    [Fact]
+    public void Escape_closes_the_shop_confirmation_before_it_leaves_the_screen()
+    {
+        using var s = new Screens().Open(SceneNames.NormalLevelSelect);
+        s.ToShop();
+        s.Press("Car 2 Buy");
+        s.Host.Tap(Key.Escape);
+        Assert.False(s.Shop<InventoryManager>().ConfirmOpen);
+        s.Host.Step(5);
+        Assert.Equal(SceneNames.NormalLevelSelect, s.Scene);
+        s.Host.Tap(Key.Escape);
+        s.WaitFor(SceneNames.Start);
+    }
+}

@@ -1,0 +1,103 @@
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Platform;
+using GetawayGrid.Game.Progress;
+
+namespace GetawayGrid.Tests.Progress;
+
+public class ShopTests
+{
+    /// <summary>A level-select screen whose store starts with these quantities (saved, as if earned earlier).</summary>
+    private static Screens Open(string scene, params (string id, int value)[] items)
+    {
+        var s = new Screens();
+        s.SaveStore();
+        foreach (var (id, v) in items) s.SetItem(id, v);
+        s.SaveStore();
+        s.Open(scene);
+        s.Host.Step();
+        return s;
+    }
+
+    [Theory]
+    [InlineData(SceneNames.NormalLevelSelect, ItemCatalogue.Coin, ItemCatalogue.Car3, "Car 3 Buy")]
+    [InlineData(SceneNames.NormalLevelSelect, ItemCatalogue.Coin, ItemCatalogue.Level2, "Unlock level2 Button")]
+    [InlineData(SceneNames.GreedLevelSelect, ItemCatalogue.GreedCoin, ItemCatalogue.GreedCar2, "Car 2 Buy")]
+    [InlineData(SceneNames.GreedLevelSelect, ItemCatalogue.GreedCoin, ItemCatalogue.GreedLevel4, "Unlock greedLevel4 Button")]
+    public void Buying_with_exactly_the_price_leaves_nothing_and_is_kept_after_a_restart(string scene, string coin, string item, string buyButton)
+    {
+        using var s = Open(scene, (coin, 1));
+        var cost = s.Shop<Shop>().PriceOf(item);
+        Assert.True(cost > 0);
+
+        // One point short: nothing happens and the question stays open.
+        s.SetItem(coin, cost - 1);
+        s.Press(buyButton);
+        s.Press("Purchase Button");
+        Assert.True(s.Shop<Shop>().ConfirmOpen);
+        Assert.Equal((cost - 1, 0), (s.Item(coin), s.Item(item)));
+
+        s.SetItem(coin, cost);
+        s.Press("Purchase Button");
+        Assert.False(s.Shop<Shop>().ConfirmOpen);
+        Assert.Equal((0, 1), (s.Item(coin), s.Item(item)));
+
+        using var again = new Screens(s.DataDir).Open(SceneNames.Start);
+        Assert.Equal((0, 1), (again.Item(coin), again.Item(item)));
+    }
+
+    [Theory]
+    [InlineData(70, 75, 500, 75, 300)]
+    [InlineData(75, 75, 500, 75, 500)]
+    [InlineData(40, 75, 199, 40, 199)]
+    [InlineData(40, 75, 200, 50, 0)]
+    public void Refuelling_fills_ten_up_to_the_tank_for_200(int fuel, int tank, int points, int fuelAfter, int pointsAfter)
+    {
+        using var s = Open(SceneNames.GreedLevelSelect, (ItemCatalogue.GreedFuel, fuel), (ItemCatalogue.GreedCoin, points), (ItemCatalogue.GreedCar2, 1));
+        s.World.Enter(() => s.Shop<GreedInventoryManager>().ChooseCar(1));
+        s.Host.Step();
+        Assert.Equal(tank, s.Shop<GreedInventoryManager>().maxFuel);
+        s.ToShop();
+        s.Press("Refuel Button");
+        s.Host.Step();
+        Assert.Equal((fuelAfter, pointsAfter), (s.Item(ItemCatalogue.GreedFuel), s.Item(ItemCatalogue.GreedCoin)));
+        Assert.Equal($"{fuelAfter}/{tank}", s.Shop<GreedInventoryManager>().fuelText!.text);
+    }
+
+    [Fact]
+    public void Driving_car_3_in_a_greed_run_gives_a_tank_of_90_that_the_carrier_follows()
+    {
+        using var s = Open(SceneNames.GreedLevelSelect, (ItemCatalogue.GreedCar3, 1));
+        var carrier = LevelManager.Lookup(s.World)!;
+        var shop = s.Shop<GreedInventoryManager>();
+        Assert.Equal(50, shop.maxFuel);
+        s.Press(Campaign.GreedButtons[0].Button);
+        s.Host.Step();
+        Assert.Equal(50, carrier.fuel);
+        s.Press("Car 3 Choose");
+        s.Host.Step(2);
+        Assert.Equal((90, 90, 2, 2), (shop.maxFuel, carrier.fuel, carrier.car, s.World.Preferences.GetInt(PrefKeys.GreedPlayerCar)));
+    }
+
+    [Fact]
+    public void Labels_and_buttons_follow_what_is_owned_and_driven()
+    {
+        var p = Prices.Normal;
+        using var s = Open(SceneNames.NormalLevelSelect, (ItemCatalogue.Coin, 1234), (ItemCatalogue.Car3, 1));
+        var shop = s.Shop<InventoryManager>();
+        Assert.Equal("1234 RN", shop.points!.text);
+        Assert.Equal(("拥有", false), (shop.car1!.text, shop.car1Button!.interactable));
+        Assert.Equal(($"购买:\n{p.Car2}RN", true), (shop.car2!.text, shop.car2Button!.interactable));
+        Assert.Equal(("拥有", false), (shop.car3!.text, shop.car3Button!.interactable));
+        Assert.Equal($"解锁 LVL3:\n{p.Level3}RN", shop.level3Text!.text);
+
+        // Car 1 is driven; car 2 is not owned, so it cannot be chosen; car 3 can.
+        Assert.False(shop.car1Choose!.interactable);
+        Assert.Equal(("", false), (shop.car2drive!.text, shop.car2Choose!.enabled));
+        Assert.Equal(("驾驶", true, true), (shop.car3drive!.text, shop.car3Choose!.enabled, shop.car3Choose.interactable));
+
+        s.Press("Car 3 Choose");
+        s.Host.Step();
+        Assert.Equal((true, false), (shop.car1Choose.interactable, shop.car3Choose.interactable));
+        Assert.Equal(2, LevelManager.Lookup(s.World)!.car);
+    }
+}
