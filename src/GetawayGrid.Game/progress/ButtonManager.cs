@@ -27,7 +27,7 @@ public sealed class ButtonManager : Component
 
     public override void Start()
     {
-        levelButton = GetComponent<Button>();
+        levelButton ??= GetComponent<Button>();
         keyOpen = !needsKey || World.Preferences.IntWithDefault(gameObject.name, 0) == 1;
         if (unlockItem.Length > 0) unlock = World.Inventory.FindItem(unlockItem);
         Apply();

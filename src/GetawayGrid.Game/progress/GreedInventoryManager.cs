@@ -20,6 +20,7 @@ public sealed class GreedInventoryManager : Shop
 
     protected override string CoinId => ItemCatalogue.GreedCoin;
     protected override string Unit => ShopTexts.GreedUnit;
+    protected override string PointsKey => "shop.pointsGreed";
     protected override string PlayerCarKey => PrefKeys.GreedPlayerCar;
     protected override string CarItemId(int k) => "greedCar" + k;
     protected override string LevelItemId(int k) => "greedLevel" + k;

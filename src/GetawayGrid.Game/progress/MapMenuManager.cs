@@ -1,6 +1,7 @@
 using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Platform;
+using GetawayGrid.Game.Presentation;
 
 namespace GetawayGrid.Game.Progress;
 
@@ -16,9 +17,10 @@ public sealed class MapMenuManager : Component
     /// <summary>The side pages stand this far ahead of the camera in depth.</summary>
     public const float PageDepth = -8.5f + 25.7f;
 
-    public const string MapLabel = "地图";
-    public const string ShopLabel = "商店";
-    public const string OptionsLabel = "选项";
+    // Keys of the page names.
+    public const string MapLabel = "page.map";
+    public const string ShopLabel = "page.shop";
+    public const string OptionsLabel = "page.options";
 
     public Button? left;
     public Text? leftText;
@@ -83,9 +85,9 @@ public sealed class MapMenuManager : Component
     {
         if (right != null) right.interactable = rightOn;
         if (left != null) left.interactable = leftOn;
-        if (rightText != null) rightText.text = r;
-        if (leftText != null) leftText.text = l;
-        if (midText != null) midText.text = mid;
+        BoundLabels.Show(rightText, r);
+        BoundLabels.Show(leftText, l);
+        BoundLabels.Show(midText, mid);
     }
 
     private void PlacePages()

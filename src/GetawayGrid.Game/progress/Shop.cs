@@ -73,7 +73,7 @@ public abstract class Shop : Component
         level3Item = inv.FindItem(LevelItemId(3));
         level4Item = inv.FindItem(LevelItemId(4));
         LookUpMore(inv);
-        SetText(points, Points + " " + Unit);
+        Show(points, PointsKey, Points);
         for (var k = 1; k <= 4; k++) CarLabel(k, ShopTexts.BuyFirst);
         Unlocks();
         playerCar = World.Preferences.IntWithDefault(PlayerCarKey, 0);
@@ -87,7 +87,7 @@ public abstract class Shop : Component
     public override void Update()
     {
         if (ConfirmOpen && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) confirmDefault?.Click();
-        SetText(points, Points + " " + Unit);
+        Show(points, PointsKey, Points);
         for (var k = 1; k <= 4; k++) CarLabel(k, ShopTexts.Buy);
         Unlocks();
         for (var k = 1; k <= 4; k++)
@@ -96,7 +96,7 @@ public abstract class Shop : Component
             b.interactable = true;
             b.enabled = true;
         }
-        for (var k = 2; k <= 4; k++) SetText(Drive(k), ShopTexts.Drive);
+        for (var k = 2; k <= 4; k++) Show(Drive(k), ShopTexts.Drive);
         var chosen = World.Preferences.GetInt(PlayerCarKey);
         if (chosen == 0)
         {
@@ -107,7 +107,7 @@ public abstract class Shop : Component
         {
             if (Quantity(CarItem(k)) == 0)
             {
-                SetText(Drive(k), "");
+                Show(Drive(k), "");
                 if (Choose(k) is { } b) b.enabled = false;
             }
             else if (chosen == k - 1)
@@ -129,7 +129,8 @@ public abstract class Shop : Component
     private void CarLabel(int k, string buy)
     {
         var owned = Quantity(CarItem(k)) != 0;
-        SetText(CarText(k), owned ? ShopTexts.Owned : buy + CarPrice(k) + Unit);
+        if (owned) Show(CarText(k), ShopTexts.Owned);
+        else Show(CarText(k), buy, CarPrice(k), Unit);
         if (CarButton(k) is { } b) b.interactable = !owned;
     }
 
@@ -145,7 +146,7 @@ public abstract class Shop : Component
             else
             {
                 cover?.SetActive(true);
-                SetText(LevelText(k), ShopTexts.Unlock(k) + "\n" + LevelPrice(k) + Unit);
+                Show(LevelText(k), ShopTexts.Unlock, k, LevelPrice(k), Unit);
             }
         }
     }
@@ -155,7 +156,7 @@ public abstract class Shop : Component
         if (confirmPanel != null) confirmPanel.transform.LocalPosition = ConfirmShown;
         PanelView.Sync(confirmPanel);
         item = itemPicked;
-        SetText(confirmText, ConfirmQuestion(itemPicked));
+        ConfirmQuestion(itemPicked);
     }
 
     public void Cancel()
@@ -199,14 +200,24 @@ public abstract class Shop : Component
         return 0;
     }
 
-    private string ConfirmQuestion(string id)
+    private void ConfirmQuestion(string id)
     {
+        if (confirmText == null) return;
         for (var k = 1; k <= 4; k++)
-            if (id == CarItemId(k)) return $"购买{ShopTexts.CarNames[k - 1]}？\n价格 {CarPrice(k)}{Unit}";
+        {
+            if (id != CarItemId(k)) continue;
+            var (name, price) = (ShopTexts.CarName(k - 1), CarPrice(k));
+            Strings.Compose(confirmText, () => Strings.Get(World, "shop.confirmCar", Strings.Get(World, name), price, Unit));
+            return;
+        }
         for (var k = 2; k <= 4; k++)
-            if (id == LevelItemId(k)) return $"{ShopTexts.Unlock(k)} 打开新的区域？\n价格 {LevelPrice(k)}{Unit}";
-        return "购买？";
+            if (id == LevelItemId(k)) { Show(confirmText, "shop.confirmUnlock", k, LevelPrice(k), Unit); return; }
+        Show(confirmText, "shop.confirmOther");
     }
+
+    protected abstract string PointsKey { get; }
+
+    protected static void Show(Text? label, string key, params object[] args) => BoundLabels.Show(label, key, args);
 
     protected static int Quantity(ItemHandle? h) => h?.quantity ?? 0;
 
@@ -242,6 +253,7 @@ public sealed class InventoryManager : Shop
 
     protected override string CoinId => ItemCatalogue.Coin;
     protected override string Unit => ShopTexts.NormalUnit;
+    protected override string PointsKey => "shop.pointsNormal";
     protected override string PlayerCarKey => PrefKeys.PlayerCar;
     protected override string CarItemId(int k) => "car" + k;
     protected override string LevelItemId(int k) => "level" + k;

@@ -33,9 +33,9 @@ public sealed class StartManager : Component
     /// <summary>What Enter or Space presses on each panel: confirmation, about, greed info, normal info.</summary>
     public Button? confirmDefault, aboutDefault, greedInfoDefault, normalInfoDefault;
 
-    /// <summary>Shows the points of both modes; the texts table of the menu gives its format.</summary>
+    /// <summary>Shows the points of both modes.</summary>
     public Text? pointsLabel;
-    public string pointsFormat = "{0} RN  {1} RG";
+    private (int, int) shownPoints = (-1, -1);
 
     private bool leaving;
 
@@ -74,7 +74,11 @@ public sealed class StartManager : Component
 
     public override void Update()
     {
-        if (pointsLabel != null) pointsLabel.text = string.Format(pointsFormat, Points, GreedPoints);
+        if (pointsLabel != null && shownPoints != (Points, GreedPoints))
+        {
+            shownPoints = (Points, GreedPoints);
+            Strings.Bind(pointsLabel, "menu.points", Points, GreedPoints);
+        }
         // Escape closes the panel on top first; only with none open does it quit. A press,
         // not a hold, so closing a panel never runs on into quitting.
         if (Input.GetKeyDown(Key.Escape))

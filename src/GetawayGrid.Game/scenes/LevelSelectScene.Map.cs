@@ -24,7 +24,7 @@ public static partial class LevelSelectScene
             for (var i = 0; i < Campaign.GreedButtons.Count; i++)
             {
                 var g = Campaign.GreedButtons[i];
-                stops.Add(new MapStop(g.Button, LevelSelectTexts.GreedButton(g.MapType), g.Region, g.MapType, at[i]));
+                stops.Add(new MapStop(g.Button, "", g.Region, g.MapType, at[i]));
             }
         }
         else
@@ -70,20 +70,26 @@ public static partial class LevelSelectScene
             var size = s.greed ? new Vector2(150, 52) : new Vector2(58, 52);
             var (button, _) = Anchored(s, buttons, stop.Name, marker.transform, new Vector2(0, 22), b =>
             {
-                var btn = Ui.Button(b, stop.Name, stop.Caption, size, Vector2.Zero, null, s.greed ? 22f : 26f);
+                var btn = Ui.Button(b, stop.Name, "", size, Vector2.Zero);
                 btn.cornerRadius = 24;
+                var caption = Ui.Value(btn.gameObject, "Text", stop.Caption, size, Vector2.Zero, s.greed ? 22f : 26f);
+                // A greed button names its level type; the name follows the language.
+                var type = "type." + stop.MapType;
+                if (s.greed) Strings.Compose(caption, () => Strings.Get(w, "select.greedButton", Strings.Get(w, type)));
                 return btn.gameObject;
             });
             var levelButton = button.GetComponent<Button>()!;
             var select = button.AddComponent<LevelSelect>();
             Describe(select, s, i);
             select.loadingPanel = s.loadingPanel;
+            select.levelM = s.carrier;
             levelButton.onClick.AddListener(select.LevelButton);
             var unlock = stop.Region >= 2 ? (s.greed ? "greedLevel" : "level") + stop.Region : "";
             // The first level of the campaign is open from the start: it carries no lock.
             if (s.greed || i > 0 || unlock.Length > 0)
             {
                 var lockC = button.AddComponent<ButtonManager>();
+                lockC.levelButton = levelButton;
                 lockC.unlockItem = unlock;
                 lockC.needsKey = !s.greed && i > 0;
             }
@@ -95,7 +101,7 @@ public static partial class LevelSelectScene
 
         BuildCovers(s, map, stops);
         var page = Page(s, "Map Page", 0f);
-        var hint = Ui.Label(page, "Drag Hint", LevelSelectTexts.DragHint, new Vector2(600, 30), new Vector2(0, 22), 18f, anchor: new Vector2(0.5f, 0));
+        var hint = Ui.Label(page, "Drag Hint", "select.dragHint", new Vector2(600, 30), new Vector2(0, 22), 18f, anchor: new Vector2(0.5f, 0));
         hint.shadowColor = new Color(0, 0, 0, 0.7f);
     }
 
@@ -122,7 +128,7 @@ public static partial class LevelSelectScene
             {
                 var btn = Ui.Button(b, "Unlock " + id + " Button", "", new Vector2(230, 86), Vector2.Zero, () => shop.Confirmation(id), 24f);
                 StartScene.Tint(btn, Color.FromHex(0xb7791f));
-                var label = Ui.Label(btn.gameObject, "Text", "", new Vector2(230, 86), Vector2.Zero, 24f);
+                var label = Ui.Value(btn.gameObject, "Text", "", new Vector2(230, 86), Vector2.Zero, 24f);
                 switch (region)
                 {
                     case 2: shop.level2 = cover; shop.level2Text = label; break;

@@ -39,13 +39,14 @@ public static partial class LevelSelectScene
                 var box = Ui.Panel(parent, "Car " + k + " Card", new Vector2(214, 250), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.86f), radius: 14);
                 return box;
             });
-            Ui.Label(card, "Name", ShopTexts.CarNames[k - 1], new Vector2(200, 30), new Vector2(0, 100), 22f, Ui.Accent);
-            Ui.Label(card, "Moves", ShopTexts.Moves(carNumber), new Vector2(204, 50), new Vector2(0, 58), 15f);
-            if (s.greed) Ui.Label(card, "Tank", "油箱 " + ShopTexts.TankSizes[carNumber], new Vector2(200, 24), new Vector2(0, 24), 17f);
-            var price = Ui.Label(card, "Price", "", new Vector2(200, 44), new Vector2(0, -10), 18f);
-            var buy = Ui.Button(card, "Buy Button", LevelSelectTexts.Buy, new Vector2(180, 40), new Vector2(0, -56), () => shop.Confirmation(id), 20f);
+            Ui.Label(card, "Name", ShopTexts.CarName(carNumber), new Vector2(200, 30), new Vector2(0, 100), 22f, Ui.Accent);
+            var moves = Ui.Value(card, "Moves", "", new Vector2(204, 50), new Vector2(0, 58), 15f);
+            Strings.Compose(moves, () => ShopTexts.Moves(carNumber));
+            if (s.greed) Ui.Label(card, "Tank", "shop.tank", new Vector2(200, 24), new Vector2(0, 24), 17f, args: [ShopTexts.TankSizes[carNumber]]);
+            var price = Ui.Value(card, "Price", "", new Vector2(200, 44), new Vector2(0, -10), 18f);
+            var buy = Ui.Button(card, "Buy Button", "shop.buy", new Vector2(180, 40), new Vector2(0, -56), () => shop.Confirmation(id), 20f);
             StartScene.Tint(buy, Color.FromHex(0xb7791f));
-            var choose = Ui.Button(card, "Choose Button", ShopTexts.Drive, new Vector2(180, 40), new Vector2(0, -102), () => shop.ChooseCar(carNumber), 20f);
+            var choose = Ui.Button(card, "Choose Button", "shop.drive", new Vector2(180, 40), new Vector2(0, -102), () => shop.ChooseCar(carNumber), 20f);
             StartScene.Tint(choose, Color.FromHex(0x2f855a));
             buy.gameObject.name = "Car " + k + " Buy";
             choose.gameObject.name = "Car " + k + " Choose";
@@ -63,17 +64,17 @@ public static partial class LevelSelectScene
         {
             var content = Page(s, "Shop Page", MapMenuManager.PageStep);
             var fuelBox = Ui.Panel(content, "Fuel Box", new Vector2(460, 64), new Vector2(0, -130), new Color(0.08f, 0.1f, 0.16f, 0.86f), new Vector2(0.5f, 1), radius: 14);
-            Ui.Label(fuelBox, "Fuel Title", LevelSelectTexts.Fuel, new Vector2(80, 40), new Vector2(-180, 0), 24f, Ui.Accent);
-            greedShop.fuelText = Ui.Label(fuelBox, "Fuel Text", "", new Vector2(120, 40), new Vector2(-80, 0), 26f);
-            var refuel = Ui.Button(fuelBox, "Refuel Button", LevelSelectTexts.Refuel, new Vector2(220, 48), new Vector2(110, 0), greedShop.Refuel, 20f);
+            Ui.Label(fuelBox, "Fuel Title", "hud.fuel", new Vector2(80, 40), new Vector2(-180, 0), 24f, Ui.Accent);
+            greedShop.fuelText = Ui.Value(fuelBox, "Fuel Text", "", new Vector2(120, 40), new Vector2(-80, 0), 26f);
+            var refuel = Ui.Button(fuelBox, "Refuel Button", "shop.refuel", new Vector2(220, 48), new Vector2(110, 0), greedShop.Refuel, 20f);
             StartScene.Tint(refuel, Color.FromHex(0x2b6cb0));
         }
 
         var (confirm, box) = StartScene.Panel(s.panelsCanvas, "Shop Confirm Panel", new Vector2(560, 280), Shop.ConfirmHidden);
-        shop.confirmText = Ui.Label(box, "Confirm Text", "", new Vector2(520, 110), new Vector2(0, 50), 26f);
-        var yes = Ui.Button(box, "Purchase Button", LevelSelectTexts.Buy, new Vector2(200, 60), new Vector2(-115, -80), shop.PurchaseItem, 26f);
+        shop.confirmText = Ui.Value(box, "Confirm Text", "", new Vector2(520, 110), new Vector2(0, 50), 26f);
+        var yes = Ui.Button(box, "Purchase Button", "shop.buy", new Vector2(200, 60), new Vector2(-115, -80), shop.PurchaseItem, 26f);
         StartScene.Tint(yes, Color.FromHex(0xb7791f));
-        var no = Ui.Button(box, "Cancel Button", LevelSelectTexts.Cancel, new Vector2(200, 60), new Vector2(115, -80), shop.Cancel, 26f);
+        var no = Ui.Button(box, "Cancel Button", "shop.cancel", new Vector2(200, 60), new Vector2(115, -80), shop.Cancel, 26f);
         shop.confirmPanel = confirm;
         shop.confirmDefault = yes;
         _ = no;
@@ -90,12 +91,12 @@ public static partial class LevelSelectScene
         var content = Page(s, "Options Page", -MapMenuManager.PageStep);
         // One row per setting, top to bottom; later settings add rows below these.
         var list = Ui.Panel(content, "Settings List", new Vector2(640, 420), new Vector2(0, -10), new Color(0.08f, 0.1f, 0.16f, 0.88f), radius: 16);
-        var music = SliderRow(list, "Music", LevelSelectTexts.MusicVolume, 150, 0, 1, false);
-        var effects = SliderRow(list, "Effects", LevelSelectTexts.EffectsVolume, 70, 0, 1, false);
+        var music = SliderRow(list, "Music", "options.music", 150, 0, 1, false);
+        var effects = SliderRow(list, "Effects", "options.effects", 70, 0, 1, false);
         SoundControl.AddTo(list, music, effects);
-        var fov = SliderRow(list, "View Range", LevelSelectTexts.ViewRange, -10, 0, 2, true);
-        Ui.Label(list, "View Range Steps", LevelSelectTexts.ViewRangeSteps, new Vector2(300, 24), new Vector2(110, -42), 16f);
-        Ui.Label(list, "View Range Note", LevelSelectTexts.ViewRangeNote, new Vector2(300, 24), new Vector2(110, -66), 15f, new Color(0.75f, 0.8f, 0.9f));
+        var fov = SliderRow(list, "View Range", "options.viewRange", -10, 0, 2, true);
+        Ui.Label(list, "View Range Steps", "options.viewSteps", new Vector2(300, 24), new Vector2(110, -42), 16f);
+        Ui.Label(list, "View Range Note", "options.viewNote", new Vector2(300, 24), new Vector2(110, -66), 15f, new Color(0.75f, 0.8f, 0.9f));
         FovControl.AddTo(list, fov);
     }
 

@@ -6,27 +6,6 @@ using GetawayGrid.Game.Progress;
 
 namespace GetawayGrid.Game.Scenes;
 
-/// <summary>Every text of the level-select screens, in one place so it can be translated.</summary>
-public static class LevelSelectTexts
-{
-    public const string Back = "主菜单";
-    public const string Loading = "加载中…";
-    public const string Buy = "购买";
-    public const string Cancel = "取消";
-    public const string NormalMapTitle = "普通模式";
-    public const string GreedMapTitle = "贪婪模式";
-    public const string Fuel = "燃油";
-    public const string Refuel = "加油 +10（200RG）";
-    public const string MusicVolume = "音乐音量";
-    public const string EffectsVolume = "音效音量";
-    public const string ViewRange = "视野范围";
-    public const string ViewRangeSteps = "近          中          远";
-    public const string ViewRangeNote = "下一关生效";
-    public const string DragHint = "上下拖动或滚动鼠标滚轮浏览地图";
-    public static readonly string[] TypeNames = ["学校", "村庄", "郊区", "小镇", "城市"];
-    public static string GreedButton(int type) => "贪婪 · " + TypeNames[Math.Clamp(type, 0, TypeNames.Length - 1)];
-}
-
 /// <summary>
 /// The level-select screen of either mode: three pages side by side (options, the 3D level
 /// map, the shop), the arrows between them, the level buttons along the map's road, the shop
@@ -56,14 +35,16 @@ public static partial class LevelSelectScene
         public required GameObject panelsCanvas;
         public required Engine.Canvas anchorsCanvas;
         public required GameObject anchorsRoot;
+        public required LevelManager carrier;
     }
 
     private static void Build(World w, bool greed)
     {
         PersistentObjects.Ensure(w);
 
-        // The carrier first: the level buttons and the shop look it up at their first frame.
-        w.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();
+        // The carrier first. The buttons hold this one; if an earlier carrier survives, this
+        // copy removes itself and the buttons look the survivor up at their first frame.
+        var carrier = w.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();
 
         var startZ = greed ? LevelMapLayout.GreedBands[0] : LevelMapLayout.NormalBands[0];
         var camObject = w.CreateObject("Main Camera");
@@ -89,14 +70,14 @@ public static partial class LevelSelectScene
 
         var panels = Ui.Canvas(w, "Panels Canvas", sortOrder: 10);
         var (loading, loadingBox) = StartScene.Panel(panels, "Loading Panel", new Vector2(420, 140), LoadingHidden);
-        Ui.Label(loadingBox, "Loading Text", LevelSelectTexts.Loading, new Vector2(400, 60), Vector2.Zero, 36f);
+        Ui.Label(loadingBox, "Loading Text", "loading", new Vector2(400, 60), Vector2.Zero, 36f);
 
         // Widgets that follow points of the 3D world come after every mover of the camera.
         var anchors = Ui.Canvas(w, "Map Canvas");
         var s = new Screen
         {
             w = w, greed = greed, cam = cam, menu = menu, shop = shop, loadingPanel = loading, panelsCanvas = panels,
-            anchorsCanvas = anchors.GetComponent<Engine.Canvas>()!, anchorsRoot = anchors,
+            anchorsCanvas = anchors.GetComponent<Engine.Canvas>()!, anchorsRoot = anchors, carrier = carrier,
         };
         BuildMap(s);
         BuildShop(s);
@@ -111,18 +92,18 @@ public static partial class LevelSelectScene
         _ = band;
         var menu = s.menu;
         var left = Ui.Button(bar, "Left Button", "", new Vector2(190, 58), new Vector2(110, -42), menu.ToLeft, 24f, new Vector2(0, 1));
-        Ui.Label(left.gameObject, "Arrow", "◀", new Vector2(40, 58), new Vector2(-70, 0), 26f);
+        Ui.Value(left.gameObject, "Arrow", "◀", new Vector2(40, 58), new Vector2(-70, 0), 26f);
         menu.left = left;
-        menu.leftText = Ui.Label(left.gameObject, "Text", "", new Vector2(120, 58), new Vector2(14, 0), 26f);
+        menu.leftText = Ui.Value(left.gameObject, "Text", "", new Vector2(120, 58), new Vector2(14, 0), 26f);
         var right = Ui.Button(bar, "Right Button", "", new Vector2(190, 58), new Vector2(-110, -42), menu.ToRight, 24f, new Vector2(1, 1));
-        Ui.Label(right.gameObject, "Arrow", "▶", new Vector2(40, 58), new Vector2(70, 0), 26f);
+        Ui.Value(right.gameObject, "Arrow", "▶", new Vector2(40, 58), new Vector2(70, 0), 26f);
         menu.right = right;
-        menu.rightText = Ui.Label(right.gameObject, "Text", "", new Vector2(120, 58), new Vector2(-14, 0), 26f);
+        menu.rightText = Ui.Value(right.gameObject, "Text", "", new Vector2(120, 58), new Vector2(-14, 0), 26f);
         menu.midText = Ui.Label(bar, "Mid Text", MapMenuManager.MapLabel, new Vector2(300, 50), new Vector2(0, -30), 32f, Ui.Accent, anchor: new Vector2(0.5f, 1));
-        Ui.Label(bar, "Mode Text", s.greed ? LevelSelectTexts.GreedMapTitle : LevelSelectTexts.NormalMapTitle, new Vector2(300, 26), new Vector2(0, -66), 18f, anchor: new Vector2(0.5f, 1));
-        var back = Ui.Button(bar, "Back Button", LevelSelectTexts.Back, new Vector2(120, 44), new Vector2(330, -42), menu.BackToMenu, 20f, new Vector2(0, 1));
+        Ui.Label(bar, "Mode Text", s.greed ? "select.greedTitle" : "select.normalTitle", new Vector2(300, 26), new Vector2(0, -66), 18f, anchor: new Vector2(0.5f, 1));
+        var back = Ui.Button(bar, "Back Button", "select.back", new Vector2(120, 44), new Vector2(330, -42), menu.BackToMenu, 20f, new Vector2(0, 1));
         StartScene.Tint(back, Color.FromHex(0x4a5568));
-        var points = Ui.Label(bar, "Points", "", new Vector2(260, 50), new Vector2(-350, -42), 28f, Ui.Accent, TextAlign.Right, new Vector2(1, 1));
+        var points = Ui.Value(bar, "Points", "", new Vector2(260, 50), new Vector2(-350, -42), 28f, Ui.Accent, TextAlign.Right, new Vector2(1, 1));
         points.shadowColor = new Color(0, 0, 0, 0.6f);
         s.shop.points = points;
     }

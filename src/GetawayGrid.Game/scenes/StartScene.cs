@@ -5,70 +5,21 @@ using GetawayGrid.Game.Progress;
 
 namespace GetawayGrid.Game.Scenes;
 
-/// <summary>Every text of the main menu, in one place so it can be translated.</summary>
-public static class MenuTexts
-{
-    public const string Title = "逃脱迷城";
-    public const string LatinTitle = "Getaway Grid";
-    public const string Normal = "普通模式";
-    public const string Greed = "贪婪模式";
-    public const string HowTo = "玩法";
-    public const string About = "关于";
-    public const string MoreGames = "更多游戏";
-    public const string Quit = "退出游戏";
-    public const string Close = "关闭";
-    public const string Points = "普通积分 {0} RN    贪婪积分 {1} RG";
-
-    public const string NormalInfoTitle = "普通模式";
-    public static readonly string[] NormalInfo =
-    [
-        "在关卡地图上选一关：每关都是新生成的道路迷宫。",
-        "每按一次移动键前进一格，消耗 1 格燃油，随后所有敌车各走一步。",
-        "开到顶排的出口即过关，剩余燃油和金币换成积分，并打开下一关。",
-        "在商店用积分买更好的车（可走两格）和新的区域。",
-    ];
-
-    public const string GreedInfoTitle = "贪婪模式";
-    public static readonly string[] GreedInfo =
-    [
-        "一场不间断的挑战：燃油和难度从一关带到下一关。",
-        "每过一关，敌车更多、道路更少；金币按倍数给贪婪积分。",
-        "失败一次，挑战便重新开始（已买的车保留）。",
-        "在贪婪商店加油、换大油箱的车、解锁新的关卡类型。",
-    ];
-    public const string PadCaption = "移动键";
-    public const string EnemyCaption = "敌车";
-    public static readonly (string name, Color color)[] Enemies =
-    [
-        ("摩托", Color.FromHex(0x8a8f98)),
-        ("轿车", Color.FromHex(0x5c7fa8)),
-        ("卡车", Color.FromHex(0x9a6b3f)),
-    ];
-    public const string SpecialCaption = "警灯闪烁的特警车会追击你";
-
-    public const string ConfirmTitle = "贪婪模式";
-    public const string ConfirmText = "继续当前的挑战，还是重新开始？\n重新开始会清空贪婪积分、燃油和已解锁的类型。";
-    public const string ContinueRun = "继续挑战";
-    public const string NewRun = "重新开始";
-    public const string Cancel = "取消";
-
-    public const string AboutTitle = "关于逃脱迷城";
-    public const string VersionLine = "版本 {0}";
-    public static readonly string[] Credits =
-    [
-        "设计、程序、模型、音乐与音效：逃脱迷城开发组",
-        "字体：文泉驿微米黑 (WenQuanYi Micro Hei)",
-        "字体许可：Apache License 2.0",
-    ];
-    public const string LicenceButton = "查看字体许可";
-    public const string LicenceLink = "https://www.apache.org/licenses/LICENSE-2.0";
-}
-
 /// <summary>The main menu over the 3D street: both modes, the info and about panels, quitting.</summary>
 public static class StartScene
 {
-    public const string Title = MenuTexts.Title;
-    public const string LatinTitle = MenuTexts.LatinTitle;
+    /// <summary>Where the licence of the shipped font can be read.</summary>
+    public const string LicenceLink = "https://www.apache.org/licenses/LICENSE-2.0";
+
+    private static readonly string[] NormalInfo = ["info.normal.1", "info.normal.2", "info.normal.3", "info.normal.4"];
+    private static readonly string[] GreedInfo = ["info.greed.1", "info.greed.2", "info.greed.3", "info.greed.4"];
+    private static readonly string[] Credits = ["about.credit1", "about.credit2", "about.credit3"];
+    private static readonly (string key, Color color)[] Enemies =
+    [
+        ("info.bike", Color.FromHex(0x8a8f98)),
+        ("info.car", Color.FromHex(0x5c7fa8)),
+        ("info.truck", Color.FromHex(0x9a6b3f)),
+    ];
 
     // Where each panel waits while closed; the menu moves them back to the origin to show them.
     public static readonly Vector3 InfoHidden = new(10, 0, 0);
@@ -85,52 +36,51 @@ public static class StartScene
 
         var canvas = Ui.Canvas(w);
         Ui.Panel(canvas, "Title Band", new Vector2(2400, 230), new Vector2(0, 125), new Color(0.05f, 0.07f, 0.12f, 0.55f), radius: 0);
-        Ui.Label(canvas, "Title", Title, new Vector2(900, 130), new Vector2(0, 170), 110f, Ui.Accent).shadowColor = new Color(0, 0, 0, 0.6f);
-        Ui.Label(canvas, "Latin Title", LatinTitle, new Vector2(900, 60), new Vector2(0, 75), 48f).shadowColor = new Color(0, 0, 0, 0.6f);
-        var points = Ui.Label(canvas, "Points", "", new Vector2(700, 36), new Vector2(0, 26), 22f);
+        Ui.Label(canvas, "Title", "menu.title", new Vector2(900, 130), new Vector2(0, 170), 110f, Ui.Accent).shadowColor = new Color(0, 0, 0, 0.6f);
+        Ui.Label(canvas, "Latin Title", "menu.subtitle", new Vector2(900, 60), new Vector2(0, 75), 48f).shadowColor = new Color(0, 0, 0, 0.6f);
+        var points = Ui.Value(canvas, "Points", "", new Vector2(700, 36), new Vector2(0, 26), 22f);
         points.shadowColor = new Color(0, 0, 0, 0.7f);
         sm.pointsLabel = points;
-        sm.pointsFormat = MenuTexts.Points;
 
         var menu = Ui.Group(canvas, "Menu", new Vector2(520, 330), new Vector2(0, -150));
-        var normal = Ui.Button(menu, "Normal Button", MenuTexts.Normal, new Vector2(360, 72), new Vector2(-30, 110), sm.NormalGame, 32f);
-        Ui.Button(menu, "Normal Info Button", MenuTexts.HowTo, new Vector2(96, 72), new Vector2(206, 110), sm.NormalInfo, 24f);
-        var greed = Ui.Button(menu, "Greed Button", MenuTexts.Greed, new Vector2(360, 72), new Vector2(-30, 24), sm.ConfirmGreed, 32f);
+        var normal = Ui.Button(menu, "Normal Button", "menu.normal", new Vector2(360, 72), new Vector2(-30, 110), sm.NormalGame, 32f);
+        Ui.Button(menu, "Normal Info Button", "menu.howTo", new Vector2(96, 72), new Vector2(206, 110), sm.NormalInfo, 24f);
+        var greed = Ui.Button(menu, "Greed Button", "menu.greed", new Vector2(360, 72), new Vector2(-30, 24), sm.ConfirmGreed, 32f);
         Tint(greed, Color.FromHex(0xb7791f));
-        Ui.Button(menu, "Greed Info Button", MenuTexts.HowTo, new Vector2(96, 72), new Vector2(206, 24), sm.GreedInfo, 24f);
-        Ui.Button(menu, "About Button", MenuTexts.About, new Vector2(150, 56), new Vector2(-170, -66), sm.ShowAbout, 24f);
-        Ui.Button(menu, "More Games Button", MenuTexts.MoreGames, new Vector2(150, 56), new Vector2(0, -66), sm.MoreGames, 24f);
-        var quit = Ui.Button(menu, "Quit Button", MenuTexts.Quit, new Vector2(150, 56), new Vector2(170, -66), w.Quit, 24f);
+        Ui.Button(menu, "Greed Info Button", "menu.howTo", new Vector2(96, 72), new Vector2(206, 24), sm.GreedInfo, 24f);
+        Ui.Button(menu, "About Button", "menu.about", new Vector2(150, 56), new Vector2(-170, -66), sm.ShowAbout, 24f);
+        sm.test = Ui.Button(menu, "More Games Button", "menu.moreGames", new Vector2(150, 56), new Vector2(0, -66), sm.MoreGames, 24f);
+        var quit = Ui.Button(menu, "Quit Button", "menu.quit", new Vector2(150, 56), new Vector2(170, -66), w.Quit, 24f);
         Tint(quit, Color.FromHex(0x9c3b3b));
         sm.defaultButton = normal;
 
         var panels = Ui.Canvas(w, "Panels Canvas", sortOrder: 10);
         var (normalInfo, normalBox) = Panel(panels, "Normal Info Panel", new Vector2(760, 520), InfoHidden);
-        InfoContent(normalBox, MenuTexts.NormalInfoTitle, MenuTexts.NormalInfo, showEnemies: true);
-        sm.normalInfoDefault = Ui.Button(normalBox, "Close Button", MenuTexts.Close, new Vector2(200, 56), new Vector2(0, -212), () => sm.HideInfo(StartManager.NormalPanel), 24f);
+        InfoContent(normalBox, "info.normal.title", NormalInfo, showEnemies: true);
+        sm.normalInfoDefault = Ui.Button(normalBox, "Close Button", "menu.close", new Vector2(200, 56), new Vector2(0, -212), () => sm.HideInfo(StartManager.NormalPanel), 24f);
         sm.normalInfoPanel = normalInfo;
 
         var (greedInfo, greedBox) = Panel(panels, "Greed Info Panel", new Vector2(760, 520), InfoHidden);
-        InfoContent(greedBox, MenuTexts.GreedInfoTitle, MenuTexts.GreedInfo, showEnemies: false);
-        sm.greedInfoDefault = Ui.Button(greedBox, "Close Button", MenuTexts.Close, new Vector2(200, 56), new Vector2(0, -212), () => sm.HideInfo(StartManager.GreedPanel), 24f);
+        InfoContent(greedBox, "info.greed.title", GreedInfo, showEnemies: false);
+        sm.greedInfoDefault = Ui.Button(greedBox, "Close Button", "menu.close", new Vector2(200, 56), new Vector2(0, -212), () => sm.HideInfo(StartManager.GreedPanel), 24f);
         sm.greedInfoPanel = greedInfo;
 
         var (confirm, confirmBox) = Panel(panels, "Confirm Panel", new Vector2(640, 330), ConfirmHidden);
-        Ui.Label(confirmBox, "Confirm Title", MenuTexts.ConfirmTitle, new Vector2(600, 50), new Vector2(0, 122), 34f, Ui.Accent);
-        Ui.Label(confirmBox, "Confirm Text", MenuTexts.ConfirmText, new Vector2(600, 90), new Vector2(0, 44), 22f);
-        sm.confirmDefault = Ui.Button(confirmBox, "Continue Button", MenuTexts.ContinueRun, new Vector2(260, 64), new Vector2(-140, -50), sm.ContinueGreed, 26f);
-        var newRun = Ui.Button(confirmBox, "New Run Button", MenuTexts.NewRun, new Vector2(260, 64), new Vector2(140, -50), sm.NewGreed, 26f);
+        Ui.Label(confirmBox, "Confirm Title", "confirm.title", new Vector2(600, 50), new Vector2(0, 122), 34f, Ui.Accent);
+        Ui.Label(confirmBox, "Confirm Text", "confirm.text", new Vector2(600, 90), new Vector2(0, 44), 22f);
+        sm.confirmDefault = Ui.Button(confirmBox, "Continue Button", "confirm.continue", new Vector2(260, 64), new Vector2(-140, -50), sm.ContinueGreed, 26f);
+        var newRun = Ui.Button(confirmBox, "New Run Button", "confirm.new", new Vector2(260, 64), new Vector2(140, -50), sm.NewGreed, 26f);
         Tint(newRun, Color.FromHex(0x9c3b3b));
-        Ui.Button(confirmBox, "Cancel Button", MenuTexts.Cancel, new Vector2(200, 50), new Vector2(0, -126), () => sm.HideInfo(""), 22f);
+        Ui.Button(confirmBox, "Cancel Button", "confirm.cancel", new Vector2(200, 50), new Vector2(0, -126), () => sm.HideInfo(""), 22f);
         sm.confirmPanel = confirm;
 
         var (about, aboutBox) = Panel(panels, "About Panel", new Vector2(700, 440), AboutHidden);
-        Ui.Label(aboutBox, "About Title", MenuTexts.AboutTitle, new Vector2(640, 50), new Vector2(0, 170), 34f, Ui.Accent);
-        Ui.Label(aboutBox, "Version", string.Format(MenuTexts.VersionLine, GameVersion()), new Vector2(640, 34), new Vector2(0, 118), 22f);
-        for (var i = 0; i < MenuTexts.Credits.Length; i++)
-            Ui.Label(aboutBox, "Credit " + (i + 1), MenuTexts.Credits[i], new Vector2(640, 32), new Vector2(0, 66 - i * 38), 21f);
-        Ui.Button(aboutBox, "Licence Button", MenuTexts.LicenceButton, new Vector2(260, 52), new Vector2(0, -78), () => sm.OpenTextLink(MenuTexts.LicenceLink), 22f);
-        sm.aboutDefault = Ui.Button(aboutBox, "Close Button", MenuTexts.Close, new Vector2(200, 56), new Vector2(0, -160), sm.HideAbout, 24f);
+        Ui.Label(aboutBox, "About Title", "about.title", new Vector2(640, 50), new Vector2(0, 170), 34f, Ui.Accent);
+        Ui.Label(aboutBox, "Version", "about.version", new Vector2(640, 34), new Vector2(0, 118), 22f, args: [GameVersion()]);
+        for (var i = 0; i < Credits.Length; i++)
+            Ui.Label(aboutBox, "Credit " + (i + 1), Credits[i], new Vector2(640, 32), new Vector2(0, 66 - i * 38), 21f);
+        Ui.Button(aboutBox, "Licence Button", "about.licence", new Vector2(260, 52), new Vector2(0, -78), () => sm.OpenTextLink(LicenceLink), 22f);
+        sm.aboutDefault = Ui.Button(aboutBox, "Close Button", "menu.close", new Vector2(200, 56), new Vector2(0, -160), sm.HideAbout, 24f);
         sm.aboutPanel = about;
     }
 
@@ -170,7 +120,7 @@ public static class StartScene
         void Key(string name, string arrow, Vector2 p, Color c)
         {
             var k = Ui.Panel(g, name, new Vector2(46, 42), p, c, radius: 8);
-            Ui.Label(k, "Arrow", arrow, new Vector2(46, 42), Vector2.Zero, 24f);
+            Ui.Value(k, "Arrow", arrow, new Vector2(46, 42), Vector2.Zero, 24f);
         }
         Key("Front", "↑", new Vector2(0, 42), blue);
         Key("Front2", "⇈", new Vector2(0, 88), green);
@@ -179,26 +129,27 @@ public static class StartScene
         Key("Left2", "⇇", new Vector2(-100, 0), green);
         Key("Right2", "⇉", new Vector2(100, 0), green);
         Key("Back", "↺", new Vector2(0, -42), back);
-        Ui.Label(g, "Caption", MenuTexts.PadCaption, new Vector2(240, 28), new Vector2(0, -84), 18f, Ui.Accent);
+        Ui.Label(g, "Caption", "info.pad", new Vector2(240, 28), new Vector2(0, -84), 18f, Ui.Accent);
     }
 
     /// <summary>The three kinds of enemy car from above, and a special one with its lamps.</summary>
     private static void EnemyPicture(GameObject box, Vector2 at)
     {
         var g = Ui.Group(box, "Enemy Picture", new Vector2(300, 200), at);
-        for (var i = 0; i < MenuTexts.Enemies.Length; i++)
+        for (var i = 0; i < Enemies.Length; i++)
         {
-            var (name, color) = MenuTexts.Enemies[i];
+            var (key, color) = Enemies[i];
+            var name = key[(key.IndexOf('.') + 1)..];
             var length = 40 + i * 16;
             var car = Ui.Panel(g, "Enemy " + name, new Vector2(30, length), new Vector2(-90 + i * 70, 40), color, radius: 6);
             Ui.Panel(car, "Glass", new Vector2(22, 10), new Vector2(0, length / 2f - 12), Color.FromHex(0x2b3f57), radius: 3);
-            Ui.Label(g, "Enemy Name " + name, name, new Vector2(70, 26), new Vector2(-90 + i * 70, -6), 17f);
+            Ui.Label(g, "Enemy Name " + name, key, new Vector2(70, 26), new Vector2(-90 + i * 70, -6), 17f);
         }
         var special = Ui.Panel(g, "Special Enemy", new Vector2(30, 56), new Vector2(120, 40), Color.FromHex(0x2a3550), radius: 6);
         Ui.Panel(special, "Siren Red", new Vector2(12, 8), new Vector2(-7, 4), Color.Red, radius: 2);
         Ui.Panel(special, "Siren Blue", new Vector2(12, 8), new Vector2(7, 4), Color.Blue, radius: 2);
-        Ui.Label(g, "Special Caption", MenuTexts.SpecialCaption, new Vector2(300, 26), new Vector2(10, -44), 17f, Ui.Accent);
-        Ui.Label(g, "Caption", MenuTexts.EnemyCaption, new Vector2(240, 28), new Vector2(0, -84), 18f, Ui.Accent);
+        Ui.Label(g, "Special Caption", "info.special", new Vector2(300, 26), new Vector2(10, -44), 17f, Ui.Accent);
+        Ui.Label(g, "Caption", "info.enemies", new Vector2(240, 28), new Vector2(0, -84), 18f, Ui.Accent);
     }
 
     /// <summary>The fuel gauge that a greed run carries from level to level.</summary>
@@ -210,8 +161,8 @@ public static class StartScene
         gauge.showHandle = false;
         gauge.fillColor = new Color(1, 0.92f, 0.02f);
         gauge.SetValueWithoutNotify(55);
-        Ui.Label(g, "Gauge Text", "55/75", new Vector2(240, 28), new Vector2(0, 4), 20f);
-        Ui.Label(g, "Caption", "燃油带到下一关", new Vector2(240, 28), new Vector2(0, -84), 18f, Ui.Accent);
+        Ui.Value(g, "Gauge Text", "55/75", new Vector2(240, 28), new Vector2(0, 4), 20f);
+        Ui.Label(g, "Caption", "info.fuelCarry", new Vector2(240, 28), new Vector2(0, -84), 18f, Ui.Accent);
     }
 
     public static void Tint(Button b, Color c)

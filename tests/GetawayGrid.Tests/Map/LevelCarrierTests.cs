@@ -43,7 +43,10 @@ public class LevelCarrierTests
                 b.pathRank = 2; b.coin = 4; b.chopper = 1; b.nextLevel = "Level 2"; b.multiplier = 3; b.fuel = 99;
                 b.loadingPanel = panel;
             }
-            w.CreateObject(LevelManager.ShopObjectName).AddComponent<GreedInventoryManager>().maxFuel = shopTank;
+            // Only the shop's tank, which the carrier reads: the shop itself stays switched off.
+            var shop = w.CreateObject(LevelManager.ShopObjectName).AddComponent<GreedInventoryManager>();
+            shop.maxFuel = shopTank;
+            shop.enabled = false;
         });
         return new HeadlessHost(content, seed);
     }

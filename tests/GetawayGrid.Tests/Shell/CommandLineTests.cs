@@ -9,7 +9,7 @@ public class CommandLineTests
     [InlineData("--seed abc", "--seed: \"abc\" is not a whole number, e.g. --seed 42")]
     [InlineData("--level 0x5", "--level: \"0x5\" is not COLSxROWS")]
     [InlineData("--level 12x", "--level: \"12x\" is not COLSxROWS")]
-    [InlineData("--scene Nowhere", "the scenes are LoaderScene, StartScene, NormalGameScene")]
+    [InlineData("--scene Nowhere", "the scenes are LoaderScene, StartScene, NormalLevelSelectScene, GreedLevelSelectScene, NormalGameScene")]
     [InlineData("--frames 0", "--frames: \"0\" is not a whole number of 1 or more")]
     [InlineData("--lang fr", "--lang: \"fr\" is not one of zh, en")]
     [InlineData("--antialias x", "--antialias: \"x\" is not one of auto, on, off")]

@@ -78,20 +78,18 @@ public class FocusTests
     }
 
     [Fact]
-    public void Main_menu_starts_a_level_from_the_keyboard_and_escape_does_nothing_there()
+    public void Main_menu_opens_the_normal_map_from_the_keyboard()
     {
         using var host = new HeadlessHost(GameContent.Create(), seed: 2).Load("StartScene");
         host.Step();
-        host.Tap(Key.Escape);
-        Assert.Equal("StartScene", host.World.Scenes.ActiveScene);
         // Any menu key shows the focus, on the first choice.
-        Assert.Equal("Start Button", FocusedName(host.World));
+        host.Tap(Key.Tab);
+        Assert.Equal("Normal Button", FocusedName(host.World));
         host.Tap(Key.Down);
-        Assert.Equal("Quit Button", FocusedName(host.World));
+        Assert.Equal("Greed Button", FocusedName(host.World));
         host.Tap(Key.Up);
         host.Tap(Key.Enter);
-        host.Step();
-        Assert.Equal("NormalGameScene", host.World.Scenes.ActiveScene);
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene == "NormalLevelSelectScene", 10));
     }
 
     [Fact]

@@ -61,11 +61,11 @@ public class StringTableTests
         using var host = new HeadlessHost(GameContent.Create(), seed: 3);
         host.Load("StartScene");
         host.Step(2);
-        var start = host.Get<Button>("Start Button").Label!;
-        Assert.Equal(StringsChinese.Table["menu.start"], start.text);
+        var start = host.Get<Button>("Normal Button").Label!;
+        Assert.Equal(StringsChinese.Table["menu.normal"], start.text);
 
         host.World.Enter(() => Strings.SetLanguage(host.World, Language.English));
-        Assert.Equal(StringsEnglish.Table["menu.start"], start.text);
+        Assert.Equal(StringsEnglish.Table["menu.normal"], start.text);
         Assert.Equal((int)Language.English, host.World.Preferences.GetInt(Game.Progress.PrefKeys.Language));
 
         host.Load("NormalGameScene");
