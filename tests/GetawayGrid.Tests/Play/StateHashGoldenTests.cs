@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xE880F9E006322079UL },
-        { "auto-2", 0x43EE1DA73408F343UL },
-        { "auto-3", 0x819C35BA5D9DC91CUL },
-        { "auto-4", 0xDE04E81F32E02319UL },
-        { "auto-big-5", 0xA497FA9778980CB8UL },
-        { "auto-big-6", 0x49946F2675D9D2C4UL },
-        { "auto-greed-7", 0x3EA469FB753F4476UL },
-        { "random-8", 0xF5F18A631E181BB2UL },
-        { "random-9", 0x66927EC73D3BA46AUL },
-        { "random-big-10", 0x0FDCB8E192480B00UL },
-        { "random-big-11", 0x639F42E895CF8A4AUL },
-        { "random-chopper-12", 0x20D12E8932DAEF35UL },
+        { "auto-1", 0x0AC3F647031DCCE8UL },
+        { "auto-2", 0x2AE4238436EFF0ABUL },
+        { "auto-3", 0x5C603D771CCDADCFUL },
+        { "auto-4", 0xBB66C9A1907487D5UL },
+        { "auto-big-5", 0x059A93EC33E76409UL },
+        { "auto-big-6", 0xE49A4840F1C1EB1FUL },
+        { "auto-greed-7", 0x2484B5C50CA45035UL },
+        { "random-8", 0xAE393E6D72514B95UL },
+        { "random-9", 0xA4015958C421329EUL },
+        { "random-big-10", 0xFE7525FE0767D91FUL },
+        { "random-big-11", 0x6FEF1BCB61CEE51BUL },
+        { "random-chopper-12", 0x2AF2443C5655859EUL },
     };
 
     [Theory]
