@@ -94,7 +94,6 @@ public sealed class DesktopHost
             Audio = audio,
             OpenLink = OpenWithSystem,
         });
-        if (audio == null) { /* the world made its silent backend */ }
         configure?.Invoke(world);
         world.Scenes.LoadImmediately(o.Scene ?? content.FirstScene ?? throw new InvalidOperationException("No first scene."));
 

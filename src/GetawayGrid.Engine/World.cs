@@ -214,13 +214,6 @@ public sealed partial class World : IDisposable
         return sceneHit;
     }
 
-    public GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in _objects)
-            if (!go.IsDestroyed && !go.IsPendingDestroy && go.activeInHierarchy && go.tag == tag) return go;
-        return null;
-    }
-
     public List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();

@@ -34,7 +34,7 @@ public sealed partial class MapManager : Component
     public int enemyCount;
     public int specialEnemyCount;
     public int chopperCount;
-    /// <summary>Resource path of a sector sprite; nothing draws it.</summary>
+    // Kept among the map's fields; nothing reads it (the map view draws the sectors).
     public string? sectorSprite;
     private string sectorType = "";
     private string nodeType = "E";

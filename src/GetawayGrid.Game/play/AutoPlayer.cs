@@ -32,9 +32,6 @@ public sealed class AutoPlayer : Component
     private double settledSince = -1;
     private double endedAt = -1;
 
-    /// <summary>Turns the computer driver on for every game scene this world loads from now on.</summary>
-    public static void Attach(World world) => GameHooks.EnableAutoPlay(world);
-
     public override void Start()
     {
         gameM = PlayScene.Game(World);

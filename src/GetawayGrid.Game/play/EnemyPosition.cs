@@ -3,7 +3,10 @@ using GetawayGrid.Game.Routes;
 
 namespace GetawayGrid.Game.Play;
 
-/// <summary>A diagnostic for placement: where the first enemy stands, against the longest route.</summary>
+/// <summary>
+/// A diagnostic for placement: where the first enemy stands, against the longest route. Kept
+/// for a developer to call by hand; no scene carries it and nothing calls <see cref="Test"/>.
+/// </summary>
 public sealed class EnemyPosition : Component
 {
     /// <summary>Logs the first enemy's sector once per route entry, and "No!!" where it lies on that entry.</summary>

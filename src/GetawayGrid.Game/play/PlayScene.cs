@@ -7,7 +7,7 @@ namespace GetawayGrid.Game.Play;
 
 /// <summary>
 /// The game scene's well-known objects ("Map", "Game Manager", "Player", the ad facade on
-/// "Loader", the audio manager), looked up by name or type as the design says, but remembered
+/// "Loader", the audio manager), looked up by name or type, but remembered
 /// for the rest of the scene: every enemy car, twin and tick would otherwise walk all the
 /// map's objects to find the same few again. A remembered object that has gone (a scene load,
 /// a destroyed copy) is looked up afresh.

@@ -161,6 +161,7 @@ public sealed class PlayerController : Component, IPlayerCell
             if (b != null) b.interactable = false;
     }
 
+    /// <summary>Turns the eight buttons off altogether; kept for a scene to bind, nothing in the game calls it.</summary>
     public void ButtonDisable()
     {
         foreach (var b in Buttons())

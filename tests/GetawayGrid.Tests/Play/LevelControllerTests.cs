@@ -204,7 +204,7 @@ public class LevelControllerTests
     }
 
     [Fact]
-    public void Greed_wins_on_map_type_0_follow_the_worked_example()
+    public void Greed_wins_on_map_type_0_alternate_bridge_and_enemy_rises_up_to_their_caps()
     {
         // A new run (bridge 5, one enemy), counter at 0: +5 bridges, +1 enemy, nothing (10 is
         // above the limit 6), +1 enemy.
