@@ -40,8 +40,7 @@ public static class MapMeshes
     public static readonly Color RouteDot = new(0.2f, 0.75f, 1f);
 
     /// <summary>A sector's centre in the map's space, where the sector places itself at its first frame.</summary>
-    public static Vector3 SectorCentre(MapManager map, int x, int y) =>
-        new((x - map.mapX / 2) * 3, 0, (y - map.mapY / 2) * 3 + map.midY);
+    public static Vector3 SectorCentre(MapManager map, int x, int y) => SectorGrid.Centre(map.mapX, map.mapY, map.midY, x, y);
 
     /// <summary>Ground, roads, pavements and markings of the whole map, and the roads out at start and end.</summary>
     public static Mesh BuildRoads(MapManager map)

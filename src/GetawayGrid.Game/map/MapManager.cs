@@ -1,4 +1,5 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Play;
 using GetawayGrid.Game.Routes;
 using GetawayGrid.Game.Progress;
 
@@ -7,19 +8,13 @@ namespace GetawayGrid.Game.Map;
 /// <summary>
 /// The map on "Map": at creation it reads the level, draws the start and end sectors, lists
 /// the bridges of the sector grid, removes some of them to make a maze, creates the sector and
-/// node objects and asks the path finder for the longest route.
-///
-/// The first-frame handler (enemy placement and helicopters) lives in the play half of this
-/// class; this half defines no Start on purpose.
+/// node objects and asks the path finder for the longest route. At the first frame it has the
+/// enemies placed, their cars made and the helicopters sent up (<see cref="EnemyPlacement"/>).
 /// </summary>
-public sealed partial class MapManager : Component
+public sealed class MapManager : Component
 {
     /// <summary>Draws of a whole new map with the same removals before fewer removals are tried.</summary>
     public const int AttemptsPerRemovalCount = 8;
-
-    public const float SmallMapScale = 0.5299417f;
-    public const float MediumMapScale = 0.3974563f;
-    public const float LargeMapScale = 0.31796503f;
 
     private static readonly string[] NodeNames =
     {
@@ -37,7 +32,7 @@ public sealed partial class MapManager : Component
     // Kept among the map's fields; nothing reads it (the map view draws the sectors).
     public string? sectorSprite;
     private string sectorType = "";
-    private string nodeType = "E";
+    private string nodeType = NodeTypes.Empty;
     public List<GameObject> sectors = new();
     public List<GameObject>? enemyCurrent;
     public GameObject? enemyLast;
@@ -87,34 +82,19 @@ public sealed partial class MapManager : Component
     /// <summary>The level carrier this map read, if there was one.</summary>
     public LevelManager? LevelM => levelM;
 
-    private int startX;
-    private string[] names = Array.Empty<string>();
-    private string[] plannedTypes = Array.Empty<string>();
-    private string[] plannedSpecials = Array.Empty<string>();
-    // The layout's bookkeeping by listing number (a bridge's place in the full listing): its
-    // record and its two sectors, each sector's up and right link, each candidate's place in
-    // the shuffled candidates, and whether it left the candidates or was removed.
-    private readonly List<(List<string> record, int a, int b)> listed = new();
-    private int[] upLink = Array.Empty<int>();
-    private int[] rightLink = Array.Empty<int>();
-    private int[] candidatePlace = Array.Empty<int>();
-    private bool[] gone = Array.Empty<bool>();
-    private bool[] removed = Array.Empty<bool>();
-    // The candidates still listed (parallel to bridgesToRemove) and their shuffled places; the
-    // listing numbers of the bridges still listed (parallel to bridges).
-    private readonly List<int> candidateIds = new();
-    private readonly List<int> candidatePlaces = new();
-    private readonly List<int> listedPlaces = new();
+    private MapLayout? layout;
     private IPlayerCell? playerCell;
     private long playerLookupFrame = -1;
 
     public override void Awake()
     {
-        fov = Platform.Stores.ViewRange(World.Preferences.GetInt(PrefKeys.Fov));
+        fov = ViewRange.FromSetting(World.Preferences.GetInt(PrefKeys.Fov));
         Generate();
     }
 
     public GameObject? FindSector(string name) => search.FindSector(name);
+
+    private MapLayout Layout => layout ?? throw new InvalidOperationException("The map has not been generated.");
 
     /// <summary>Takes the level's grid, maze and enemy numbers (before creation, when the map is generated).</summary>
     public void Use(LevelDescription level)
@@ -134,7 +114,7 @@ public sealed partial class MapManager : Component
         // A map needs at least one sector to start in.
         mapX = Math.Max(1, mapX);
         mapY = Math.Max(1, mapY);
-        PrepareNames();
+        layout = new MapLayout(mapX, mapY, Random, bridges, bridgesToRemove, bridgesNotRemove, bridgesRemoved);
 
         // Generation itself cannot tell whether the end can still be reached. The maze is laid
         // out on the grid alone, before any object exists, and drawn again when the end is cut
@@ -145,7 +125,9 @@ public sealed partial class MapManager : Component
         while (true)
         {
             Attempts++;
-            if (LayOut(removals) && (removals <= 0 || acceptLayout?.Invoke(this) != false)) break;
+            var reachable = layout.LayOut(removals);
+            (startSector, endSector, endSectorNo) = (layout.StartSector, layout.EndSector, layout.EndX);
+            if (reachable && (removals <= 0 || acceptLayout?.Invoke(this) != false)) break;
             if (Attempts % AttemptsPerRemovalCount == 0) removals = removals <= 1 ? 0 : removals * 3 / 4;
         }
         RemovalsUsed = Math.Max(0, removals);
@@ -156,11 +138,16 @@ public sealed partial class MapManager : Component
         {
             for (var y = 0; y < mapY; y++)
             {
-                var special = y == 0 && x == startX ? "start" : y == mapY - 1 && x == endSectorNo ? "end" : "NA";
+                var special = layout.SpecialOf(x, y) switch
+                {
+                    SpecialTypes.Start => SpecialTypes.StartWord,
+                    SpecialTypes.End => SpecialTypes.EndWord,
+                    _ => SpecialTypes.None,
+                };
                 CreateSector(x, y, special);
             }
         }
-        var s = mapX < 4 || fov == 3 ? SmallMapScale : mapX < 6 || fov == 5 ? MediumMapScale : LargeMapScale;
+        var s = ViewRange.MapScale(fov, mapX);
         transform.LocalScale = new System.Numerics.Vector3(s, s, s);
 
         search.Attach(this);
@@ -172,275 +159,12 @@ public sealed partial class MapManager : Component
         enemyCurrent = new List<GameObject>(sectors);
     }
 
-    private void PrepareNames()
-    {
-        var n = mapX * mapY;
-        names = new string[n];
-        plannedTypes = new string[n];
-        plannedSpecials = new string[n];
-        for (var x = 0; x < mapX; x++)
-            for (var y = 0; y < mapY; y++)
-                names[Index(x, y)] = SectorNames.Name(x, y);
-    }
-
-    // Sectors are created column by column, so this is also the creation order.
-    private int Index(int x, int y) => x * mapY + y;
-
     /// <summary>A sector's name; names on the grid are made once, so equal names are the same string.</summary>
-    private string NameOf(int x, int y) =>
-        x >= 0 && y >= 0 && x < mapX && y < mapY && names.Length == mapX * mapY ? names[Index(x, y)] : SectorNames.Name(x, y);
-
-    /// <summary>
-    /// One draw of the maze, before any object exists: start and end, the bridge list, the
-    /// shuffle and the removal passes. True when the end can be reached from the start.
-    ///
-    /// Links are compared by their two sector names, which on the grid is the same as
-    /// comparing the two sectors' places; so the passes work on places and listing numbers
-    /// and never compare or build a name.
-    /// </summary>
-    private bool LayOut(int removals)
-    {
-        bridges.Clear();
-        bridgesToRemove.Clear();
-        bridgesNotRemove.Clear();
-        bridgesRemoved.Clear();
-
-        startX = Random.Range(0, mapX);
-        startSector = names[Index(startX, 0)];
-        var half = mapX / 2;
-        endSectorNo = startX <= half ? Random.Range(half, mapX) : Random.Range(0, half + 1);
-        endSector = names[Index(endSectorNo, mapY - 1)];
-
-        for (var x = 0; x < mapX; x++)
-        {
-            for (var y = 0; y < mapY; y++)
-            {
-                var j = Index(x, y);
-                plannedTypes[j] = GetSectorType(x, y);
-                plannedSpecials[j] = y == 0 && x == startX ? "ST" : y == mapY - 1 && x == endSectorNo ? "ED" : "NA";
-            }
-        }
-
-        // For each sector in creation order, its upward link and then its rightward link: the
-        // upper neighbour comes right after it in creation order, the right one a column later.
-        var n = mapX * mapY;
-        Array.Resize(ref upLink, n);
-        Array.Resize(ref rightLink, n);
-        listed.Clear();
-        candidateIds.Clear();
-        for (var x = 0; x < mapX; x++)
-        {
-            for (var y = 0; y < mapY; y++)
-            {
-                var j = Index(x, y);
-                upLink[j] = y + 1 < mapY ? AddBridge("V", j, Index(x, y + 1)) : -1;
-                rightLink[j] = x + 1 < mapX ? AddBridge("H", j, Index(x + 1, y)) : -1;
-            }
-        }
-        var count = listed.Count;
-        Array.Resize(ref candidatePlace, count);
-        Array.Resize(ref gone, count);
-        Array.Resize(ref removed, count);
-        Array.Fill(candidatePlace, -1);
-        Array.Clear(gone);
-        Array.Clear(removed);
-
-        // The candidates' shuffle, made on their listing numbers with the same draws.
-        candidateIds.Shuffle(Random);
-        candidatePlaces.Clear();
-        for (var i = 0; i < candidateIds.Count; i++)
-        {
-            candidatePlace[candidateIds[i]] = i;
-            candidatePlaces.Add(i);
-            bridgesToRemove.Add(listed[candidateIds[i]].record);
-        }
-        listedPlaces.Clear();
-        for (var i = 0; i < count; i++) listedPlaces.Add(i);
-
-        Span<Link> first = stackalloc Link[3];
-        Span<Link> second = stackalloc Link[3];
-        Span<Link> parallel = stackalloc Link[2];
-        Span<int> found = stackalloc int[3];
-        Span<int> forFirst = stackalloc int[3];
-        Span<int> forSecond = stackalloc int[3];
-        for (var pass = 0; pass < removals; pass++)
-        {
-            // Protected candidates left the list when they were protected.
-            if (candidateIds.Count == 0) break; // later passes would find nothing either and draw nothing
-            var pickId = candidateIds[Random.Range(0, candidateIds.Count)];
-            var (pa, pb, orientation) = (listed[pickId].a, listed[pickId].b, listed[pickId].record[0]);
-            SharedLinks(orientation, pa, pb, true, first);
-            SharedLinks(orientation, pa, pb, false, second);
-            var parallelCount = ParallelLinks(orientation, pa, pb, parallel);
-            // Walking the candidates in order, each group protects its earliest matches: up to
-            // two links of each end sector and one parallel link. The groups count apart, so
-            // each takes its earliest candidates on its own.
-            var k1 = EarliestCandidates(first, 2, forFirst);
-            var k2 = EarliestCandidates(second, 2, forSecond);
-            var k3 = EarliestCandidates(parallel[..parallelCount], 1, found);
-            for (var i = 0; i < k1; i++) Protect(forFirst[i]);
-            for (var i = 0; i < k2; i++) Protect(forSecond[i]);
-            for (var i = 0; i < k3; i++) Protect(found[i]);
-
-            var pick = listed[pickId].record;
-            bridgesRemoved.Add(pick);
-            removed[pickId] = true;
-            DropCandidate(pickId);
-            var at = listedPlaces.BinarySearch(pickId);
-            bridges.RemoveAt(at);
-            listedPlaces.RemoveAt(at);
-        }
-
-        return EndReachable();
-    }
-
-    private int AddBridge(string orientation, int a, int b)
-    {
-        var record = new List<string>(4) { orientation, names[a], names[b], "1" };
-        var id = listed.Count;
-        listed.Add((record, a, b));
-        bridges.Add(record);
-        if (!IsCorner(plannedTypes[a]) && !IsCorner(plannedTypes[b]) && plannedSpecials[a] == "NA" && plannedSpecials[b] == "NA")
-            candidateIds.Add(id);
-        return id;
-    }
-
-    private static bool IsCorner(string type) => type is "UR" or "UL" or "DR" or "DL";
-
-    private void Protect(int id)
-    {
-        bridgesNotRemove.Add(listed[id].record);
-        if (gone[id]) return;
-        DropCandidate(id);
-    }
-
-    /// <summary>Takes a link out of the candidates; they keep their shuffled order, so its place is found by halving.</summary>
-    private void DropCandidate(int id)
-    {
-        gone[id] = true;
-        var at = candidatePlaces.BinarySearch(candidatePlace[id]);
-        if (at < 0) return;
-        candidateIds.RemoveAt(at);
-        candidatePlaces.RemoveAt(at);
-        bridgesToRemove.RemoveAt(at);
-    }
-
-    /// <summary>A link between two places, as the protection rules name it; places may lie off the grid.</summary>
-    private readonly record struct Link(int ax, int ay, int bx, int by, char orientation);
-
-    /// <summary>The listing number of the bridge a link names, or -1 when it names none.</summary>
-    private int BridgeAt(in Link link)
-    {
-        if (link.ax < 0 || link.ay < 0 || link.ax >= mapX || link.ay >= mapY) return -1;
-        var j = Index(link.ax, link.ay);
-        if (link.bx == link.ax && link.by == link.ay + 1) return upLink[j];
-        if (link.by == link.ay && link.bx == link.ax + 1) return rightLink[j];
-        return -1;
-    }
-
-    /// <summary>The candidates still listed that match one of the links, earliest first, at most <paramref name="limit"/>.</summary>
-    private int EarliestCandidates(ReadOnlySpan<Link> links, int limit, Span<int> found)
-    {
-        var k = 0;
-        foreach (var link in links)
-        {
-            var id = BridgeAt(link);
-            if (id < 0 || candidatePlace[id] < 0 || gone[id] || found[..k].Contains(id)) continue;
-            // Keep them in candidate order (insertion into at most three).
-            var at = k++;
-            while (at > 0 && candidatePlace[found[at - 1]] > candidatePlace[id])
-            {
-                found[at] = found[at - 1];
-                at--;
-            }
-            found[at] = id;
-        }
-        return Math.Min(k, limit);
-    }
-
-    private void SharedLinks(string orientation, int a, int b, bool isFirst, Span<Link> into)
-    {
-        var j = isFirst ? a : b;
-        int x = j / mapY, y = j % mapY;
-        if (isFirst)
-        {
-            into[0] = new Link(x, y - 1, x, y, 'V');
-            into[1] = new Link(x - 1, y, x, y, 'H');
-            into[2] = orientation == "H" ? new Link(x, y, x, y + 1, 'V') : new Link(x, y, x + 1, y, 'H');
-        }
-        else
-        {
-            into[0] = new Link(x, y, x, y + 1, 'V');
-            into[1] = new Link(x, y, x + 1, y, 'H');
-            into[2] = orientation == "H" ? new Link(x, y - 1, x, y, 'V') : new Link(x - 1, y, x, y, 'H');
-        }
-        ShuffleLinks(into);
-    }
-
-    private int ParallelLinks(string orientation, int a, int b, Span<Link> into)
-    {
-        int x1 = a / mapY, y1 = a % mapY, x2 = b / mapY, y2 = b % mapY;
-        if (orientation == "H")
-        {
-            var up = new Link(x1, y1 + 1, x2, y2 + 1, 'H');
-            var down = new Link(x1, y1 - 1, x2, y2 - 1, 'H');
-            (into[0], into[1]) = y1 == mapY - 2 ? (up, up) : y1 == 1 ? (down, down) : (up, down);
-        }
-        else if (orientation == "V")
-        {
-            var right = new Link(x1 + 1, y1, x2 + 1, y2, 'V');
-            var left = new Link(x1 - 1, y1, x2 - 1, y2, 'V');
-            (into[0], into[1]) = x1 == mapX - 2 ? (right, right) : x1 == 1 ? (left, left) : (right, left);
-        }
-        else
-        {
-            return 0;
-        }
-        ShuffleLinks(into[..2]);
-        return 2;
-    }
-
-    /// <summary>The list shuffle on a few links: each swap draws from [i, count).</summary>
-    private void ShuffleLinks(Span<Link> links)
-    {
-        for (var i = 0; i < links.Length - 1; i++)
-        {
-            var j = Random.Range(i, links.Length);
-            (links[i], links[j]) = (links[j], links[i]);
-        }
-    }
-
-    private bool EndReachable()
-    {
-        // Union-find over the links that are left.
-        var parent = new int[mapX * mapY];
-        for (var i = 0; i < parent.Length; i++) parent[i] = i;
-        int Root(int i)
-        {
-            while (parent[i] != i) i = parent[i] = parent[parent[i]];
-            return i;
-        }
-        for (var id = 0; id < listed.Count; id++)
-        {
-            if (removed[id]) continue;
-            var ra = Root(listed[id].a);
-            var rb = Root(listed[id].b);
-            if (ra != rb) parent[ra] = rb;
-        }
-        return Root(Index(startX, 0)) == Root(Index(endSectorNo, mapY - 1));
-    }
+    private string NameOf(int x, int y) => layout?.NameOf(x, y) ?? SectorNames.Name(x, y);
 
     public string GetSectorType(int sectorX, int sectorY)
     {
-        string type;
-        if (sectorX == 0)
-            type = sectorY == 0 ? "DL" : sectorY == mapY - 1 ? "UL" : "L";
-        else if (sectorY == 0)
-            type = sectorX == mapX - 1 ? "DR" : "D";
-        else if (sectorX == mapX - 1)
-            type = sectorY == mapY - 1 ? "UR" : "R";
-        else
-            type = sectorY == mapY - 1 ? "U" : "M";
+        var type = SectorTypes.Of(sectorX, sectorY, mapX, mapY);
         sectorType = type;
         return type;
     }
@@ -452,8 +176,8 @@ public sealed partial class MapManager : Component
         var sm = new SectorManager { sectorX = sectorX, sectorY = sectorY, mapM = this };
         go.AddComponent(sm);
         go.tag = "Sector";
-        if (special == "start") sm.specialType = "ST";
-        else if (special == "end") sm.specialType = "ED";
+        if (special == SpecialTypes.StartWord) sm.specialType = SpecialTypes.Start;
+        else if (special == SpecialTypes.EndWord) sm.specialType = SpecialTypes.End;
         sm.sectorType = GetSectorType(sectorX, sectorY);
         go.transform.SetParent(transform, false);
         sectors.Add(go);
@@ -462,32 +186,20 @@ public sealed partial class MapManager : Component
     /// <summary>The three other links of the bridge's first sector (or second), in random order; they may name sectors off the grid.</summary>
     public List<List<string>> SharedBridge(List<string> bridge, bool isFirst)
     {
-        var (a, b) = Places(bridge);
-        Span<Link> links = stackalloc Link[3];
-        SharedLinks(bridge[0], a, b, isFirst, links);
-        return Named(links);
+        var l = Layout;
+        var (a, b) = l.Places(bridge);
+        Span<MapLayout.Link> links = stackalloc MapLayout.Link[3];
+        l.SharedLinks(bridge[BridgeRecord.OrientationSlot], a, b, isFirst, links);
+        return l.Named(links);
     }
 
     /// <summary>The two links beside the bridge (one link twice next to an edge), in random order.</summary>
     public List<List<string>> ParallelBridge(List<string> bridge, int mapX, int mapY)
     {
-        var (a, b) = Places(bridge);
-        Span<Link> links = stackalloc Link[2];
-        return Named(links[..ParallelLinks(bridge[0], a, b, links)]);
-    }
-
-    private (int a, int b) Places(List<string> bridge)
-    {
-        var (x1, y1) = SectorNames.Parse(bridge[1]);
-        var (x2, y2) = SectorNames.Parse(bridge[2]);
-        return (x1 * mapY + y1, x2 * mapY + y2);
-    }
-
-    private List<List<string>> Named(ReadOnlySpan<Link> links)
-    {
-        var list = new List<List<string>>(links.Length);
-        foreach (var l in links) list.Add(new List<string> { l.orientation == 'H' ? "H" : "V", NameOf(l.ax, l.ay), NameOf(l.bx, l.by) });
-        return list;
+        var l = Layout;
+        var (a, b) = l.Places(bridge);
+        Span<MapLayout.Link> links = stackalloc MapLayout.Link[2];
+        return l.Named(links[..l.ParallelLinks(bridge[BridgeRecord.OrientationSlot], a, b, links)]);
     }
 
     private void CreateAllNodes()
@@ -525,31 +237,97 @@ public sealed partial class MapManager : Component
 
     public string GetNodeType(string sectorType, string specialType, int nodeX, int nodeY, bool isBridge)
     {
-        var type = "E";
+        var type = NodeTypes.Empty;
         if (isBridge)
         {
             switch (nodeX, nodeY)
             {
                 case (1, 1):
-                    type = "M";
+                    type = NodeTypes.Middle;
                     break;
                 case (0, 1):
-                    if (sectorType is not ("L" or "UL" or "DL")) type = "L";
+                    if (sectorType is not (SectorTypes.Left or SectorTypes.UpLeft or SectorTypes.DownLeft)) type = NodeTypes.Left;
                     break;
                 case (2, 1):
-                    if (sectorType is not ("R" or "UR" or "DR")) type = "R";
+                    if (sectorType is not (SectorTypes.Right or SectorTypes.UpRight or SectorTypes.DownRight)) type = NodeTypes.Right;
                     break;
                 case (1, 0):
-                    if (sectorType is not ("D" or "DL" or "DR") || specialType == "ST") type = "D";
+                    if (sectorType is not (SectorTypes.Down or SectorTypes.DownLeft or SectorTypes.DownRight) || specialType == SpecialTypes.Start) type = NodeTypes.Down;
                     break;
                 case (1, 2):
-                    if (sectorType is not ("U" or "UL" or "UR") || specialType == "ED") type = "U";
+                    if (sectorType is not (SectorTypes.Up or SectorTypes.UpLeft or SectorTypes.UpRight) || specialType == SpecialTypes.End) type = NodeTypes.Up;
                     break;
             }
         }
         nodeType = type;
         return type;
     }
+
+    public static readonly string[,] EnemyTemplates =
+    {
+        { "Prefab/EnemyBike", "Prefab/SpecBike" },
+        { "Prefab/EnemyCar", "Prefab/SpecCar" },
+        { "Prefab/EnemyTruck", "Prefab/SpecTruck" },
+    };
+
+    private PlayGraph? playGraph;
+    private readonly List<ChopperManager> choppers = new();
+
+    /// <summary>The sectors and roads as the turn play asks about them, built when first needed.</summary>
+    public PlayGraph PlayGraph
+    {
+        get
+        {
+            if (playGraph == null || !playGraph.Describes(this)) playGraph = new PlayGraph(this);
+            return playGraph;
+        }
+    }
+
+    /// <summary>The helicopters this map sent up, in creation order (the order their frames run in).</summary>
+    public IReadOnlyList<ChopperManager> Choppers => choppers;
+
+    /// <summary>How many enemies the last placement settled on (the twins it kept).</summary>
+    public int EnemiesPlaced { get; private set; }
+
+    // The car's cell as the frame handlers saw it, numbered: the sectors' pursuit estimates
+    // are worked out from it when read (see SectorManager.hCostEnemy).
+    internal long cellNote;
+    internal int cellNoteX, cellNoteY;
+
+    public override void Update()
+    {
+        if (!TryGetPlayerCell(out var x, out var y)) return;
+        cellNoteX = x;
+        cellNoteY = y;
+        cellNote++;
+    }
+
+    public override void Start()
+    {
+        CheckEnemyPosition();
+        CreateEnemies();
+        // The twins go only now that the enemy cars have been made from them.
+        foreach (var twin in enemies) Destroy(twin);
+        enemies.Clear();
+        enemyLast = null;
+        CreateChopper();
+    }
+
+    public void ResetTest()
+    {
+        Log.Info("reset");
+        enemyStart.Clear();
+        enemyCurrent = new List<GameObject>(sectors);
+    }
+
+    /// <summary>Places every twin: a random start for each, redrawn while it would meet a player driving the longest route.</summary>
+    public void CheckEnemyPosition() => EnemiesPlaced = EnemyPlacement.Place(this);
+
+    /// <summary>One enemy car per twin; the last <see cref="specialEnemyCount"/> of them special (all of them when fewer were placed).</summary>
+    public void CreateEnemies() => EnemyPlacement.CreateEnemies(this);
+
+    /// <summary>Helicopters on rings 1, 3, 5 and so on; a ring the map is too small for gets none, nor does any ring beyond it.</summary>
+    public void CreateChopper() => EnemyPlacement.CreateChoppers(this, choppers);
 
     /// <summary>
     /// The grid cell the player's car last reported, for the sectors' pursuit estimate. The car

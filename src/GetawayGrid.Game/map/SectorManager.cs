@@ -22,8 +22,8 @@ public sealed class SectorManager : Component
     public int mapY;
     public float midY;
     public string sectorType = "";
-    public string nodeType = "E";
-    public string specialType = "NA";
+    public string nodeType = NodeTypes.Empty;
+    public string specialType = SpecialTypes.None;
     public int gCost;
     public int hCost;
     public int fCost;
@@ -83,7 +83,7 @@ public sealed class SectorManager : Component
         mapY = map.mapY;
         midY = map.midY;
         hCost = Math.Abs(sectorX - map.endSectorNo) + Math.Abs(sectorY - (mapY - 1));
-        transform.LocalPosition = new Vector3((sectorX - mapX / 2) * 3, 0, (sectorY - mapY / 2) * 3 + midY);
+        transform.LocalPosition = SectorGrid.Centre(mapX, mapY, midY, sectorX, sectorY);
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
@@ -200,7 +199,7 @@ public sealed class Pathfinding : Component
         }
         var n = found.Length;
         if (steps.Length < n) steps = new (SectorManager, int)[n];
-        for (var i = 0; i < n; i++) steps[i] = (found[i].manager, Weight(found[i].bridge[3]));
+        for (var i = 0; i < n; i++) steps[i] = (found[i].manager, BridgeRecord.WeightOf(found[i].bridge));
         // The list shuffle, on the pairs: each swap draws from [i, n).
         var random = Random;
         for (var i = 0; i < n - 1; i++)
@@ -212,22 +211,6 @@ public sealed class Pathfinding : Component
         for (var i = 0; i < n; i++) pBridges.Add(steps[i].weight);
     }
 
-    /// <summary>A link weight: a short decimal string, read without the general parser in the common case.</summary>
-    private static int Weight(string text)
-    {
-        if (text.Length is > 0 and < 10)
-        {
-            var v = 0;
-            foreach (var ch in text)
-            {
-                if (ch is < '0' or > '9') return int.Parse(text, CultureInfo.InvariantCulture);
-                v = v * 10 + (ch - '0');
-            }
-            return v;
-        }
-        return int.Parse(text, CultureInfo.InvariantCulture);
-    }
-
     private void Raise(SectorManager current, SectorManager prev)
     {
         joining.Clear();
@@ -236,18 +219,8 @@ public sealed class Pathfinding : Component
         else search.BridgesJoining(current.gameObject, prev.gameObject, joining);
         foreach (var bridge in joining)
         {
-            var weight = Weight(bridge[3]) + Random.Range(5, 10);
-            bridge[3] = WeightText(weight);
+            BridgeRecord.SetWeight(bridge, BridgeRecord.WeightOf(bridge) + Random.Range(5, 10));
         }
-    }
-
-    // Raised weights stay small; their texts are made once and shared.
-    private static readonly string?[] WeightTexts = new string?[4096];
-
-    private static string WeightText(int weight)
-    {
-        if (weight < 0 || weight >= WeightTexts.Length) return weight.ToString(CultureInfo.InvariantCulture);
-        return WeightTexts[weight] ??= weight.ToString(CultureInfo.InvariantCulture);
     }
 
     private static SectorManager Sm(GameObject sector) => sector.GetComponent<SectorManager>()!;

@@ -191,12 +191,12 @@ public sealed class SectorIndex : IMapSearch
         }
         foreach (var removed in m.RemovedBridges)
         {
-            if (removed[0] == "H")
+            if (removed[BridgeRecord.OrientationSlot] == BridgeRecord.Horizontal)
             {
                 EntryOf(removed[1]).blockedStubs |= RightStub;
                 EntryOf(removed[2]).blockedStubs |= LeftStub;
             }
-            else if (removed[0] == "V")
+            else if (removed[BridgeRecord.OrientationSlot] == BridgeRecord.Vertical)
             {
                 EntryOf(removed[1]).blockedStubs |= TopStub;
                 EntryOf(removed[2]).blockedStubs |= BottomStub;

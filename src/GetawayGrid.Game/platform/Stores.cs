@@ -29,7 +29,4 @@ public static class Stores
         if (!prefs.HasKey(key)) prefs.SetFloat(key, fallback);
         return prefs.GetFloat(key);
     }
-
-    /// <summary>The view range for a stored "FOV" setting: 3 for 0, 7 for 2, otherwise 5.</summary>
-    public static int ViewRange(int setting) => setting == 0 ? 3 : setting == 2 ? 7 : 5;
 }

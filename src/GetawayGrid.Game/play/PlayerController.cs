@@ -65,7 +65,7 @@ public sealed class PlayerController : Component, IPlayerCell
             model.transform.LocalScale = new Vector3(0.16f);
             model.transform.LocalPosition = new Vector3(0, -0.98f, 0);
         }
-        fov = Stores.ViewRange(World.Preferences.GetInt(PrefKeys.Fov));
+        fov = ViewRange.FromSetting(World.Preferences.GetInt(PrefKeys.Fov));
     }
 
     public override void Start()
@@ -332,8 +332,7 @@ public sealed class PlayerController : Component, IPlayerCell
 
         if (!stop && endSectorObject != null)
         {
-            var threshold = fov == 3 || mapM.mapX <= 3 ? 0.55f : fov == 5 || mapM.mapX <= 5 ? 0.4f : 0.32f;
-            if (Vector3.Distance(transform.Position, endSectorObject.transform.Position) < threshold) gameM.winLevel();
+            if (Vector3.Distance(transform.Position, endSectorObject.transform.Position) < ViewRange.ArrivalDistance(fov, mapM.mapX)) gameM.winLevel();
         }
 
         gameTimeBefore = gameM.gameTime;

@@ -54,13 +54,13 @@ public class MapGenerationTests
     }
 
     [Theory]
-    [InlineData(3, 2, MapManager.SmallMapScale)]
-    [InlineData(3, 1, MapManager.SmallMapScale)]
-    [InlineData(5, 0, MapManager.SmallMapScale)]
-    [InlineData(5, 2, MapManager.MediumMapScale)]
-    [InlineData(8, 1, MapManager.MediumMapScale)]
-    [InlineData(8, 2, MapManager.LargeMapScale)]
-    [InlineData(6, 7, MapManager.MediumMapScale)]
+    [InlineData(3, 2, ViewRange.SmallMapScale)]
+    [InlineData(3, 1, ViewRange.SmallMapScale)]
+    [InlineData(5, 0, ViewRange.SmallMapScale)]
+    [InlineData(5, 2, ViewRange.MediumMapScale)]
+    [InlineData(8, 1, ViewRange.MediumMapScale)]
+    [InlineData(8, 2, ViewRange.LargeMapScale)]
+    [InlineData(6, 7, ViewRange.MediumMapScale)]
     public void Larger_maps_with_a_wider_view_are_drawn_smaller(int mapX, int fovSetting, float scale)
     {
         using var f = new MapFixture(1, mapX, 4, 0, fovSetting: fovSetting);

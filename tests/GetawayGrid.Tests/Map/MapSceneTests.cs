@@ -37,7 +37,7 @@ public class MapSceneTests
         Assert.Equal(48, map.sectors.Count);
         Assert.All(map.sectors.SelectMany(s => s.transform.Children), n => Assert.Equal(map.levelType, n.gameObject.GetComponent<NodeManager>()!.levelType));
         // No "FOV" stored reads as 0: the closest view, drawn largest.
-        Assert.Equal(new Vector3(MapManager.SmallMapScale), map.transform.LocalScale);
+        Assert.Equal(new Vector3(ViewRange.SmallMapScale), map.transform.LocalScale);
     }
 
     [Fact]
