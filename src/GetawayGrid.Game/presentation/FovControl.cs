@@ -1,5 +1,4 @@
 using GetawayGrid.Engine;
-using GetawayGrid.Game.Platform;
 using GetawayGrid.Game.Progress;
 
 namespace GetawayGrid.Game.Presentation;
@@ -38,7 +37,7 @@ public sealed class FovControl : Component
     {
         if (fovSlider == null) return;
         sliderValue = (int)fovSlider.value;
-        fov = Stores.ViewRange(sliderValue);
+        fov = Map.ViewRange.FromSetting(sliderValue);
         World.Preferences.SetInt(PrefKeys.Fov, sliderValue);
     }
 }
