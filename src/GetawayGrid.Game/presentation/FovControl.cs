@@ -1,4 +1,5 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Platform;
 using GetawayGrid.Game.Progress;
 
 namespace GetawayGrid.Game.Presentation;
