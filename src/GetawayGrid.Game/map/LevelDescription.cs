@@ -37,6 +37,9 @@ public sealed record LevelDescription(
 {
     public LevelSource Source { get; init; } = LevelSource.Scene;
 
+    /// <summary>Name of the level button that chose the level ("Level 7", "Greed 2"); "" for the scene's own.</summary>
+    public string Name { get; init; } = "";
+
     /// <summary>The carrier the level came from: a greed win writes the run's new difficulty back to it.</summary>
     public LevelManager? Carrier { get; init; }
 
@@ -47,6 +50,7 @@ public sealed record LevelDescription(
         {
             Source = LevelSource.Carrier,
             Carrier = c,
+            Name = c.levelName,
         };
 
     /// <summary>

@@ -110,7 +110,14 @@ public sealed class GameManager : Component
         coinGet = 0;
         fuel = greed && fuelItem != null ? fuelItem.quantity : maxFuel;
         panels?.Begin(greed, fuel, maxFuel);
+        Log.Info($"level start: {LevelName} {mapM?.mapX}x{mapM?.mapY} theme {mapM?.levelType} seed {World.Random.Seed}");
     }
+
+    /// <summary>The level button's name for the log, or "scene" for a level started without one.</summary>
+    public string LevelName => level is { Name.Length: > 0 } l ? l.Name : "scene";
+
+    /// <summary>The level as the game started it (its button's name, its type), or null before the scene handed it over.</summary>
+    public LevelDescription? Level => level;
 
     /// <summary>One tick: the player's car calls it once per move.</summary>
     public void NextTick()
@@ -132,6 +139,7 @@ public sealed class GameManager : Component
         // must not take the win back, nor reset the greed run the win has just saved.
         if (LevelOver) return;
         Log.Info("game over");
+        Log.Info($"level lost: {LevelName} {(fuel < 0 ? "fuel" : "caught")} fuel {Math.Max(fuel, 0)} ticks {gameTime}");
         StopCar();
         panels?.ShowLoss();
         lose = true;
@@ -158,6 +166,7 @@ public sealed class GameManager : Component
         panels?.ShowWin();
         win = true;
         Points();
+        Log.Info($"level won: {LevelName} fuel {fuel} ticks {gameTime} points {(greed ? coinPoint + CoinBonus(coinGet) : totalPoint + coinPoint)}");
         if (greed)
         {
             // Without a carrier there is no run whose difficulty or fuel could travel on.

@@ -35,6 +35,9 @@ public sealed class MapMenuManager : Component
     /// <summary>The shop whose confirmation Escape closes before leaving.</summary>
     public Shop? shop;
 
+    /// <summary>While a level loads, Escape no longer leaves for the menu.</summary>
+    public GameObject? loadingPanel;
+
     private bool leaving;
 
     /// <summary>The camera's target page x.</summary>
@@ -67,7 +70,7 @@ public sealed class MapMenuManager : Component
             if (left != null) left.interactable = false;
         }
 
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) && !PanelView.IsOpen(loadingPanel))
         {
             // The confirmation on top closes first; the screen is left only with none open.
             if (shop != null && shop.ConfirmOpen) shop.Cancel();

@@ -70,7 +70,7 @@ public static partial class LevelSelectScene
             StartScene.Tint(refuel, Color.FromHex(0x2b6cb0));
         }
 
-        var (confirm, box) = StartScene.Panel(s.panelsCanvas, "Shop Confirm Panel", new Vector2(560, 280), Shop.ConfirmHidden);
+        var (confirm, box) = StartScene.Panel(s.panelsCanvas, "Shop Confirm Panel", new Vector2(560, 280), Shop.ConfirmHidden, shop.Cancel);
         shop.confirmText = Ui.Value(box, "Confirm Text", "", new Vector2(520, 110), new Vector2(0, 50), 26f);
         var yes = Ui.Button(box, "Purchase Button", "shop.buy", new Vector2(200, 60), new Vector2(-115, -80), shop.PurchaseItem, 26f);
         StartScene.Tint(yes, Color.FromHex(0xb7791f));

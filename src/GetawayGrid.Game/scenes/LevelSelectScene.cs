@@ -70,6 +70,7 @@ public static partial class LevelSelectScene
 
         var panels = Ui.Canvas(w, "Panels Canvas", sortOrder: 10);
         var (loading, loadingBox) = StartScene.Panel(panels, "Loading Panel", new Vector2(420, 140), LoadingHidden);
+        menu.loadingPanel = loading;
         Ui.Label(loadingBox, "Loading Text", "loading", new Vector2(400, 60), Vector2.Zero, 36f);
 
         // Widgets that follow points of the 3D world come after every mover of the camera.

@@ -192,6 +192,11 @@ public static class NormalGameScene
         fuelReadout.label = readout;
         fuelReadout.gameM = gm;
 
+        var badge = Ui.Panel(canvas, "Level Badge", new Vector2(400, 40), new Vector2(214, -104), new Color(0.08f, 0.1f, 0.16f, 0.75f), new Vector2(0, 1), radius: 12);
+        var badgeLine = badge.AddComponent<LevelBadge>();
+        badgeLine.gameM = gm;
+        badgeLine.label = Ui.Value(badge, "Level Badge Text", "", new Vector2(380, 36), Vector2.Zero, 20f, Ui.Accent);
+
         var pause = Ui.Button(canvas, "Pause Button", "hud.pause", new Vector2(140, 56), new Vector2(-84, -46), null, 24f, new Vector2(1, 1));
         pause.onClick.AddListener(gm.Pause);
         var reward = Ui.Button(canvas, "Reward Button", "hud.reward", new Vector2(200, 56), new Vector2(-270, -46), gm.ShowRewardedVideo, 22f, new Vector2(1, 1));

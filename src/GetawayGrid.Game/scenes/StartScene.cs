@@ -55,17 +55,17 @@ public static class StartScene
         sm.defaultButton = normal;
 
         var panels = Ui.Canvas(w, "Panels Canvas", sortOrder: 10);
-        var (normalInfo, normalBox) = Panel(panels, "Normal Info Panel", new Vector2(760, 520), InfoHidden);
+        var (normalInfo, normalBox) = Panel(panels, "Normal Info Panel", new Vector2(760, 520), InfoHidden, () => sm.HideInfo(StartManager.NormalPanel));
         InfoContent(normalBox, "info.normal.title", NormalInfo, showEnemies: true);
         sm.normalInfoDefault = Ui.Button(normalBox, "Close Button", "menu.close", new Vector2(200, 56), new Vector2(0, -212), () => sm.HideInfo(StartManager.NormalPanel), 24f);
         sm.normalInfoPanel = normalInfo;
 
-        var (greedInfo, greedBox) = Panel(panels, "Greed Info Panel", new Vector2(760, 520), InfoHidden);
+        var (greedInfo, greedBox) = Panel(panels, "Greed Info Panel", new Vector2(760, 520), InfoHidden, () => sm.HideInfo(StartManager.GreedPanel));
         InfoContent(greedBox, "info.greed.title", GreedInfo, showEnemies: false);
         sm.greedInfoDefault = Ui.Button(greedBox, "Close Button", "menu.close", new Vector2(200, 56), new Vector2(0, -212), () => sm.HideInfo(StartManager.GreedPanel), 24f);
         sm.greedInfoPanel = greedInfo;
 
-        var (confirm, confirmBox) = Panel(panels, "Confirm Panel", new Vector2(640, 330), ConfirmHidden);
+        var (confirm, confirmBox) = Panel(panels, "Confirm Panel", new Vector2(640, 330), ConfirmHidden, () => sm.HideInfo(""));
         Ui.Label(confirmBox, "Confirm Title", "confirm.title", new Vector2(600, 50), new Vector2(0, 122), 34f, Ui.Accent);
         Ui.Label(confirmBox, "Confirm Text", "confirm.text", new Vector2(600, 90), new Vector2(0, 44), 22f);
         sm.confirmDefault = Ui.Button(confirmBox, "Continue Button", "confirm.continue", new Vector2(260, 64), new Vector2(-140, -50), sm.ContinueGreed, 26f);
@@ -74,7 +74,7 @@ public static class StartScene
         Ui.Button(confirmBox, "Cancel Button", "confirm.cancel", new Vector2(200, 50), new Vector2(0, -126), () => sm.HideInfo(""), 22f);
         sm.confirmPanel = confirm;
 
-        var (about, aboutBox) = Panel(panels, "About Panel", new Vector2(700, 440), AboutHidden);
+        var (about, aboutBox) = Panel(panels, "About Panel", new Vector2(700, 440), AboutHidden, sm.HideAbout);
         Ui.Label(aboutBox, "About Title", "about.title", new Vector2(640, 50), new Vector2(0, 170), 34f, Ui.Accent);
         Ui.Label(aboutBox, "Version", "about.version", new Vector2(640, 34), new Vector2(0, 118), 22f, args: [GameVersion()]);
         for (var i = 0; i < Credits.Length; i++)
@@ -88,12 +88,15 @@ public static class StartScene
     /// A panel slot: the holder the menu moves, and below it the dimmed screen and the box,
     /// shown only while the holder rests at the origin.
     /// </summary>
-    public static (GameObject holder, GameObject box) Panel(GameObject canvas, string name, Vector2 size, Vector3 hidden)
+    public static (GameObject holder, GameObject box) Panel(GameObject canvas, string name, Vector2 size, Vector3 hidden, Action? onEscape = null)
     {
         var holder = Ui.Group(canvas, name, new Vector2(10, 10), Vector2.Zero);
         holder.transform.LocalPosition = hidden;
         var dim = Ui.Panel(holder, "Dim", new Vector2(6000, 6000), Vector2.Zero, new Color(0, 0, 0, 0.55f), radius: 0);
         var box = Ui.Panel(dim, "Box", size, Vector2.Zero);
+        // While it is open the keyboard stays on its buttons, and Escape closes it.
+        var scope = dim.AddComponent<FocusScope>();
+        if (onEscape != null) scope.onCancel.AddListener(onEscape);
         var view = holder.AddComponent<PanelView>();
         view.visual = dim;
         dim.SetActive(false);

@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x0AC3F647031DCCE8UL },
-        { "auto-2", 0x2AE4238436EFF0ABUL },
-        { "auto-3", 0x5C603D771CCDADCFUL },
-        { "auto-4", 0xBB66C9A1907487D5UL },
-        { "auto-big-5", 0x059A93EC33E76409UL },
-        { "auto-big-6", 0xE49A4840F1C1EB1FUL },
-        { "auto-greed-7", 0x2484B5C50CA45035UL },
-        { "random-8", 0xAE393E6D72514B95UL },
-        { "random-9", 0xA4015958C421329EUL },
-        { "random-big-10", 0xFE7525FE0767D91FUL },
-        { "random-big-11", 0x6FEF1BCB61CEE51BUL },
-        { "random-chopper-12", 0x2AF2443C5655859EUL },
+        { "auto-1", 0x47D5CADE21742C75UL },
+        { "auto-2", 0x8758BB3B3B294F15UL },
+        { "auto-3", 0x5D67A0238D99EB93UL },
+        { "auto-4", 0xBBEBDA09B17E399CUL },
+        { "auto-big-5", 0x90056BC08B255B9FUL },
+        { "auto-big-6", 0x1D2C28244406C184UL },
+        { "auto-greed-7", 0x85D0719D9A293FA1UL },
+        { "random-8", 0xBE2A5CB67646056BUL },
+        { "random-9", 0x1F1BA90E082443D6UL },
+        { "random-big-10", 0x77AD74FBCA1DCE04UL },
+        { "random-big-11", 0x048069E31163DC1FUL },
+        { "random-chopper-12", 0x59609EC5D970E980UL },
     };
 
     [Theory]

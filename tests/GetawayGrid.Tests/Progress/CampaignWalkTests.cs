@@ -1,4 +1,5 @@
 using GetawayGrid.Game.Map;
+using GetawayGrid.Tests.Play;
 using GetawayGrid.Game.Platform;
 using GetawayGrid.Game.Progress;
 
@@ -14,6 +15,10 @@ public class CampaignWalkTests
         s.WaitFor(SceneNames.NormalGame);
         var gm = s.PlayOut();
         Assert.True(gm.Won, level.Button + " was lost");
+        var lines = s.Host.Log.Lines;
+        Assert.Contains(lines, l => l.StartsWith($"level start: {level.Button} {level.MapX}x{level.MapY} theme {level.MapType} seed "));
+        Assert.Contains(lines, l => l.StartsWith($"level won: {level.Button} fuel {gm.fuel} "));
+        Assert.Contains($"第 {level.Number} 关", s.Get<GetawayGrid.Engine.Text>("Level Badge Text").text);
         s.Press("Return Map Button 2");
         s.WaitFor(SceneNames.NormalLevelSelect);
     }
@@ -61,5 +66,13 @@ public class CampaignWalkTests
         Assert.Equal((1, 1, 0), (again.Item(ItemCatalogue.Level2), again.Item(ItemCatalogue.Car2), again.Item(ItemCatalogue.Coin)));
         Assert.Equal(1, LevelManager.Lookup(again.World)!.car);
         Assert.False(again.Shop<InventoryManager>().car2Choose!.interactable, "car 2 is the one driven");
+    }
+
+    [Fact]
+    public void A_lost_level_says_why_in_the_log()
+    {
+        using var level = PlayLevel.Quiet(4);
+        while (!level.Game.LevelOver) level.World.Enter(level.Game.NextTick);
+        Assert.Contains("level lost: scene fuel fuel 0 ticks " + level.Game.gameTime, level.Host.Log.Lines);
     }
 }

@@ -113,6 +113,10 @@ public static class StringsChinese
         ["type.3"] = "小镇",
         ["type.4"] = "城市",
 
+        ["hud.levelNumber"] = "第 {0} 关 · {1}",
+        ["hud.levelNormal"] = "{0}    {1} RN",
+        ["hud.levelGreed"] = "{0}    {1} RG",
+
         // Shops
         ["shop.pointsNormal"] = "{0} RN",
         ["shop.pointsGreed"] = "{0} RG",

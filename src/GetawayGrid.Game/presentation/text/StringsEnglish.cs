@@ -113,6 +113,10 @@ public static class StringsEnglish
         ["type.3"] = "Town",
         ["type.4"] = "City",
 
+        ["hud.levelNumber"] = "Level {0} · {1}",
+        ["hud.levelNormal"] = "{0}    {1} RN",
+        ["hud.levelGreed"] = "{0}    {1} RG",
+
         // Shops
         ["shop.pointsNormal"] = "{0} RN",
         ["shop.pointsGreed"] = "{0} RG",
