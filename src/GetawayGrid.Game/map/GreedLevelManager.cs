@@ -4,21 +4,9 @@ using GetawayGrid.Game.Platform;
 namespace GetawayGrid.Game.Map;
 
 /// <summary>The carrier of the separate greed game scene; like <see cref="LevelManager"/>, one copy survives.</summary>
-public sealed class GreedLevelManager : Component
+public sealed class GreedLevelManager : LevelParameters
 {
-    public int mapType;
-    public int mapX;
-    public int mapY;
-    public int bridge;
-    public int enemyCount;
-    public int specCount;
-    public int pathRank;
-    public int coin;
-    public int chopper;
-    public string nextLevel = "";
     public int car;
-    public int multiplier;
-    public int fuel;
 
     public static GameObject? instance
     {

@@ -5,20 +5,8 @@ using GetawayGrid.Game.Platform;
 namespace GetawayGrid.Game.Map;
 
 /// <summary>A greed level button: hands all its parameters to the greed carrier and opens the greed game scene.</summary>
-public sealed class GreedLevelSelect : Component
+public sealed class GreedLevelSelect : LevelParameters
 {
-    public int mapType;
-    public int mapX;
-    public int mapY;
-    public int bridge;
-    public int enemyCount;
-    public int specCount;
-    public int pathRank;
-    public int coin;
-    public int chopper;
-    public string nextLevel = "";
-    public int multiplier;
-    public int fuel;
     public GameObject? loadingPanel;
     public GreedLevelManager? levelM;
 
@@ -35,21 +23,7 @@ public sealed class GreedLevelSelect : Component
         loading = true;
         if (loadingPanel != null) loadingPanel.transform.LocalPosition = Vector3.Zero;
         if (levelM.IsNullOrDestroyed() || levelM!.gameObject.IsPendingDestroy) levelM = GreedLevelManager.Lookup(World);
-        if (levelM != null)
-        {
-            levelM.mapType = mapType;
-            levelM.mapX = mapX;
-            levelM.mapY = mapY;
-            levelM.bridge = bridge;
-            levelM.enemyCount = enemyCount;
-            levelM.specCount = specCount;
-            levelM.pathRank = pathRank;
-            levelM.coin = coin;
-            levelM.chopper = chopper;
-            levelM.nextLevel = nextLevel;
-            levelM.multiplier = multiplier;
-            levelM.fuel = fuel;
-        }
+        if (levelM != null) CopyTo(levelM);
         // This build may lack the greed game scene; the loader then falls back to the main menu.
         SceneNames.Load(World, SceneNames.GreedGame, background: true);
     }

@@ -11,25 +11,13 @@ namespace GetawayGrid.Game.Map;
 /// run's difficulty (read from the greed items at its first frame) and, during a greed run,
 /// keeps its fuel budget equal to the greed shop's tank size.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : LevelParameters
 {
     public const string ObjectName = "Level Select Manager";
     public const string ShopObjectName = "InventoryManager";
 
-    public int mapType;
-    public int mapX;
-    public int mapY;
-    public int bridge;
-    public int enemyCount;
-    public int specCount;
-    public int pathRank;
     public bool greed;
-    public int coin;
-    public int chopper;
-    public string nextLevel = "";
     public int car;
-    public int multiplier;
-    public int fuel;
     /// <summary>Scene-object name of the level button that chose the level ("Level 7", "Greed 2"), for the HUD and the log.</summary>
     public string levelName = "";
     private GreedInventoryManager? gIM;

@@ -5,21 +5,9 @@ using GetawayGrid.Game.Platform;
 namespace GetawayGrid.Game.Map;
 
 /// <summary>A level button: hands its level's parameters to the carrier and opens the game scene.</summary>
-public sealed class LevelSelect : Component
+public sealed class LevelSelect : LevelParameters
 {
-    public int mapType;
-    public int mapX;
-    public int mapY;
-    public int bridge;
-    public int enemyCount;
-    public int specCount;
-    public int pathRank;
-    public int coin;
     public bool greed;
-    public int chopper;
-    public string nextLevel = "";
-    public int multiplier;
-    public int fuel;
     public GameObject? loadingPanel;
     public LevelManager? levelM;
 
