@@ -11,6 +11,7 @@ public static class Program
         ["map"] = ("level generation plus the longest-path computation, sector index against plain scans", MapBench.Run),
         ["level-start"] = ("level start (generation, longest route, enemy placement) for 6x8 with 4 enemies and 12x14 with 20", PlayBench.LevelStart),
         ["scene-mesh"] = ("triangles and vertices the renderer is given on 12x14 with 20 enemies", MeshBench.Run),
+        ["campaign"] = ("every campaign level over many seeds (--car N): win rate, fuel left, points per win, when the prices are reached", CampaignBench.Run),
         ["play-ticks"] = ("headless ticks per second on 12x14 with 20 enemies and 2 helicopters (--profile: what the time goes to)", PlayBench.PlayTicks),
     };
 

@@ -1,4 +1,5 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Assets;
 
 namespace GetawayGrid.Game.Play;
 
@@ -21,6 +22,20 @@ public sealed class AutoPlayer : Component
     /// <summary>"win" drives to the end; "lose" spends the fuel turning on the spot (for showing the loss panel).</summary>
     public string mode = "win";
 
+    /// <summary>
+    /// Plan afresh before every press (true), or plan once and follow that plan while its
+    /// buttons are offered (false: much cheaper on large levels, and the solver's tick model
+    /// foresees the enemies exactly, so the plan stays good).
+    /// </summary>
+    public bool replan = true;
+
+    /// <summary>
+    /// Drive by the coins on the map first, one at a time, while the fuel left after a coin
+    /// still covers the way on to the end with room to spare: a coin pays far more than the
+    /// fuel its detour costs.
+    /// </summary>
+    public bool collectCoins;
+
     /// <summary>Presses made in this level, in order.</summary>
     public List<PadMove> Presses { get; } = new();
 
@@ -30,6 +45,8 @@ public sealed class AutoPlayer : Component
     private GameManager? gameM;
     private PlayerController? playerC;
     private double settledSince = -1;
+    private int planStart;
+    private bool planStale = true;
     private double endedAt = -1;
 
     public override void Start()
@@ -63,7 +80,11 @@ public sealed class AutoPlayer : Component
         var move = mode == "lose" ? Spend() : Plan();
         if (move is not { } m) return;
         var button = ButtonFor(m);
-        if (button == null || !button.Click()) return;
+        if (button == null || !button.Click())
+        {
+            planStale = true;
+            return;
+        }
         Presses.Add(m);
         settledSince = -1;
     }
@@ -74,15 +95,65 @@ public sealed class AutoPlayer : Component
 
     private PadMove? Plan()
     {
-        var solver = Solver.FromScene(World);
-        if (solver == null) return null;
-        var plan = solver.BestEffort();
+        var step = Presses.Count - planStart;
+        if (!replan && !planStale && step < LastPlan.Count) return LastPlan[step];
+        var plan = collectCoins ? CoinDetour() : null;
+        if (plan == null)
+        {
+            var solver = Solver.FromScene(World);
+            if (solver == null) return null;
+            plan = solver.BestEffort();
+        }
         LastPlan = plan;
+        planStart = Presses.Count;
+        planStale = false;
         if (plan.Count > 0) return plan[0];
         // Every press is fatal: take any that the car offers.
         foreach (var m in Enum.GetValues<PadMove>())
             if (ButtonFor(m) is { CanClick: true }) return m;
         return null;
+    }
+
+    // The nearest coin still lying on the map that the car can reach and still get home from.
+    private List<PadMove>? CoinDetour()
+    {
+        var map = PlayScene.Map(World);
+        if (map == null || gameM == null || playerC?.transform.Parent == null) return null;
+        var graph = map.PlayGraph;
+        var car = graph.Node(playerC.transform.Parent.gameObject);
+        var end = graph.Node(map.FindSector(map.endSector));
+        if (car == null || end == null) return null;
+        var toEnd = LinkDistances(graph, end);
+        var coins = World.FindGameObjectsWithTag(CoinModel.Tag)
+            .Select(t => t.transform.Parent)
+            .Where(root => root != null && root.Position.Y > -5 && root.Parent != null)
+            .Select(root => graph.Node(root!.Parent!.gameObject))
+            .OfType<SectorNode>()
+            .Where(n => n != car && toEnd.ContainsKey(n))
+            .Distinct()
+            .OrderBy(n => Math.Abs(n.X - car.X) + Math.Abs(n.Y - car.Y))
+            .Take(2);
+        foreach (var coin in coins)
+        {
+            var plan = Solver.FromScene(World, coin.sector)?.Solve();
+            // Enemies make the way home longer than the roads alone: keep half as much again, and a few.
+            if (plan != null && gameM.fuel - plan.Count >= toEnd[coin] * 3 / 2 + 3) return plan;
+        }
+        return null;
+    }
+
+    private static Dictionary<SectorNode, int> LinkDistances(PlayGraph graph, SectorNode from)
+    {
+        var d = new Dictionary<SectorNode, int> { [from] = 0 };
+        var queue = new Queue<SectorNode>();
+        queue.Enqueue(from);
+        while (queue.Count > 0)
+        {
+            var n = queue.Dequeue();
+            foreach (var link in n.Links)
+                if (graph.Node(link.sector) is { } to && d.TryAdd(to, d[n] + 1)) queue.Enqueue(to);
+        }
+        return d;
     }
 
     private PadMove? Spend()

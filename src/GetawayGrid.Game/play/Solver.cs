@@ -55,8 +55,11 @@ public sealed class Solver
         planner = new Planner(graph);
     }
 
-    /// <summary>Reads the level as it stands now; null when there is no level in play.</summary>
-    public static Solver? FromScene(World w)
+    /// <summary>
+    /// Reads the level as it stands now, planning to the end sector or to <paramref name="goal"/>
+    /// (a sector, for a detour by a coin); null when there is no level in play.
+    /// </summary>
+    public static Solver? FromScene(World w, GameObject? goal = null)
     {
         var map = PlayScene.Map(w);
         var gm = PlayScene.Game(w);
@@ -64,7 +67,7 @@ public sealed class Solver
         if (map == null || gm == null || car == null) return null;
         var graph = map.PlayGraph;
         var carNode = graph.Node(car.transform.Parent?.gameObject);
-        var endNode = graph.Node(map.FindSector(map.endSector));
+        var endNode = graph.Node(goal ?? map.FindSector(map.endSector));
         if (carNode == null || endNode == null) return null;
 
         var sims = new List<EnemySim>();

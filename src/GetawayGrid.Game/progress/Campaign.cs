@@ -1,3 +1,5 @@
+using GetawayGrid.Game.Map;
+
 namespace GetawayGrid.Game.Progress;
 
 /// <summary>
@@ -21,7 +23,25 @@ public sealed record CampaignLevel(
     int Coin,
     int PathRank,
     int Multiplier,
-    string NextLevel);
+    string NextLevel)
+{
+    /// <summary>Sets a level button up to hand this level to the carrier.</summary>
+    public void Configure(LevelSelect button)
+    {
+        button.mapType = MapType;
+        button.mapX = MapX;
+        button.mapY = MapY;
+        button.bridge = Bridge;
+        button.enemyCount = EnemyCount;
+        button.specCount = SpecCount;
+        button.chopper = Chopper;
+        button.coin = Coin;
+        button.pathRank = PathRank;
+        button.multiplier = Multiplier;
+        button.nextLevel = NextLevel;
+        button.greed = false;
+    }
+}
 
 /// <summary>One greed button: the level type it plays at the run's current difficulty.</summary>
 public sealed record GreedButton(string Button, int Region, int MapType, int MapX, int MapY, int Coin, int PathRank, int Multiplier);
@@ -32,24 +52,72 @@ public sealed record GreedButton(string Button, int Region, int MapType, int Map
 /// </summary>
 public static class Campaign
 {
-    // Placeholder rows until the campaign is tuned: same shape as the final table.
+    // Ten levels per type, each a step up from the one before; a new type opens on the last
+    // type's hardest grid with a higher multiplier. docs/campaign.md has the measured economy;
+    // `bench campaign` measures it again after a change.
     public static readonly IReadOnlyList<CampaignLevel> Levels =
     [
-        new("Level 1", 1, 1, 0, 3, 4, 2, 1, 0, 0, 1, 1, 1, "Level 2"),
-        new("Level 2", 2, 1, 0, 4, 5, 4, 2, 0, 0, 1, 1, 1, "Level 3"),
-        new("Level 3", 3, 1, 0, 4, 6, 5, 2, 1, 0, 2, 1, 2, "Level 4"),
-        new("Level 4", 4, 2, 1, 5, 6, 7, 3, 1, 0, 2, 1, 2, "Level 5"),
-        new("Level 5", 5, 3, 2, 6, 7, 9, 4, 1, 1, 2, 1, 3, "Level 6"),
-        new("Level 6", 6, 4, 3, 6, 8, 12, 5, 2, 1, 3, 1, 3, ""),
+        new("Level 1", 1, 1, 0, 3, 4, 2, 0, 0, 0, 1, 1, 1, "Level 2"),
+        new("Level 2", 2, 1, 0, 3, 4, 3, 0, 0, 0, 1, 1, 1, "Level 3"),
+        new("Level 3", 3, 1, 0, 3, 4, 4, 1, 0, 0, 1, 1, 1, "Level 4"),
+        new("Level 4", 4, 1, 0, 4, 5, 4, 1, 0, 0, 1, 1, 1, "Level 5"),
+        new("Level 5", 5, 1, 0, 4, 5, 5, 1, 0, 0, 1, 1, 1, "Level 6"),
+        new("Level 6", 6, 1, 0, 4, 5, 6, 2, 1, 0, 2, 1, 1, "Level 7"),
+        new("Level 7", 7, 1, 0, 4, 5, 7, 2, 1, 0, 2, 1, 1, "Level 8"),
+        new("Level 8", 8, 1, 0, 5, 6, 7, 2, 1, 0, 2, 1, 1, "Level 9"),
+        new("Level 9", 9, 1, 0, 5, 6, 8, 3, 1, 0, 2, 1, 1, "Level 10"),
+        new("Level 10", 10, 1, 0, 5, 6, 9, 3, 1, 0, 2, 1, 1, "Level 11"),
+        new("Level 11", 11, 1, 1, 5, 6, 9, 3, 1, 0, 2, 1, 2, "Level 12"),
+        new("Level 12", 12, 1, 1, 5, 6, 10, 3, 1, 0, 2, 1, 2, "Level 13"),
+        new("Level 13", 13, 1, 1, 5, 6, 11, 3, 1, 0, 2, 1, 2, "Level 14"),
+        new("Level 14", 14, 1, 1, 5, 7, 11, 4, 1, 0, 2, 1, 2, "Level 15"),
+        new("Level 15", 15, 1, 1, 5, 7, 12, 4, 1, 0, 2, 1, 2, "Level 16"),
+        new("Level 16", 16, 1, 1, 6, 7, 13, 4, 1, 1, 2, 1, 2, "Level 17"),
+        new("Level 17", 17, 1, 1, 6, 7, 14, 4, 1, 1, 2, 1, 2, "Level 18"),
+        new("Level 18", 18, 1, 1, 6, 8, 14, 5, 1, 1, 2, 1, 2, "Level 19"),
+        new("Level 19", 19, 1, 1, 6, 8, 15, 5, 1, 1, 2, 1, 2, "Level 20"),
+        new("Level 20", 20, 1, 1, 6, 9, 16, 5, 1, 1, 2, 1, 2, "Level 21"),
+        new("Level 21", 21, 2, 2, 7, 8, 17, 5, 1, 1, 2, 1, 3, "Level 22"),
+        new("Level 22", 22, 2, 2, 7, 8, 18, 5, 1, 1, 2, 1, 3, "Level 23"),
+        new("Level 23", 23, 2, 2, 7, 8, 19, 6, 1, 1, 2, 1, 3, "Level 24"),
+        new("Level 24", 24, 2, 2, 7, 9, 20, 6, 1, 1, 2, 1, 3, "Level 25"),
+        new("Level 25", 25, 2, 2, 7, 9, 21, 6, 1, 1, 2, 1, 3, "Level 26"),
+        new("Level 26", 26, 2, 2, 8, 9, 22, 7, 2, 1, 3, 1, 3, "Level 27"),
+        new("Level 27", 27, 2, 2, 8, 9, 23, 7, 2, 1, 3, 1, 3, "Level 28"),
+        new("Level 28", 28, 2, 2, 8, 10, 24, 7, 2, 1, 3, 1, 3, "Level 29"),
+        new("Level 29", 29, 2, 2, 8, 10, 25, 8, 2, 1, 3, 1, 3, "Level 30"),
+        new("Level 30", 30, 2, 2, 8, 10, 26, 8, 2, 1, 3, 1, 3, "Level 31"),
+        new("Level 31", 31, 3, 3, 8, 10, 26, 8, 2, 1, 3, 1, 4, "Level 32"),
+        new("Level 32", 32, 3, 3, 8, 10, 27, 8, 2, 1, 3, 1, 4, "Level 33"),
+        new("Level 33", 33, 3, 3, 8, 10, 28, 9, 2, 1, 3, 1, 4, "Level 34"),
+        new("Level 34", 34, 3, 3, 8, 10, 29, 9, 2, 1, 3, 1, 4, "Level 35"),
+        new("Level 35", 35, 3, 3, 8, 10, 30, 10, 2, 1, 3, 1, 4, "Level 36"),
+        new("Level 36", 36, 3, 3, 9, 11, 32, 10, 3, 1, 3, 1, 4, "Level 37"),
+        new("Level 37", 37, 3, 3, 9, 11, 33, 11, 3, 1, 3, 1, 4, "Level 38"),
+        new("Level 38", 38, 3, 3, 9, 11, 34, 11, 3, 1, 3, 1, 4, "Level 39"),
+        new("Level 39", 39, 3, 3, 9, 11, 35, 12, 3, 1, 3, 1, 4, "Level 40"),
+        new("Level 40", 40, 3, 3, 9, 11, 36, 12, 3, 1, 3, 1, 4, "Level 41"),
+        new("Level 41", 41, 4, 4, 9, 11, 36, 12, 3, 1, 3, 1, 5, "Level 42"),
+        new("Level 42", 42, 4, 4, 9, 11, 39, 13, 3, 1, 3, 1, 5, "Level 43"),
+        new("Level 43", 43, 4, 4, 10, 12, 41, 14, 3, 1, 3, 1, 5, "Level 44"),
+        new("Level 44", 44, 4, 4, 10, 12, 44, 15, 3, 1, 3, 1, 5, "Level 45"),
+        new("Level 45", 45, 4, 4, 10, 12, 47, 16, 3, 1, 3, 1, 5, "Level 46"),
+        new("Level 46", 46, 4, 4, 11, 13, 49, 16, 4, 2, 4, 1, 5, "Level 47"),
+        new("Level 47", 47, 4, 4, 11, 13, 52, 17, 4, 2, 4, 1, 5, "Level 48"),
+        new("Level 48", 48, 4, 4, 11, 13, 55, 18, 4, 2, 4, 1, 5, "Level 49"),
+        new("Level 49", 49, 4, 4, 12, 14, 57, 19, 4, 2, 4, 1, 5, "Level 50"),
+        new("Level 50", 50, 4, 4, 12, 14, 60, 20, 4, 2, 4, 1, 5, ""),
     ];
 
     public static readonly IReadOnlyList<GreedButton> GreedButtons =
     [
-        new("Greed 0", 1, 0, 5, 6, 2, 1, 1),
-        new("Greed 1", 1, 1, 6, 7, 2, 1, 1),
-        new("Greed 2", 2, 2, 6, 8, 3, 1, 2),
-        new("Greed 3", 3, 3, 7, 8, 3, 1, 2),
-        new("Greed 4", 4, 4, 8, 9, 3, 1, 3),
+        // The run's difficulty grows on each type up to its own cap, so later types get room for
+        // it; the fuel is the run's, so the grids stay small enough to cross on a 50-unit tank.
+        new("Greed 0", 1, 0, 5, 6, 3, 1, 1),
+        new("Greed 1", 1, 1, 6, 8, 3, 1, 1),
+        new("Greed 2", 2, 2, 7, 9, 3, 1, 2),
+        new("Greed 3", 3, 3, 8, 10, 3, 1, 3),
+        new("Greed 4", 4, 4, 9, 12, 3, 1, 4),
     ];
 }
 
@@ -59,7 +127,11 @@ public sealed record ShopPrices(int Car1, int Car2, int Car3, int Car4, int Leve
 /// <summary>The shops' prices, set from the points a well-played win pays on each region.</summary>
 public static class Prices
 {
-    // Placeholder values until the economy is measured.
-    public static readonly ShopPrices Normal = new(0, 1500, 4000, 9000, 1000, 3000, 6000);
-    public static readonly ShopPrices Greed = new(0, 1500, 4000, 9000, 1000, 3000, 6000);
+    // A player who drives by the coins earns an unlock in about six wins of the region before it
+    // and a car in about ten (docs/campaign.md has the figures).
+    public static readonly ShopPrices Normal = new(0, 2000, 4000, 6000, 1200, 2000, 3000);
+
+    // Greed points come only from coins (250 × multiplier each, plus the bonus) and a loss takes
+    // them all, so each unlock is priced to be reached within one run.
+    public static readonly ShopPrices Greed = new(0, 2000, 4000, 7000, 1200, 2500, 4000);
 }

@@ -57,6 +57,24 @@ public class SolverTests
         Assert.True(checkedTicks >= 5);
     }
 
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(7, false)]
+    [InlineData(7, true)]
+    [InlineData(11, true)]
+    public void A_driver_collecting_coins_takes_each_when_the_fuel_allows_and_never_strands_itself(int seed, bool tight)
+    {
+        using var level = PlayLevel.Start(seed, c => { c.mapX = 6; c.mapY = 8; c.bridge = 10; c.enemyCount = 2; c.coin = 2; c.multiplier = 1; }, autoplay: true);
+        // Tight: just the fuel of the shortest drive, so any detour would lose the level.
+        level.Game.fuel = tight ? Solver.FromScene(level.World)!.Solve()!.Count : 200;
+        var auto = level.Host.Get<AutoPlayer>(GameManager.ObjectName);
+        auto.collectCoins = true;
+        auto.replan = false;
+        Assert.True(level.Host.StepUntil(() => level.Game.LevelOver, 8000));
+        Assert.True(level.Game.Won);
+        if (!tight) Assert.Equal(level.Game.coins, level.Game.coinGet);
+    }
+
     [Fact]
     public void In_lose_mode_the_driver_spends_its_fuel_and_the_level_is_lost()
     {
