@@ -151,9 +151,7 @@ public static partial class LevelSelectScene
             b.greed = true;
             return;
         }
-        var l = Campaign.Levels[index];
-        (b.mapType, b.mapX, b.mapY, b.bridge, b.enemyCount, b.specCount) = (l.MapType, l.MapX, l.MapY, l.Bridge, l.EnemyCount, l.SpecCount);
-        (b.chopper, b.coin, b.pathRank, b.multiplier, b.nextLevel) = (l.Chopper, l.Coin, l.PathRank, l.Multiplier, l.NextLevel);
+        Campaign.Levels[index].Configure(b);
     }
 
     private static MeshRenderer Static(GameObject parent, string name, Mesh mesh)
