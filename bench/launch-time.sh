@@ -18,11 +18,11 @@ xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
   game=$1 bare=$2 pairs=$3 data=$4
   ms() { local t0 t1; t0=$(date +%s%N); "$@" >/dev/null 2>&1; t1=$(date +%s%N); echo $(( (t1 - t0) / 1000000 )); }
   # Warm the file cache and the runtime once.
-  ms dotnet "$bare" >/dev/null; ms dotnet "$game" --frames 2 --data-dir "$data" >/dev/null
+  ms dotnet "$bare" >/dev/null; ms dotnet "$game" --frames 1 --data-dir "$data" >/dev/null
   for i in $(seq "$pairs"); do
     echo "bare $(ms dotnet "$bare")"
-    # The loader scene draws frame 1 and opens the menu, whose first frame is frame 2.
-    echo "game $(ms dotnet "$game" --frames 2 --data-dir "$data")"
+    # The loader scene opens the menu within the first frame, so the first frame drawn is the menu.
+    echo "game $(ms dotnet "$game" --frames 1 --data-dir "$data")"
   done' _ "$game" "$bare" "$pairs" "$data" >"$data/runs"
 median() { grep "^$1 " "$data/runs" | cut -d' ' -f2 | sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
 b=$(median bare); g=$(median game)

@@ -64,6 +64,27 @@ public sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = DisplaySettings.Load(paths, log);
+        // Opening the window takes longest; the sound device, the font and the game's whole
+        // first frame need no window, so they are made meanwhile on workers.
+        var opening = Task.Run(() => RaylibAudio.TryOpen(log));
+        var fonts = new FontCache(FontCache.DefaultPath);
+        var starting = Task.Run(() =>
+        {
+            var w = new World(content, new WorldOptions
+            {
+                Seed = o.Seed ?? Environment.TickCount,
+                Log = log,
+                Paths = paths,
+                Audio = opening.Result,
+                OpenLink = OpenWithSystem,
+            });
+            configure?.Invoke(w);
+            w.Scenes.LoadImmediately(o.Scene ?? content.FirstScene ?? throw new InvalidOperationException("No first scene."));
+            w.Frame(1.0 / 60, new InputSnapshot { ScreenWidth = Width, ScreenHeight = Height });
+            fonts.PrepareAhead(RaylibRenderer.TextsOf(w.LayoutWidgets(Width, Height)));
+            return w;
+        });
+
         var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
         if (display.WantsMsaa(o.Antialias)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -71,6 +92,8 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
+            starting.GetAwaiter().GetResult().Dispose();
+            opening.Result?.Dispose();
             return 3;
         }
         var rendererName = DisplaySettings.QueryRenderer();
@@ -83,19 +106,9 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
 
-        var audio = RaylibAudio.TryOpen(log);
-        var fonts = new FontCache(FontCache.DefaultPath);
         var renderer = new RaylibRenderer(fonts);
-        using var world = new World(content, new WorldOptions
-        {
-            Seed = o.Seed ?? Environment.TickCount,
-            Log = log,
-            Paths = paths,
-            Audio = audio,
-            OpenLink = OpenWithSystem,
-        });
-        configure?.Invoke(world);
-        world.Scenes.LoadImmediately(o.Scene ?? content.FirstScene ?? throw new InvalidOperationException("No first scene."));
+        var audio = opening.Result;
+        using var world = starting.GetAwaiter().GetResult();
 
         var input = new InputSnapshot();
         var stats = o.FrameStats ? new FrameStats() : null;
@@ -112,10 +125,13 @@ public sealed class DesktopHost
             if (nowFocused != focused) { focused = nowFocused; world.NotifyPause(!focused); }
 
             var t0 = sw.Elapsed.TotalSeconds;
-            var dt = frames == 0 ? 1.0 / 60 : t0 - last;
+            // The first frame ran while the window opened; it only needs drawing.
+            if (frames > 0)
+            {
+                Poll(input);
+                world.Frame(t0 - last, input);
+            }
             last = t0;
-            Poll(input);
-            world.Frame(dt, input);
             var tGame = sw.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
             renderer.Render(world);

@@ -76,6 +76,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<UploadedMesh> _uploaded = new();
     private readonly List<(MeshRenderer r, Matrix4x4 m)> _overlays = new();
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
+    private readonly List<string> _texts = new();
 
     public RaylibRenderer(FontCache fonts)
     {
@@ -321,6 +322,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawWidgets(World world, int w, int h)
     {
         var placed = world.LayoutWidgets(w, h);
+        _texts.Clear();
+        _texts.AddRange(TextsOf(placed));
+        _fonts.Prepare(_texts);
         var pointer = Raylib.GetMousePosition();
         foreach (var p in placed)
         {
@@ -347,6 +351,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var ring = new ScreenRect(p.Rect.X - pad, p.Rect.Y - pad, p.Rect.Width + 2 * pad, p.Rect.Height + 2 * pad);
         Raylib.DrawRectangleRoundedLinesEx(Rect(outer), Roundness(outer, radius + 2), 8, width + 4, new RColor(10, 12, 20, 200));
         Raylib.DrawRectangleRoundedLinesEx(Rect(ring), Roundness(ring, radius), 8, width, new RColor(255, 214, 90, 255));
+    }
+
+    /// <summary>The texts a frame's widgets show, so their characters can be made ready before any is drawn.</summary>
+    public static IEnumerable<string> TextsOf(List<PlacedWidget> placed)
+    {
+        foreach (var p in placed)
+            if (p.Widget is Text { text: { Length: > 0 } t }) yield return t;
     }
 
     private static void DrawImage(PlacedWidget p, Engine.Image img)

@@ -1,21 +1,40 @@
 namespace GetawayGrid.Engine;
 
-/// <summary>A sound made from PCM in code: mono float samples at a sample rate.</summary>
+/// <summary>
+/// A sound made from PCM in code: mono float samples at a sample rate. The samples may be
+/// made on first use, by anyone who asks for them first (a sound backend does so off the
+/// frame thread); the length is known before.
+/// </summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, float[] samples, int sampleRate)
+    private readonly Lazy<float[]> _samples;
+
+    public AudioClip(string name, float[] samples, int sampleRate) : this(name, samples.Length, sampleRate, () => samples) { }
+
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> make)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
         this.name = name;
-        Samples = samples;
+        SampleCount = sampleCount;
         SampleRate = sampleRate;
+        _samples = new Lazy<float[]>(() =>
+        {
+            var s = make();
+            if (s.Length != sampleCount) throw new InvalidOperationException($"clip \"{name}\" was to be {sampleCount} samples long but is {s.Length}");
+            return s;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string name { get; }
-    public float[] Samples { get; }
+    public int SampleCount { get; }
     public int SampleRate { get; }
-    public float length => Samples.Length / (float)SampleRate;
+    public float length => SampleCount / (float)SampleRate;
 
+    /// <summary>The samples, made now if they are not yet (safe from any thread).</summary>
+    public float[] Samples => _samples.Value;
+
+    public bool IsMade => _samples.IsValueCreated;
 }
 
 /// <summary>Plays one clip at a volume and pitch. Play restarts a playing source.</summary>

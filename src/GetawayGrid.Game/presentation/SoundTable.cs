@@ -15,11 +15,9 @@ public static class SoundTable
 
     public static IReadOnlyList<string> Names { get; } = SoundSynth.MusicNames.Concat(SoundSynth.EffectNames).ToArray();
 
-    /// <summary>A fresh table over the synthesised clips.</summary>
+    /// <summary>A fresh table over the synthesised clips (made when first played).</summary>
     public static Sounds[] Create()
     {
-        // The first table of a run renders every clip; the tracks are independent, so render them side by side.
-        Parallel.ForEach(Names, n => SoundSynth.Get(n));
         return Names.Select(n => new Sounds { name = n, clip = SoundSynth.Clip(n), volume = 1f, pitch = 1f }).ToArray();
     }
 }

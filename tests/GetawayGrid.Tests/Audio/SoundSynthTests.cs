@@ -88,6 +88,17 @@ public class SoundSynthTests
         Assert.Equal(Rate, SoundSynth.Clip("1-2").SampleRate);
     }
 
+    [Fact]
+    public void Every_clip_is_as_long_as_promised_before_it_is_made()
+    {
+        foreach (var name in SoundSynth.MusicNames.Concat(SoundSynth.EffectNames))
+        {
+            var clip = SoundSynth.Clip(name);
+            Assert.False(clip.IsMade, name);
+            Assert.Equal(SoundSynth.Create(name).Length, clip.SampleCount);
+        }
+    }
+
     private static readonly double[] GroupTempos = [110, 84, 120, 130, 150];
 
     [Theory]

@@ -30,6 +30,11 @@ public sealed class SoundTableTests
             Assert.True(entry.clip.length > 0.1f, entry.name);
             Assert.Equal(i < 15 ? 0.3f : 0.8f, sources[i].volume);
         }
+
+        // Running silent, nothing is ever synthesised, though the music goes on by the clips' lengths.
+        host.Step(600);
+        Assert.Contains(host.Audio.Played, p => p.clip.Contains('-'));
+        Assert.All(audio.sounds, s => Assert.False(s.clip!.IsMade, s.name));
     }
 
     [Fact]

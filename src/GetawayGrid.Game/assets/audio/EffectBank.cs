@@ -16,7 +16,17 @@ internal static class EffectBank
         _ => throw new ArgumentException($"No effect named '{name}'.", nameof(name)),
     };
 
-    private static float[] NewBuffer(float seconds) => new float[Synth.Samples(seconds)];
+    /// <summary>How long each effect lasts, known without making it (a silent run needs only this).</summary>
+    private static readonly Dictionary<string, float> Seconds = new(StringComparer.Ordinal)
+    {
+        ["Move"] = 0.2f, ["coin"] = 0.32f, ["crash"] = 0.72f, ["Win"] = 1.55f, ["lose"] = 1.55f,
+    };
+
+    public static int SampleCount(string name) => Seconds.TryGetValue(name, out var s)
+        ? Synth.Samples(s)
+        : throw new ArgumentException($"No effect named '{name}'.", nameof(name));
+
+    private static float[] NewBuffer(string name) => new float[SampleCount(name)];
 
     /// <summary>
     /// Plays on every step, so it stays short and low: a rev that climbs a few semitones with
@@ -24,7 +34,7 @@ internal static class EffectBank
     /// </summary>
     private static float[] Move()
     {
-        var buf = NewBuffer(0.2f);
+        var buf = NewBuffer("Move");
         var engine = new Patch
         {
             Wave = Wave.Saw, Attack = 0.012f, Decay = 0.12f, Sustain = 0.55f, Release = 0.07f,
@@ -43,7 +53,7 @@ internal static class EffectBank
     /// <summary>The classic pickup: a short B then a ringing E a fourth above.</summary>
     private static float[] Coin()
     {
-        var buf = NewBuffer(0.32f);
+        var buf = NewBuffer("coin");
         var bell = new Patch
         {
             Wave = Wave.Square, Attack = 0.003f, Decay = 0.12f, Sustain = 0.25f, Release = 0.05f,
@@ -67,7 +77,7 @@ internal static class EffectBank
     /// </summary>
     private static float[] Crash()
     {
-        var buf = NewBuffer(0.72f);
+        var buf = NewBuffer("crash");
         var noise = new Noise(0x43726173);
         Synth.Kick(buf, 0, 1.0f, 0.45f, 120f, 34f);
 
@@ -103,7 +113,7 @@ internal static class EffectBank
     /// <summary>A brassy arpeggio up the C major chord that lands on the full chord with a shimmer.</summary>
     private static float[] Win()
     {
-        var buf = NewBuffer(1.55f);
+        var buf = NewBuffer("Win");
         var brass = new Patch
         {
             Wave = Wave.Saw, Attack = 0.01f, Decay = 0.15f, Sustain = 0.6f, Release = 0.12f,
@@ -132,7 +142,7 @@ internal static class EffectBank
     /// <summary>Three sagging steps down a semitone each, then a long note that wobbles and sinks.</summary>
     private static float[] Lose()
     {
-        var buf = NewBuffer(1.55f);
+        var buf = NewBuffer("lose");
         var horn = new Patch
         {
             Wave = Wave.Saw, Attack = 0.02f, Decay = 0.2f, Sustain = 0.7f, Release = 0.08f,

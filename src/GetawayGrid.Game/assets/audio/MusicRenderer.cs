@@ -181,13 +181,21 @@ internal static class MusicRenderer
     private const float MasterPeak = 0.56f;
     private static readonly int[] DrivingSteps = [0, 3, 6, 8, 11, 14];
 
-    public static float[] Render(TrackPlan plan)
+    /// <summary>How many passes of the progression a track plays, its bars, and its length in samples.</summary>
+    public static (int passes, int bars, int samples) Layout(TrackPlan plan)
     {
         var style = plan.Style;
         var barsPerPass = plan.Progression.Length;
         var passes = Math.Max(1, (int)((LongestTrack - style.BarSeconds) / (barsPerPass * style.BarSeconds)));
         var bars = passes * barsPerPass;
-        var length = Synth.Samples((bars + 1) * style.BarSeconds);
+        return (passes, bars, Synth.Samples((bars + 1) * style.BarSeconds));
+    }
+
+    public static float[] Render(TrackPlan plan)
+    {
+        var style = plan.Style;
+        var barsPerPass = plan.Progression.Length;
+        var (passes, bars, length) = Layout(plan);
         var melodic = new float[length];
         var groove = new float[length];
         var noise = new Noise(plan.Seed * 2654435761u + 1);

@@ -54,7 +54,19 @@ public static class SoundSynth
         return Cache.GetOrAdd(name, static n => new Lazy<float[]>(() => Create(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
-    /// <summary>A fresh engine clip over the shared samples of <see cref="Get"/>.</summary>
+    /// <summary>The length of a clip in samples, known without making it.</summary>
     /// <exception cref="ArgumentException">The name is neither a music track nor an effect.</exception>
-    public static AudioClip Clip(string name) => new(name, Get(name), SampleRate);
+    public static int SampleCount(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return MusicCatalog.Tracks.TryGetValue(name, out var plan) ? MusicRenderer.Layout(plan).samples : EffectBank.SampleCount(name);
+    }
+
+    /// <summary>
+    /// A fresh engine clip over the shared samples of <see cref="Get"/>. Nothing is made until
+    /// the samples are first asked for: a silent run never makes any, and a run with sound
+    /// makes them off the frame thread.
+    /// </summary>
+    /// <exception cref="ArgumentException">The name is neither a music track nor an effect.</exception>
+    public static AudioClip Clip(string name) => new(name, SampleCount(name), SampleRate, () => Get(name));
 }
