@@ -1,14 +1,14 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need on a Debian machine, and only what is missing.
 #   scripts/setup.sh game    libraries the window and sound need
-#   scripts/setup.sh tests   the same, plus a virtual display (Xvfb) for the window tests
+#   scripts/setup.sh tests   the same, plus a virtual display (Xvfb) and a pointer driver (xdotool) for the window tests
 set -euo pipefail
 
 want=${1:-game}
 pkgs=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6
       libxinerama1 libxrandr2 libxrender1 libxxf86vm1 libasound2)
 if [ "$want" = tests ]; then
-  pkgs+=(xvfb xauth)
+  pkgs+=(xvfb xauth xdotool)
 fi
 
 if ! command -v dotnet >/dev/null 2>&1; then

@@ -361,8 +361,9 @@ public sealed partial class World : IDisposable
     // --- The frame ------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame of <paramref name="dt"/> seconds: input and widget events, the fixed steps the
-    /// accumulator allows, the frame handlers, routines, then removals and scene loads.
+    /// One frame of <paramref name="dt"/> seconds: input, first-frame handlers, messages, widget
+    /// events, the fixed steps the accumulator allows, the frame handlers, routines, then removals
+    /// and scene loads.
     /// </summary>
     public void Frame(double dt, InputSnapshot input)
     {
@@ -381,6 +382,7 @@ public sealed partial class World : IDisposable
         Input.Apply(input, Time.time);
 
         RunStarts();
+        DeliverMessages();
         ProcessWidgets();
         ProcessFocus();
 

@@ -1,11 +1,13 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Platform;
 
 namespace GetawayGrid.Game.Play;
 
 /// <summary>
 /// Keyboard play: the arrow keys and W, A, S, D press the front, left, right and back buttons,
 /// with Shift their double moves. A key presses its button exactly as a click would, so it only
-/// does what that button could do at that moment; while the pause panel is up the keys rest.
+/// does what that button could do at that moment; while the pause panel or a screen that holds
+/// the input (a sponsor card) is up the keys rest.
 ///
 /// A key seen in a frame is pressed in the next fixed step, which is where the car and the
 /// enemies read their ticks: a click lands just before a fixed step too, so both kinds of press
@@ -27,7 +29,7 @@ public sealed class KeyboardDriver : Component
     public override void Update()
     {
         if (playerC == null) return;
-        if (gameM?.panels?.pausePanel is { activeInHierarchy: true } || Input.GetKey(Key.Escape)) return;
+        if (gameM?.panels?.pausePanel is { activeInHierarchy: true } || Input.GetKey(Key.Escape) || InputHolds.Active(World)) return;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         Button? pressed = null;
         if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W)) pressed = shift ? playerC.front2 : playerC.front;

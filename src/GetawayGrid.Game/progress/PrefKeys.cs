@@ -32,4 +32,7 @@ public static class PrefKeys
 
     /// <summary>int: language of the screens, 0 Chinese (the default), 1 English.</summary>
     public const string Language = "Language";
+
+    /// <summary>int: 1 shows the desktop's sponsor-break cards (and so the reward button), 0 turns them off.</summary>
+    public const string SponsorBreaks = "SponsorBreaks";
 }

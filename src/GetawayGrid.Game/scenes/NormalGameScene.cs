@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Ads;
 using GetawayGrid.Game.Assets;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Play;
@@ -205,6 +206,7 @@ public static class NormalGameScene
         reward.hoverColor = Color.FromHex(0xd69e2e);
         reward.pressedColor = Color.FromHex(0x975a16);
         panels.rewardButton = reward;
+        canvas.AddComponent<RewardButtonVisibility>().rewardButton = reward;
 
         BuildPad(canvas, car);
 

@@ -340,7 +340,7 @@ public class LevelControllerTests
         if (button == "Restart Button") Assert.Equal(System.Numerics.Vector3.Zero, level.Game.panels!.loadingPanel!.transform.LocalPosition);
         level.Host.Step();
         Assert.Equal(scene, level.World.Scenes.ActiveScene);
-        Assert.Contains("ad: interstitial", level.Host.Log.Lines);
+        Assert.Contains("load Ins", level.Host.Log.Lines);
         if (logLine != null) Assert.Contains(logLine, level.Host.Log.Lines);
     }
 
@@ -363,7 +363,7 @@ public class LevelControllerTests
         var gm = level.Game;
         Assert.True(gm.panels!.rewardButton!.CanClick);
         level.Host.Click(gm.panels!.rewardButton);
-        Assert.Contains("ad: rewarded", level.Host.Log.Lines);
+        Assert.Contains("load Video", level.Host.Log.Lines);
         level.World.Enter(gm.GetReward);
         Assert.Equal(150, level.World.Inventory.FindCurrency(ItemCatalogue.Coin)!.quantity);
         Assert.False(gm.panels!.rewardButton.CanClick);

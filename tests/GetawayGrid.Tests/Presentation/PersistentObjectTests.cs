@@ -28,7 +28,7 @@ public sealed class PersistentObjectTests
         }
         Assert.Same(loader, host.World.Enter(() => AdManager.instance));
         Assert.Same(audio.gameObject, host.World.Enter(() => AudioManager.instance));
-        Assert.Single(host.Log.Lines, l => l == "ad: banner");
+        Assert.Single(host.Log.Lines, l => l == "show Banner");
         Assert.False(host.World.Enter(() => AdManager.Instance)!.adButton);
     }
 
@@ -44,19 +44,5 @@ public sealed class PersistentObjectTests
         Assert.Single(host.World.FindComponentsOfType<AudioManager>());
         Assert.Single(host.World.FindComponentsOfType<AdManager>());
         Assert.Equal(20, host.Audio().sounds.Length);
-    }
-
-    [Fact]
-    public void The_ad_requests_only_write_to_the_log()
-    {
-        using var host = PresentationHost.Create();
-        host.Load(PresentationHost.Plain);
-        host.Step();
-        var ads = host.World.Enter(() => AdManager.Instance)!;
-
-        host.World.Enter(() => { ads.ShowInterstitial(); ads.ShowRewarded(); ads.ShowMoreGames(); ads.DisableButton(); });
-
-        Assert.Equal(["ad: banner", "ad: interstitial", "ad: rewarded", "ad: more games"], host.Log.Lines.Where(l => l.StartsWith("ad: ")));
-        Assert.True(ads.adButton);
     }
 }

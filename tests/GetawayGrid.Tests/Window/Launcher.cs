@@ -36,10 +36,57 @@ public static class Launcher
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Starts the launcher and leaves it running; disposing of it ends it if it is still running.</summary>
+    public static RunningGame Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return new RunningGame(Process.Start(psi)!);
+    }
+
+    /// <summary>Waits until the log file has the line; false when it did not come within the time.</summary>
+    public static bool WaitForLine(string logFile, string line, TimeSpan timeout) =>
+        SpinWait.SpinUntil(() =>
+        {
+            if (!File.Exists(logFile)) return false;
+            using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            while (reader.ReadLine() is { } l) if (l == line) return true;
+            return false;
+        }, timeout);
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "gg-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
+    }
+}
+
+/// <summary>A launcher process a test drives while it runs.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly Task<string> _stdout, _stderr;
+
+    internal RunningGame(Process process)
+    {
+        _process = process;
+        _stdout = process.StandardOutput.ReadToEndAsync();
+        _stderr = process.StandardError.ReadToEndAsync();
+    }
+
+    public int ExitCode => _process.ExitCode;
+
+    public string Stderr => _process.HasExited ? _stderr.Result : "";
+
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _process.Dispose();
     }
 }
