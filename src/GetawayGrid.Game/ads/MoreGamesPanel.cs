@@ -28,6 +28,7 @@ public sealed class MoreGamesPanel : Component
         var offered = SponsorBreakTexts.Modes.Where(m => w.Scenes.Exists(m.scene)).ToList();
         var height = 190 + Math.Max(1, offered.Count) * 96;
         var box = Ui.Panel(canvas, "More Games Box", new Vector2(520, height), Vector2.Zero);
+        box.AddComponent<FocusScope>().onCancel.AddListener(panel.Close);
         var top = height / 2f;
         Ui.Label(box, "More Games Title", SponsorBreakTexts.MoreGamesTitle, new Vector2(480, 48), new Vector2(0, top - 44), 34f, Ui.Accent);
         Ui.Label(box, "More Games Subtitle", SponsorBreakTexts.MoreGamesSubtitle, new Vector2(480, 26), new Vector2(0, top - 80), 18f);

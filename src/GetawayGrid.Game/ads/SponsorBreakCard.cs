@@ -1,6 +1,8 @@
 using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Platform;
+using GetawayGrid.Game.Play;
+using GetawayGrid.Game.Presentation;
 using GetawayGrid.Game.Scenes;
 
 namespace GetawayGrid.Game.Ads;
@@ -33,6 +35,8 @@ public sealed class SponsorBreakCard : Component
     private float age;
     private float watched;
     private bool closed;
+    private string shownKey = SponsorBreakTexts.SecondsLeft;
+    private int shownSeconds = (int)CountdownSeconds;
 
     /// <summary>Stops the countdown while the app is in the background.</summary>
     public bool Paused { get; set; }
@@ -74,10 +78,11 @@ public sealed class SponsorBreakCard : Component
         frame.outlineColor = Gold.WithAlpha(0.85f);
         frame.outlineWidth = 3;
         card.transform.LocalPosition = CardStart;
+        card.AddComponent<FocusScope>().onCancel.AddListener(view.Close);
         view.card = card;
 
         Ui.Label(card, "Sponsor Title", SponsorBreakTexts.Title, new Vector2(600, 48), new Vector2(0, 176), 36f, Ui.Accent);
-        Ui.Label(card, "Sponsor Subtitle", SponsorBreakTexts.Subtitle, new Vector2(600, 28), new Vector2(0, 140), 18f, Soft);
+        Ui.Label(card, "Sponsor Subtitle", SponsorBreakTexts.Subtitle, new Vector2(600, 28), new Vector2(0, 140), 18f, Soft, args: [GameManager.RewardPoints]);
 
         var road = Ui.Panel(card, "Sponsor Road", new Vector2(RoadWidth, 64), new Vector2(0, 84), Asphalt, radius: 10);
         view.road = road;
@@ -101,14 +106,15 @@ public sealed class SponsorBreakCard : Component
         bar.fillColor = Gold;
         bar.SetValueWithoutNotify(0);
         view.countdownBar = bar;
-        view.countdownText = Ui.Label(card, "Countdown Text", SponsorBreakTexts.SecondsLeft((int)CountdownSeconds), new Vector2(480, 28), new Vector2(0, -102), 19f, Soft);
+        view.countdownText = Ui.Label(card, "Countdown Text", SponsorBreakTexts.SecondsLeft, new Vector2(480, 28), new Vector2(0, -102), 19f, Soft, args: [(int)CountdownSeconds]);
 
-        view.skipButton = Ui.Button(card, "Skip Button", SponsorBreakTexts.Skip, new Vector2(200, 46), new Vector2(0, -160), () => view.Close(false), 18f);
+        view.skipButton = Ui.Button(card, "Skip Button", SponsorBreakTexts.Skip, new Vector2(200, 46), new Vector2(0, -160), view.Close, 18f);
         view.skipButton.normalColor = new Color(0.3f, 0.33f, 0.4f);
         view.skipButton.hoverColor = new Color(0.38f, 0.41f, 0.5f);
         view.skipButton.pressedColor = new Color(0.24f, 0.26f, 0.32f);
 
-        view.claimButton = Ui.Button(card, "Claim Button", SponsorBreakTexts.Claim, new Vector2(280, 56), new Vector2(0, -160), () => view.Close(true), 24f);
+        view.claimButton = Ui.Button(card, "Claim Button", SponsorBreakTexts.Claim, new Vector2(280, 56), new Vector2(0, -160), view.Close, 24f);
+        Strings.Bind(view.claimButton.Label!, SponsorBreakTexts.Claim, GameManager.RewardPoints);
         view.claimButton.normalColor = Color.FromHex(0xb7791f);
         view.claimButton.hoverColor = Color.FromHex(0xd69e2e);
         view.claimButton.pressedColor = Color.FromHex(0x975a16);
@@ -128,7 +134,8 @@ public sealed class SponsorBreakCard : Component
         }
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
         {
-            Close(true);
+            // The keyboard focus takes these keys when it is shown; without it they still claim.
+            Close();
             return;
         }
         Animate();
@@ -168,20 +175,26 @@ public sealed class SponsorBreakCard : Component
         if (countdownBar != null) countdownBar.SetValueWithoutNotify(watched);
         if (countdownText != null)
         {
-            countdownText.text = Ready ? SponsorBreakTexts.Ready
-                : Paused ? SponsorBreakTexts.Paused
-                : SponsorBreakTexts.SecondsLeft((int)MathF.Ceiling(CountdownSeconds - watched));
+            var seconds = (int)MathF.Ceiling(CountdownSeconds - watched);
+            var shown = Ready ? SponsorBreakTexts.Ready : Paused ? SponsorBreakTexts.Paused : SponsorBreakTexts.SecondsLeft;
+            // Bound afresh only when the text changes, so a language switch re-labels it too.
+            if (shown != shownKey || seconds != shownSeconds)
+            {
+                shownKey = shown;
+                shownSeconds = seconds;
+                Strings.Bind(countdownText, shown, seconds);
+            }
         }
     }
 
-    /// <summary>Closes the card; <paramref name="claim"/> pays only once the countdown is over.</summary>
-    public void Close(bool claim)
+    /// <summary>Closes the card: after the countdown that is the claim, before it an early close that pays nothing.</summary>
+    public void Close()
     {
         if (closed) return;
         closed = true;
         InputHolds.Release(World, this);
         Destroy(gameObject);
-        onClosed?.Invoke(claim && Ready);
+        onClosed?.Invoke(Ready);
     }
 
     // A scene load can take the card away before it is closed: that is an early close.

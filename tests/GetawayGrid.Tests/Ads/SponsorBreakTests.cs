@@ -3,6 +3,7 @@ using com.korvane.ad;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Ads;
 using GetawayGrid.Game.Platform;
+using GetawayGrid.Game.Presentation;
 using GetawayGrid.Game.Progress;
 using GetawayGrid.Tests.Play;
 using GetawayGrid.Tests.Presentation;
@@ -36,7 +37,7 @@ public class SponsorBreakTests
         // Four and a half seconds in, the reward cannot be claimed yet.
         host.Step(270);
         Assert.False(card.Ready);
-        Assert.Equal("1 秒后可领取奖励", card.countdownText!.text);
+        Assert.Equal(Strings.Get(level.World, SponsorBreakTexts.SecondsLeft, 1), card.countdownText!.text);
         Assert.False(host.Click(card.claimButton));
         host.Step(31);
         Assert.True(card.Ready);
@@ -74,11 +75,11 @@ public class SponsorBreakTests
         // The next card starts its countdown from the beginning, with the next tip.
         ClickOnScreen(host, level.Game.panels!.rewardButton);
         Assert.InRange(Card(host)!.Watched, 0f, 0.05f);
-        Assert.Equal(SponsorBreakTexts.Tips[1], Card(host)!.gameObject.transform.Find("Sponsor Card")!.Find("Tip Text")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(Strings.Get(level.World, SponsorBreakTexts.Tips[1]), Card(host)!.gameObject.transform.Find("Sponsor Card")!.Find("Tip Text")!.gameObject.GetComponent<Text>()!.text);
     }
 
     [Fact]
-    public void While_the_card_is_up_the_pad_the_keys_and_the_pause_key_do_nothing()
+    public void While_the_card_is_up_the_pad_and_the_keys_do_nothing_and_escape_closes_it_early()
     {
         using var level = PlayLevel.Quiet(6);
         var host = level.Host;
@@ -87,20 +88,23 @@ public class SponsorBreakTests
         ClickOnScreen(host, level.Game.panels!.rewardButton!);
 
         host.TapScreen(at);
-        host.Tap(Key.W);
-        host.Tap(Key.Up);
-        host.Tap(Key.Escape);
+        foreach (var key in new[] { Key.W, Key.Up, Key.A, Key.Left, Key.S, Key.D })
+            host.Tap(key);
         host.Step(10);
         Assert.Equal(0, level.Game.gameTime);
-        Assert.False(level.Game.panels!.pausePanel!.activeSelf);
+        Assert.NotNull(Card(host));
 
         // A second request while a card is up opens no second card.
         level.World.Enter(() => AdManager.Instance!.ShowRewarded());
         Assert.Single(level.World.FindComponentsOfType<SponsorBreakCard>());
 
-        host.Step(300);
-        ClickOnScreen(host, Card(host)!.claimButton!);
+        // Escape closes the card, as it closes any panel, and does not pause the level under it.
+        host.Tap(Key.Escape);
         host.Step();
+        Assert.Null(Card(host));
+        Assert.False(level.Game.panels!.pausePanel!.activeSelf);
+        Assert.Equal(0, Coins(level));
+
         host.TapScreen(at);
         level.Settle();
         Assert.Equal(1, level.Game.gameTime);
@@ -116,7 +120,7 @@ public class SponsorBreakTests
         host.World.NotifyPause(true);
         host.Step(600);
         Assert.InRange(Card(host)!.Watched, 0.9f, 1.1f);
-        Assert.Equal(SponsorBreakTexts.Paused, Card(host)!.countdownText!.text);
+        Assert.Equal(Strings.Get(level.World, SponsorBreakTexts.Paused), Card(host)!.countdownText!.text);
         host.Tap(Key.Enter);
         Assert.NotNull(Card(host)); // not yet: the key must not skip the countdown
         host.World.NotifyPause(false);
@@ -192,6 +196,24 @@ public class SponsorBreakTests
         Assert.Null(host.World.FindComponentOfType<MoreGamesPanel>());
         Assert.False(InputHolds.Active(host.World));
         Assert.Empty(host.World.LinksRequested);
+    }
+
+    [Fact]
+    public void The_card_and_the_panel_speak_the_players_language()
+    {
+        using var level = PlayLevel.Quiet(6, l => Strings.UseForRun(l.World, Language.English));
+        level.World.Enter(() =>
+        {
+            AdManager.Instance!.ShowRewarded();
+            AdManager.Instance!.ShowMoreGames();
+        });
+        level.Host.Step(2);
+        var texts = new List<Text>();
+        foreach (var root in new Component[] { Card(level.Host)!, level.World.FindComponentOfType<MoreGamesPanel>()! })
+            root.gameObject.GetComponentsInChildren(texts, includeInactive: true);
+        Assert.True(texts.Count > 8);
+        Assert.All(texts, t => Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", t.text));
+        Assert.All(texts, t => Assert.True(Strings.Has(t.gameObject.GetComponent<LocalizedText>()!.key), t.gameObject.name));
     }
 
     private static void PersistentObjects_Ensure(World w) => GetawayGrid.Game.Scenes.PersistentObjects.Ensure(w);
