@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Ads;
 using GetawayGrid.Game.Assets;
 using GetawayGrid.Game.Presentation;
 using GetawayGrid.Game.Progress;
@@ -98,6 +99,10 @@ public static partial class LevelSelectScene
         Ui.Label(list, "View Range Steps", "options.viewSteps", new Vector2(300, 24), new Vector2(110, -42), 16f);
         Ui.Label(list, "View Range Note", "options.viewNote", new Vector2(300, 24), new Vector2(110, -66), 15f, new Color(0.75f, 0.8f, 0.9f));
         FovControl.AddTo(list, fov);
+        Ui.Label(list, "Sponsor Caption", "options.sponsor", new Vector2(200, 40), new Vector2(-190, -124), 24f, align: TextAlign.Left);
+        var sponsor = Ui.Button(list, "Sponsor Toggle", SponsorBreakToggle.On, new Vector2(160, 44), new Vector2(110, -124), null, 22f);
+        Ui.Label(list, "Sponsor Note", "options.sponsorNote", new Vector2(300, 24), new Vector2(110, -162), 15f, new Color(0.75f, 0.8f, 0.9f));
+        SponsorBreakToggle.AddTo(list, sponsor);
     }
 
     private static Slider SliderRow(GameObject list, string name, string caption, float y, float min, float max, bool whole)

@@ -180,7 +180,7 @@ public class SponsorBreakTests
     [Fact]
     public void More_games_offers_the_games_own_modes_that_this_build_has_and_opens_the_chosen_one()
     {
-        using var host = PresentationHost.Create(more: c => c.AddScene(SceneNames.GreedLevelSelect, w => PersistentObjects_Ensure(w)));
+        using var host = PresentationHost.Create();
         host.Load(SceneNames.Loader);
         host.Step(3);
         host.World.Enter(() => AdManager.Instance!.ShowMoreGames());
@@ -216,5 +216,21 @@ public class SponsorBreakTests
         Assert.All(texts, t => Assert.True(Strings.Has(t.gameObject.GetComponent<LocalizedText>()!.key), t.gameObject.name));
     }
 
-    private static void PersistentObjects_Ensure(World w) => GetawayGrid.Game.Scenes.PersistentObjects.Ensure(w);
+    [Fact]
+    public void The_options_page_switch_turns_the_cards_off_and_on()
+    {
+        using var host = PresentationHost.Create();
+        host.Load(SceneNames.NormalLevelSelect);
+        host.Step(2);
+        Assert.True(host.Click("Left Button"));
+        Assert.True(host.StepUntil(() => host.Find("Sponsor Toggle") != null), "the options page never came into view");
+        var toggle = host.Get<Button>("Sponsor Toggle");
+        Assert.Equal(Strings.Get(host.World, SponsorBreakToggle.On), toggle.Label!.text);
+        Assert.True(host.Click(toggle));
+        Assert.Equal(0, host.World.Preferences.GetInt(PrefKeys.SponsorBreaks));
+        Assert.Equal(Strings.Get(host.World, SponsorBreakToggle.Off), toggle.Label.text);
+        Assert.False(host.World.Enter(() => AdManager.Instance!.RewardedOffered));
+        Assert.True(host.Click(toggle));
+        Assert.Equal(1, host.World.Preferences.GetInt(PrefKeys.SponsorBreaks));
+    }
 }

@@ -144,6 +144,10 @@ public static class StringsChinese
         ["options.viewRange"] = "视野范围",
         ["options.viewSteps"] = "近          中          远",
         ["options.viewNote"] = "下一关生效",
+        ["options.sponsor"] = "赞助卡片",
+        ["options.sponsorOn"] = "开启",
+        ["options.sponsorOff"] = "关闭",
+        ["options.sponsorNote"] = "关闭后关卡中不再显示「看视频」按钮",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "赞助时间",
         ["ad.subtitle"] = "看完这条小贴士，即可领取 {0} 金币",

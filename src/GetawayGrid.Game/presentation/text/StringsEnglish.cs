@@ -144,6 +144,10 @@ public static class StringsEnglish
         ["options.viewRange"] = "View range",
         ["options.viewSteps"] = "Near          Mid          Far",
         ["options.viewNote"] = "From the next level",
+        ["options.sponsor"] = "Sponsor breaks",
+        ["options.sponsorOn"] = "On",
+        ["options.sponsorOff"] = "Off",
+        ["options.sponsorNote"] = "When off, levels show no reward button",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "Sponsor break",
         ["ad.subtitle"] = "Read this tip to the end and collect {0} coins",
