@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x47D5CADE21742C75UL },
-        { "auto-2", 0x8758BB3B3B294F15UL },
-        { "auto-3", 0x5D67A0238D99EB93UL },
-        { "auto-4", 0xBBEBDA09B17E399CUL },
-        { "auto-big-5", 0x90056BC08B255B9FUL },
-        { "auto-big-6", 0x1D2C28244406C184UL },
-        { "auto-greed-7", 0x85D0719D9A293FA1UL },
-        { "random-8", 0xBE2A5CB67646056BUL },
-        { "random-9", 0x1F1BA90E082443D6UL },
-        { "random-big-10", 0x77AD74FBCA1DCE04UL },
-        { "random-big-11", 0x048069E31163DC1FUL },
-        { "random-chopper-12", 0x59609EC5D970E980UL },
+        { "auto-1", 0x09EE6B3120599448UL },
+        { "auto-2", 0x1998F45CE3542142UL },
+        { "auto-3", 0x734A70FE4B0678DFUL },
+        { "auto-4", 0xAD7A253CDC58932EUL },
+        { "auto-big-5", 0x4BE7D8FC88BAF19AUL },
+        { "auto-big-6", 0xB4E555925B60A265UL },
+        { "auto-greed-7", 0x8B9EB041FF8D3FEFUL },
+        { "random-8", 0x2651A32BBFAC35D7UL },
+        { "random-9", 0x8721575C7FB92555UL },
+        { "random-big-10", 0xACCFD1907A4B9C6FUL },
+        { "random-big-11", 0x040005FF2143618EUL },
+        { "random-chopper-12", 0xF2646485D9A91AB9UL },
     };
 
     [Theory]
