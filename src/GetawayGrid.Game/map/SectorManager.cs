@@ -59,15 +59,6 @@ public sealed class SectorManager : Component
     public string previous = "";
     public string previousD = "";
 
-    // Search marks: a sector is in a search's open list or closed set when its mark holds that
-    // search's number, so membership costs no lookup. Every search takes a number never used before.
-    internal long pathOpen, pathClosed, pursuitOpen, pursuitClosed;
-    // The map index's entry for this sector, so a search holding the component skips the lookup.
-    internal object? indexOwner, indexEntry;
-    private static long lastSearch;
-
-    internal static long NextSearch() => Interlocked.Increment(ref lastSearch);
-
     /// <summary>The map that made this sector (set at creation; looked up when a scene made the sector itself).</summary>
     internal MapManager? mapM;
 

@@ -11,8 +11,9 @@ namespace GetawayGrid.Game.Routes;
 public sealed class EnemyPathFind : Component
 {
     private readonly List<GameObject> open = new();
-    // The open list's sector components beside it; membership of open and closed is marked on the sectors.
+    // The open list's sector components beside it; membership of open and closed is in the search's own marks.
     private readonly List<SectorManager> openSm = new();
+    private readonly SearchMarks marks = new();
     public GameObject? player;
     public bool playerInView;
     public List<string> neighboursD = new();
@@ -53,8 +54,8 @@ public sealed class EnemyPathFind : Component
         s0.gCostEnemy = 0;
         s0.fCostEnemy = s0.hCostEnemy;
         searchStart = start;
-        var search = SectorManager.NextSearch();
-        AddOpen(start, s0, search);
+        marks.Begin(map.mapX, map.mapY);
+        AddOpen(start, s0);
 
         var reached = false;
         while (open.Count > 0)
@@ -72,8 +73,7 @@ public sealed class EnemyPathFind : Component
             var current = open[at];
             open.RemoveAt(at);
             openSm.RemoveAt(at);
-            cur.pursuitOpen = 0;
-            cur.pursuitClosed = search;
+            marks.Close(cur);
 
             neighboursD.Clear();
             var found = Links(cur);
@@ -81,14 +81,14 @@ public sealed class EnemyPathFind : Component
             {
                 var (n, letter, _, nm) = found[i];
                 neighboursD.Add(letter);
-                if (nm.pursuitClosed == search) continue;
-                var isOpen = nm.pursuitOpen == search;
+                if (marks.IsClosed(nm)) continue;
+                var isOpen = marks.IsOpen(nm);
                 if (cur.fCostEnemy + 1 >= nm.fCostEnemy && isOpen) continue;
                 nm.gCostEnemy = cur.gCostEnemy + 1;
                 nm.fCostEnemy = nm.hCostEnemy + nm.gCostEnemy;
                 nm.previous = current.name;
                 nm.previousD = letter;
-                if (!isOpen) AddOpen(n, nm, search);
+                if (!isOpen) AddOpen(n, nm);
             }
 
             if (current == end)
@@ -103,17 +103,16 @@ public sealed class EnemyPathFind : Component
             path.Reverse();
             pathDirection.Reverse();
         }
-        foreach (var sm in openSm) sm.pursuitOpen = 0;
         open.Clear();
         openSm.Clear();
         return path;
     }
 
-    private void AddOpen(GameObject sector, SectorManager sm, long search)
+    private void AddOpen(GameObject sector, SectorManager sm)
     {
         open.Add(sector);
         openSm.Add(sm);
-        sm.pursuitOpen = search;
+        marks.Open(sm);
     }
 
     /// <summary>

@@ -14,9 +14,9 @@ public sealed class Pathfinding : Component
 {
     public const int Runs = 30;
 
-    // The open list in insertion order, as the sectors' components; membership of the open
-    // list and the closed set is marked on the sectors, so it costs no lookup.
+    // The open list in insertion order, as the sectors' components, and the marks of its members and of the closed set.
     private readonly List<SectorManager> open = new();
+    private readonly SearchMarks marks = new();
     public List<List<string>> bridges = new();
     public List<int> pBridges = new();
     public List<GameObject> path = new();
@@ -74,8 +74,8 @@ public sealed class Pathfinding : Component
         bridges = map.bridges;
         if (start == null || end == null) return path;
 
-        var search = SectorManager.NextSearch();
-        Open(Sm(start), search);
+        marks.Begin(map.mapX, map.mapY);
+        Open(Sm(start));
         SectorManager? prev = null;
         var reached = false;
         // The open list running empty means the end is cut off: no route, rather than a hang.
@@ -99,21 +99,20 @@ public sealed class Pathfinding : Component
             }
             var cur = open[at];
             open.RemoveAt(at);
-            cur.pathOpen = 0;
-            cur.pathClosed = search;
+            marks.Close(cur);
 
             var current = cur.gameObject;
             Neighbours(cur);
             for (var b = 0; b < stepCount; b++)
             {
                 var (nm, weight) = steps[b];
-                if (nm.pathClosed == search) continue;
-                var isOpen = nm.pathOpen == search;
+                if (marks.IsClosed(nm)) continue;
+                var isOpen = marks.IsOpen(nm);
                 if (cur.fCost + weight >= nm.fCost && isOpen) continue;
                 nm.gCost = cur.gCost + weight;
                 nm.fCost = nm.hCost + nm.gCost;
                 nm.previous = current.name;
-                if (!isOpen) Open(nm, search);
+                if (!isOpen) Open(nm);
             }
             pBridges.Clear();
             t++;
@@ -127,15 +126,14 @@ public sealed class Pathfinding : Component
         }
 
         if (reached) CheckPrevious(end);
-        foreach (var sm in open) sm.pathOpen = 0;
         open.Clear();
         return path;
     }
 
-    private void Open(SectorManager sm, long search)
+    private void Open(SectorManager sm)
     {
         open.Add(sm);
-        sm.pathOpen = search;
+        marks.Open(sm);
     }
 
     /// <summary>Appends the route from <paramref name="current"/> back to the start, then turns it to run from the start.</summary>

@@ -88,7 +88,8 @@ public sealed class SectorIndex : IMapSearch
     private Entry? EntryOf(SectorManager sector)
     {
         var name = sector.gameObject.name;
-        if (ReferenceEquals(sector.indexOwner, this) && sector.indexEntry is Entry cached && cached.version == version && (object)cached.name == name) return cached;
+        var slot = Slot(sector);
+        if (slot >= 0 && bySlot[slot] is { } cached && ReferenceEquals(cached.manager, sector) && cached.version == version && (object)cached.name == name) return cached;
         return TryEntry(sector.gameObject, name, out var e) ? e : null;
     }
 
@@ -141,12 +142,22 @@ public sealed class SectorIndex : IMapSearch
         return e;
     }
 
+    // The entry of each grid cell's sector, so a search holding the component skips the name lookup.
+    private Entry?[] bySlot = Array.Empty<Entry?>();
+    private int slotColumns, slotRows;
+
+    private int Slot(SectorManager s) =>
+        (uint)s.sectorX < (uint)slotColumns && (uint)s.sectorY < (uint)slotRows ? s.sectorX * slotRows + s.sectorY : -1;
+
     private void Rebuild()
     {
         entries.Clear();
         bySector.Clear();
         version++;
         var m = map!;
+        (slotColumns, slotRows) = (Math.Max(0, m.mapX), Math.Max(0, m.mapY));
+        if (bySlot.Length < slotColumns * slotRows) bySlot = new Entry?[slotColumns * slotRows];
+        else Array.Clear(bySlot);
         indexedBridges = m.bridges;
         indexedCount = m.bridges.Count;
         foreach (var s in m.sectors)
@@ -183,11 +194,7 @@ public sealed class SectorIndex : IMapSearch
                 if (other?.manager is { } manager) e.links.Add(new SectorLink(other.sector!, letter!, bridge, manager));
             }
             e.linkArray = e.links.ToArray();
-            if (e.manager is { } own)
-            {
-                own.indexOwner = this;
-                own.indexEntry = e;
-            }
+            if (e.manager is { } own && Slot(own) is var slot and >= 0) bySlot[slot] = e;
         }
         foreach (var removed in m.RemovedBridges)
         {
