@@ -12,9 +12,10 @@ public sealed partial class World
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> ReceiverCache = new();
 
     /// <summary>
-    /// Sends a message by name to the scene object named <paramref name="objectName"/>: each of its
-    /// components with a method called <paramref name="methodName"/> (public or not, taking no
-    /// argument or one string) gets the call. Safe from any thread: messages wait in order and are
+    /// Sends a message by name to the active scene object named <paramref name="objectName"/>
+    /// (found as <see cref="Find"/> finds it): each of its enabled components with a method called
+    /// <paramref name="methodName"/> (public or not, taking no argument or one string) gets the
+    /// call, in the order the components were added. Safe from any thread: messages wait in order and are
     /// delivered on the frame's thread at the start of the next frame, after input is read and the
     /// pending first-frame handlers ran, before widget events and the fixed steps. A message sent
     /// while messages are being delivered waits for the frame after.

@@ -36,9 +36,10 @@ public sealed class MoreGamesPanel : Component
             Ui.Label(box, "More Games None", SponsorBreakTexts.MoreGamesNone, new Vector2(480, 40), new Vector2(0, top - 142), 22f);
         for (var i = 0; i < offered.Count; i++)
         {
-            var (title, blurb, scene) = offered[i];
+            var (title, blurb, scene, colour) = offered[i];
             var y = top - 142 - i * 96;
             var b = Ui.Button(box, "Mode " + scene, "", new Vector2(440, 80), new Vector2(0, y), () => panel.OpenMode(scene));
+            StartScene.Tint(b, Color.FromHex(colour));
             Ui.Label(b.gameObject, "Mode Title", title, new Vector2(420, 34), new Vector2(0, 14), 26f);
             Ui.Label(b.gameObject, "Mode Blurb", blurb, new Vector2(420, 24), new Vector2(0, -20), 16f, new Color(0.85f, 0.9f, 1f, 0.85f));
             panel.modes.Add(scene);

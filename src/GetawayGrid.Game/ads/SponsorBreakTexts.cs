@@ -25,10 +25,10 @@ public static class SponsorBreakTexts
     public const string MoreGamesNone = "more.none";
     public const string Close = "more.close";
 
-    /// <summary>The game's own modes the more-games panel offers, each where this build has its screen.</summary>
-    public static readonly (string title, string blurb, string scene)[] Modes =
+    /// <summary>The game's own modes the more-games panel offers, each where this build has its screen, in the main menu's colours.</summary>
+    public static readonly (string title, string blurb, string scene, uint colour)[] Modes =
     {
-        ("more.normal", "more.normalBlurb", SceneNames.NormalLevelSelect),
-        ("more.greed", "more.greedBlurb", SceneNames.GreedLevelSelect),
+        ("more.normal", "more.normalBlurb", SceneNames.NormalLevelSelect, 0x2f6fb3),
+        ("more.greed", "more.greedBlurb", SceneNames.GreedLevelSelect, 0xb7791f),
     };
 }
