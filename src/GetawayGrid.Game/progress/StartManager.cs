@@ -62,14 +62,8 @@ public sealed class StartManager : Component
         level2Item = inv.FindItem(ItemCatalogue.GreedLevel2);
         level3Item = inv.FindItem(ItemCatalogue.GreedLevel3);
         level4Item = inv.FindItem(ItemCatalogue.GreedLevel4);
-        try
-        {
-            World.Destroy(Find(LevelManager.ObjectName));
-        }
-        catch (Exception)
-        {
-            // The first visit has no carrier to drop.
-        }
+        // The next level-select screen starts a fresh carrier; the first visit has none to drop.
+        World.Destroy(Find(LevelManager.ObjectName));
     }
 
     public override void Update()
