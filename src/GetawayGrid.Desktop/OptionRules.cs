@@ -53,6 +53,16 @@ public static class OptionRules
         return option;
     }
 
+    /// <summary>A value <paramref name="problem"/> finds fault with: its answer (or null for none) follows the option's name.</summary>
+    public static Option<string?> Checked(this Option<string?> option, Func<string, string?> problem)
+    {
+        option.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } v && problem(v) is { } why) result.AddError($"{option.Name}: {why}");
+        });
+        return option;
+    }
+
     /// <summary>The first parse error as the one line the launcher prints.</summary>
     public static string ErrorLine(ParseResult parse) =>
         $"getaway-grid: {parse.Errors[0].Message.TrimEnd('.')} (see --help)";

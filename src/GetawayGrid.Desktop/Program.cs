@@ -29,7 +29,7 @@ public static class Program
             Description = "Play a level of your own making in NormalGameScene, without the level map. Give its size as " +
                           "columns x rows (1 to 64 each), then optionally, separated by colons: how many road links to remove, " +
                           "enemy cars, police cars among them, helicopters and coins. E.g. 12x14 or 12x14:40:20:5:2:3.",
-        }.Matching(v => Game.Map.LevelOverride.TryParse(v, out _), "COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]], e.g. 12x14:40:20:5:2:3");
+        }.Checked(v => Game.Map.LevelOverride.Parse(v, out _));
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
         {

@@ -74,6 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Raylib_cs.Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locLit, _locFogColor, _locFogStart, _locFogEnd;
     private readonly List<UploadedMesh> _uploaded = new();
+    private int _sceneLoad = -1;
     private readonly List<(MeshRenderer r, Matrix4x4 m)> _overlays = new();
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private readonly List<string> _texts = new();
@@ -103,6 +104,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
+        if (world.Scenes.LoadCount != _sceneLoad)
+        {
+            _sceneLoad = world.Scenes.LoadCount;
+            FreeUnused(world);
+        }
         var cam = world.FindComponentOfType<Camera>();
         Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? EColor.FromHex(0x1c2230)));
         LastDrawCalls = 0;
@@ -213,6 +219,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (q.W <= 0) behind++;
         }
         return left < 8 && right < 8 && below < 8 && above < 8 && behind < 8;
+    }
+
+    /// <summary>
+    /// Frees the GPU buffers and raylib's copies of every mesh that no renderer of the world holds
+    /// any more: a scene that has gone takes its map, its cars and its coins with it, so a long
+    /// session does not grow level by level. A mesh drawn again later is simply uploaded again.
+    /// </summary>
+    private void FreeUnused(World world)
+    {
+        var inUse = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var go in world.Objects)
+        {
+            if (go.IsDestroyed) continue;
+            foreach (var c in go.Components)
+                if (c is MeshRenderer { IsDestroyed: false, mesh: { } m }) inUse.Add(m);
+        }
+        _uploaded.RemoveAll(u =>
+        {
+            if (inUse.Contains(u.Source)) return false;
+            foreach (var c in u.Chunks) Raylib.UnloadMesh(c.Mesh);
+            u.Chunks.Clear();
+            // Drop the link both ways, so the managed mesh can go too.
+            if (ReferenceEquals(u.Source.BackendHandle, u)) u.Source.BackendHandle = null;
+            return true;
+        });
+        // The scene that went leaves its meshes' vertex lists behind as garbage, the map's among
+        // them on the large-object heap, which only a full collection frees. The change of scene
+        // is where a short pause goes unseen, so collect there and let a long session stay flat.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private UploadedMesh Upload(EMesh mesh)

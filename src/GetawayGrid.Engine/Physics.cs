@@ -94,7 +94,12 @@ public sealed class SphereCollider : Collider
     }
 }
 
-/// <summary>Finds beginning overlaps after each fixed step and tells both sides.</summary>
+/// <summary>
+/// Finds beginning overlaps after each fixed step and tells both sides. Only objects with a
+/// contact handler can be told anything, so only pairs with such a "listener" on one side are
+/// looked at: the cost is listeners times colliders, and a pile of coins in one sector (which
+/// overlap each other but listen to nobody) costs no more than the coins themselves.
+/// </summary>
 internal sealed class ContactSystem
 {
     private readonly List<Collider> _colliders = new();
@@ -104,19 +109,20 @@ internal sealed class ContactSystem
 
     public void Add(Collider c) => _colliders.Add(c);
 
+    /// <summary>Pairs of colliders overlapping after the last step (those with a listener on one side).</summary>
+    public int TouchingPairs => _touching.Count;
+
     private struct Box
     {
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     }
 
-    // The live colliders of this step in list order ("slots"): their index in the collider list
-    // and their boxes. _order holds the slots by the left edge of their box, kept from step to
-    // step so that re-sorting cars that moved a little costs next to nothing.
+    // The live colliders of this step in list order ("slots"): their index in the collider
+    // list, their boxes, and the slots whose object listens for contacts.
     private Box[] _boxes = new Box[16];
     private int[] _index = new int[16];
-    private int[] _order = new int[16];
-    private int[] _lastIndex = new int[16];
-    private int _lastLive = -1;
+    private readonly List<int> _listeners = new();
+    private bool[] _listens = new bool[16];
     private readonly List<long> _pairs = new();
 
     public void Step(World world)
@@ -129,7 +135,7 @@ internal sealed class ContactSystem
         var boxes = _boxes;
         // Bounds once per step; the pair search then compares boxes and only spheres look closer.
         var live = 0;
-        var sweepable = true;
+        _listeners.Clear();
         for (var i = 0; i < n; i++)
         {
             var c = _colliders[i];
@@ -140,15 +146,24 @@ internal sealed class ContactSystem
             box.MinX = lo.X; box.MaxX = hi.X;
             box.MinY = lo.Y; box.MaxY = hi.Y;
             box.MinZ = lo.Z; box.MaxZ = hi.Z;
-            // The sweep below relies on ordered edges; a NaN or a box turned inside out by a
-            // negative size goes through the plain all-pairs loop instead.
-            if (!(lo.X <= hi.X)) sweepable = false;
+            _listens[live] = Listens(c.gameObject);
+            if (_listens[live]) _listeners.Add(live);
             live++;
         }
 
         _pairs.Clear();
-        if (sweepable) Sweep(live);
-        else AllPairs(live);
+        foreach (var p in _listeners)
+        {
+            ref var a = ref boxes[p];
+            for (var q = 0; q < live; q++)
+            {
+                // Two listeners meet once, from the lower slot.
+                if (q == p || (_listens[q] && q < p)) continue;
+                ref var b = ref boxes[q];
+                if (a.MinX > b.MaxX || a.MaxX < b.MinX || a.MinY > b.MaxY || a.MaxY < b.MinY || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ) continue;
+                _pairs.Add(p < q ? ((long)p << 32) | (uint)q : ((long)q << 32) | (uint)p);
+            }
+        }
         // Pairs are taken in list order, as a loop over the whole list would meet them, so
         // contacts that begin in the same step are reported in the same order.
         if (_pairs.Count > 1) _pairs.Sort();
@@ -170,64 +185,12 @@ internal sealed class ContactSystem
         }
     }
 
-    /// <summary>
-    /// Sort and sweep along x: with the boxes by their left edge, a box can only meet those
-    /// whose left edge lies within its own x span, so the pairs looked at are the few nearby
-    /// rather than every pair on the map.
-    /// </summary>
-    private void Sweep(int live)
+    private static bool Listens(GameObject go)
     {
-        var boxes = _boxes;
-        var order = _order;
-        var same = live == _lastLive;
-        for (var k = 0; same && k < live; k++) same = _index[k] == _lastIndex[k];
-        if (!same)
-        {
-            for (var k = 0; k < live; k++) order[k] = k;
-            Array.Copy(_index, _lastIndex, live);
-            _lastLive = live;
-        }
-        // Insertion sort: the order of the last step is nearly right.
-        for (var k = 1; k < live; k++)
-        {
-            var slot = order[k];
-            var key = boxes[slot].MinX;
-            var j = k - 1;
-            while (j >= 0 && boxes[order[j]].MinX > key)
-            {
-                order[j + 1] = order[j];
-                j--;
-            }
-            order[j + 1] = slot;
-        }
-        for (var k = 0; k < live; k++)
-        {
-            var p = order[k];
-            ref var a = ref boxes[p];
-            for (var m = k + 1; m < live; m++)
-            {
-                var q = order[m];
-                ref var b = ref boxes[q];
-                if (b.MinX > a.MaxX) break;
-                if (a.MinY > b.MaxY || a.MaxY < b.MinY || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ) continue;
-                _pairs.Add(p < q ? ((long)p << 32) | (uint)q : ((long)q << 32) | (uint)p);
-            }
-        }
-    }
-
-    private void AllPairs(int live)
-    {
-        var boxes = _boxes;
-        for (var p = 0; p < live; p++)
-        {
-            ref var a = ref boxes[p];
-            for (var q = p + 1; q < live; q++)
-            {
-                ref var b = ref boxes[q];
-                if (a.MinX > b.MaxX || a.MaxX < b.MinX || a.MinY > b.MaxY || a.MaxY < b.MinY || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ) continue;
-                _pairs.Add(((long)p << 32) | (uint)q);
-            }
-        }
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if ((comps[i].Handlers & HandlerMask.Trigger) != 0) return true;
+        return false;
     }
 
     private void RemoveDestroyed()
@@ -242,9 +205,7 @@ internal sealed class ContactSystem
     {
         _boxes = new Box[size];
         _index = new int[size];
-        _order = new int[size];
-        _lastIndex = new int[size];
-        _lastLive = -1;
+        _listens = new bool[size];
     }
 
     private static void Notify(World world, Collider self, Collider other)

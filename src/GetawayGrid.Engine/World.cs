@@ -88,6 +88,9 @@ public sealed partial class World : IDisposable
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>Pairs of colliders in contact after the last fixed step, counting only pairs that someone listens to.</summary>
+    public int TouchingPairs => _contacts.TouchingPairs;
+
     public void Quit() => QuitRequested = true;
 
     internal long NextObjectId() => ++_nextObjectId;

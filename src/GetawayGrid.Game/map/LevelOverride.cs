@@ -8,22 +8,38 @@ namespace GetawayGrid.Game.Map;
 /// </summary>
 public sealed record LevelOverride(int MapX, int MapY, int? Removals = null, int? Enemies = null, int? Specials = null, int? Helicopters = null, int? Coins = null)
 {
+    public const string Form = "COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]], e.g. 12x14:40:20:5:2:3";
+    public const int MaxSide = 64;
+    public const int MaxCount = 10_000;
+
+    private static readonly string[] CountNames = ["road links to remove", "enemy cars", "police cars", "helicopters", "coins"];
+
     /// <summary>"COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]]", e.g. "12x14:40:20:5:2:3".</summary>
-    public static bool TryParse(string text, out LevelOverride? level)
+    public static bool TryParse(string text, out LevelOverride? level) => Parse(text, out level) is null;
+
+    /// <summary>
+    /// Why <paramref name="text"/> is no level (a wrong form, or which value lies outside its
+    /// range, and the range), or null when it is one.
+    /// </summary>
+    public static string? Parse(string text, out LevelOverride? level)
     {
         level = null;
         var parts = text.Split(':');
         var size = parts[0].Split('x', 'X');
-        if (size.Length != 2 || !int.TryParse(size[0], out var x) || !int.TryParse(size[1], out var y)) return false;
-        if (x is < 1 or > 64 || y is < 1 or > 64 || parts.Length > 6) return false;
+        if (size.Length != 2 || !int.TryParse(size[0], out var x) || !int.TryParse(size[1], out var y) || parts.Length > 6)
+            return $"\"{text}\" is not {Form}";
+        foreach (var (value, name) in new[] { (x, "columns"), (y, "rows") })
+            if (value is < 1 or > MaxSide)
+                return $"\"{text}\" has {value} {name}; columns and rows go from 1 to {MaxSide}";
         var extra = new int?[5];
         for (var i = 1; i < parts.Length; i++)
         {
-            if (!int.TryParse(parts[i], out var v) || v < 0 || v > 10_000) return false;
+            if (!int.TryParse(parts[i], out var v)) return $"\"{text}\" is not {Form}";
+            if (v is < 0 or > MaxCount) return $"\"{text}\" has {v} {CountNames[i - 1]}; each count goes from 0 to {MaxCount}";
             extra[i - 1] = v;
         }
         level = new LevelOverride(x, y, extra[0], extra[1], extra[2], extra[3], extra[4]);
-        return true;
+        return null;
     }
 
     /// <summary>Makes this the override of every game scene the world builds from now on.</summary>

@@ -30,6 +30,11 @@ public sealed class CoinManager : Component
     /// <summary>Coins laid so far in this level, the replacements included.</summary>
     public List<GameObject> Placed { get; } = new();
 
+    /// <summary>Coins of this level that found no sector far enough away, the replacements included.</summary>
+    public int NotLaid { get; private set; }
+
+    private bool toldNotLaid;
+
     public override void Start()
     {
         mapM ??= PlayScene.Map(World);
@@ -39,13 +44,26 @@ public sealed class CoinManager : Component
         sectors = mapM.sectors;
         minE = minP = minC = mapM.mapX - 1;
         for (var coinNumber = 0; coinNumber < coin; coinNumber++) CreateCoin(coinNumber);
+        TellNotLaid();
     }
 
     public override void Update()
     {
         if (gameM == null) return;
-        if (greedMode && coinsBefore < gameM.coinGet) CreateCoin(1);
+        if (greedMode && coinsBefore < gameM.coinGet)
+        {
+            CreateCoin(1);
+            TellNotLaid();
+        }
         coinsBefore = gameM.coinGet;
+    }
+
+    // Many coins on a small map may find no room at all: one line per level, not one per coin.
+    private void TellNotLaid()
+    {
+        if (NotLaid == 0 || toldNotLaid) return;
+        toldNotLaid = true;
+        Log.Info($"coins: {NotLaid} not laid, no sector far enough from the car, the end and the last coin");
     }
 
     /// <summary>Lays one coin; 0 is the level's first coin, which need not keep away from another coin.</summary>
@@ -70,7 +88,7 @@ public sealed class CoinManager : Component
         }
         if (sectorsCoin.Count == 0)
         {
-            Log.Info($"coin {coinNumber}: no sector far enough from the car, the end and the last coin; none laid");
+            NotLaid++;
             return;
         }
         var chosen = sectorsCoin[Random.Range(0, sectorsCoin.Count)];

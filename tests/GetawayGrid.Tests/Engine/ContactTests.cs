@@ -61,4 +61,31 @@ public class ContactTests
         host.Step(3);
         Assert.Empty(mp.contacts);
     }
+
+    [Fact]
+    public void A_pile_of_colliders_that_nobody_listens_to_costs_only_the_pairs_with_a_listener()
+    {
+        const int pile = 2000;
+        Probe? car = null;
+        var content = TestContent.With(("S", w =>
+        {
+            for (var i = 0; i < pile; i++)
+            {
+                var coin = w.CreateObject("Coin " + i);
+                coin.tag = "Coin";
+                Box(coin);
+            }
+            var mover = w.CreateObject("Car");
+            Box(mover);
+            car = mover.AddProbe(new List<string>(), "C");
+        }));
+        using var host = new HeadlessHost(content).Load("S");
+
+        host.Step(3);
+
+        Assert.Equal(pile, car!.contacts.Count);
+        Assert.Equal(pile, car.contacts.Distinct().Count());
+        // Not the two million pairs the coins make among themselves.
+        Assert.Equal(pile, host.World.TouchingPairs);
+    }
 }

@@ -24,7 +24,7 @@ public class CoinTests
         var car = (level.Car.currentX, level.Car.currentY);
         var end = (level.Map.endSectorNo, level.Map.mapY - 1);
         var placed = coins.Placed.Select(Cell).ToList();
-        var skipped = level.Host.Log.Lines.Count(l => l.StartsWith("coin "));
+        var skipped = coins.NotLaid;
         Assert.Equal(3, placed.Count + skipped);
         for (var i = 0; i < placed.Count; i++)
         {
@@ -34,13 +34,18 @@ public class CoinTests
         }
     }
 
-    [Fact]
-    public void A_coin_with_nowhere_to_go_is_left_out()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(500)]
+    public void Coins_with_nowhere_to_go_are_left_out_with_one_line_for_the_level(int count)
     {
-        using var level = PlayLevel.Quiet(1, carrier: c => { c.mapX = 5; c.mapY = 2; c.bridge = 0; c.coin = 2; c.multiplier = 1; });
+        using var level = PlayLevel.Quiet(1, carrier: c => { c.mapX = 5; c.mapY = 2; c.bridge = 0; c.coin = count; c.multiplier = 1; });
         var coins = level.Host.Get<CoinManager>("Coin Manager");
-        Assert.True(coins.Placed.Count < 2);
-        Assert.Contains(level.Host.Log.Lines, l => l.StartsWith("coin ") && l.EndsWith("none laid"));
+
+        Assert.Equal(count, coins.Placed.Count + coins.NotLaid);
+        Assert.True(coins.NotLaid > 0);
+        Assert.Equal([$"coins: {coins.NotLaid} not laid, no sector far enough from the car, the end and the last coin"],
+            level.Host.Log.Lines.Where(l => l.StartsWith("coin")));
     }
 
     [Theory]

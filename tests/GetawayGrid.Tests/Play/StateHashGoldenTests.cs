@@ -20,11 +20,11 @@ public class StateHashGoldenTests
         { "auto-3", 0x734A70FE4B0678DFUL },
         { "auto-4", 0xAD7A253CDC58932EUL },
         { "auto-big-5", 0x4BE7D8FC88BAF19AUL },
-        { "auto-big-6", 0xB4E555925B60A265UL },
+        { "auto-big-6", 0x81BEEBDB2E532172UL },
         { "auto-greed-7", 0x8B9EB041FF8D3FEFUL },
         { "random-8", 0x2651A32BBFAC35D7UL },
         { "random-9", 0x8721575C7FB92555UL },
-        { "random-big-10", 0xACCFD1907A4B9C6FUL },
+        { "random-big-10", 0x85841358210B1D4BUL },
         { "random-big-11", 0x040005FF2143618EUL },
         { "random-chopper-12", 0xF2646485D9A91AB9UL },
     };

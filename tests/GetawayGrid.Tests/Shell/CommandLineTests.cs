@@ -7,8 +7,11 @@ public class CommandLineTests
 {
     [Theory]
     [InlineData("--seed abc", "--seed: \"abc\" is not a whole number, e.g. --seed 42")]
-    [InlineData("--level 0x5", "--level: \"0x5\" is not COLSxROWS")]
     [InlineData("--level 12x", "--level: \"12x\" is not COLSxROWS")]
+    [InlineData("--level 0x5", "--level: \"0x5\" has 0 columns; columns and rows go from 1 to 64")]
+    [InlineData("--level 12x65", "--level: \"12x65\" has 65 rows; columns and rows go from 1 to 64")]
+    [InlineData("--level 12x14:40:20001", "--level: \"12x14:40:20001\" has 20001 enemy cars; each count goes from 0 to 10000")]
+    [InlineData("--level 12x14:-1", "--level: \"12x14:-1\" has -1 road links to remove; each count goes from 0 to 10000")]
     [InlineData("--scene Nowhere", "the scenes are LoaderScene, StartScene, NormalLevelSelectScene, GreedLevelSelectScene, NormalGameScene")]
     [InlineData("--frames 0", "--frames: \"0\" is not a whole number of 1 or more")]
     [InlineData("--lang fr", "--lang: \"fr\" is not one of zh, en")]
