@@ -150,7 +150,7 @@ public static class StringsChinese
         ["options.sponsorNote"] = "关闭后关卡中不再显示「看视频」按钮",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "赞助时间",
-        ["ad.subtitle"] = "看完这条小贴士，即可领取 {0} 金币",
+        ["ad.subtitle"] = "看完这条小贴士，即可领取 {0} 普通积分",
         ["ad.tipCaption"] = "小贴士",
         ["ad.skip"] = "跳过（不领取）",
         ["ad.claim"] = "领取 +{0} 并关闭",

@@ -150,7 +150,7 @@ public static class StringsEnglish
         ["options.sponsorNote"] = "When off, levels show no reward button",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "Sponsor break",
-        ["ad.subtitle"] = "Read this tip to the end and collect {0} coins",
+        ["ad.subtitle"] = "Read this tip to the end and collect {0} points",
         ["ad.tipCaption"] = "Tip",
         ["ad.skip"] = "Skip (no reward)",
         ["ad.claim"] = "Collect +{0} and close",
