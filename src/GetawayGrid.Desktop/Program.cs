@@ -19,7 +19,7 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG to this path before quitting." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, drawing or sound (with --frames; default 600)." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame-time statistics when quitting." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the computer drive the car." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the computer drive the car; without --scene it plays the whole campaign through the menus." };
         var antialias = new Option<string?>("--antialias") { Description = "Multisampling for this run: auto (on for a GPU, off on a software renderer), on or off; display.json keeps the default." }
             .OneOf("auto", "on", "off");
         var lang = new Option<string?>("--lang") { Description = "Language of the screens for this run: zh (Chinese, the default) or en (English); the options page keeps the choice." }
@@ -89,7 +89,9 @@ public static class Program
 
     private static void Configure(World world, LaunchOptions o)
     {
-        if (o.AutoPlay) GameHooks.EnableAutoPlay(world);
+        // Started the default way, the computer goes round the whole campaign through the menus.
+        if (o.AutoPlay && o.Scene == null) GameHooks.EnableDemo(world, paced: !o.Headless);
+        else if (o.AutoPlay) GameHooks.EnableAutoPlay(world);
         if (o.Level != null && Game.Map.LevelOverride.TryParse(o.Level, out var lv)) lv!.Use(world);
         if (o.Language is { } language) Game.Presentation.Strings.UseForRun(world, language);
     }

@@ -126,6 +126,15 @@ public static class NormalGameScene
             auto.pressDelay = 0.3f;
             auto.restartDelay = 4f;
             if (Environment.GetEnvironmentVariable(AutoPlayModeVariable) == "lose") auto.mode = "lose";
+            if (GameHooks.Demo(w) is { } paced)
+            {
+                // The demo leaves the level through its panels itself, and goes for the coins
+                // that pay for the shop; one plan per drive keeps the big levels quick.
+                auto.restartDelay = -1;
+                auto.collectCoins = true;
+                auto.replan = false;
+                if (!paced) auto.pressDelay = 0;
+            }
         }
         return gm;
     }

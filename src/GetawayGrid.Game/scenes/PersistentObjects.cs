@@ -30,6 +30,7 @@ public static class PersistentObjects
             manager.sounds = SoundTable.Create();
         }
         if (w.Find(SaveProblemBanner.ObjectName) == null) SaveProblemBannerObject(w);
+        Progress.DemoDriver.Ensure(w);
     }
 
     private static void SaveProblemBannerObject(World w)
