@@ -91,6 +91,45 @@ public class AdBridgeTests
         Assert.Equal(new[] { "onpause", "onresume" }, BridgeLines(host).Skip(4));
     }
 
+    private sealed class Releasing(List<string> journal, string name) : IDisposable
+    {
+        public void Dispose() => journal.Add("release " + name);
+    }
+
+    /// <summary>A platform whose references must be let go of after each call, as a phone's would.</summary>
+    private sealed class ReleasingPlatform : AdPlatform
+    {
+        public readonly List<string> Journal = new();
+
+        public override object CurrentActivity(World world) => new Releasing(Journal, "activity");
+
+        public override IAdSdk GetInstance(World world) => new Sdk(Journal);
+
+        private sealed class Sdk(List<string> journal) : IAdSdk, IDisposable
+        {
+            public void Call(string method, params object?[] args) => journal.Add(method);
+            public void Dispose() => journal.Add("release sdk");
+        }
+    }
+
+    [Fact]
+    public void Each_sdk_call_lets_go_of_the_sdk_object_then_the_activity_but_pause_and_resume_keep_them()
+    {
+        using var host = PresentationHost.Create();
+        var platform = new ReleasingPlatform();
+        AdPlatform.Use(host.World, platform);
+        host.Load(SceneNames.Loader);
+        host.Step(3);
+        host.World.NotifyPause(true);
+        Assert.Equal(new[]
+        {
+            "setListener", "release sdk", "release activity",
+            KorvaneAds.InitMethod, "release sdk", "release activity",
+            "BannerAds", "release sdk", "release activity",
+            "onPause",
+        }, platform.Journal);
+    }
+
     [Fact]
     public void Without_an_sdk_every_operation_returns_at_once_and_only_the_version_and_lifecycle_lines_remain()
     {
