@@ -64,7 +64,7 @@ public static class LevelMapMeshes
         {
             foreach (var side in new[] { -1f, 1f })
             {
-                var x = side * R(11.5f, 17f);
+                var x = side * R(11.5f, 14.5f);
                 switch (type)
                 {
                     case 0: School(b, x, z, rng); break;
@@ -171,24 +171,32 @@ public static class LevelMapMeshes
     public static Mesh CoverHaze(float top, float bottom) =>
         new MeshBuilder("region haze").AddBox(new Vector3(0, 0.9f, (top + bottom) / 2), new Vector3(24, 1.8f, top - bottom), Color.White).Build();
 
-    /// <summary>A showroom floor with four turntables, for the shop page.</summary>
+    /// <summary>The floor of a side page with a low kerb round it.</summary>
+    private static void Hall(MeshBuilder b, Color floor, Color kerb)
+    {
+        b.AddBox(new Vector3(0, 0.02f, -2), new Vector3(40, 0.04f, 26), floor);
+        foreach (var z in new[] { -15f, 11f }) b.AddBox(new Vector3(0, 0.12f, z), new Vector3(40.4f, 0.24f, 0.4f), kerb);
+        foreach (var x in new[] { -20f, 20f }) b.AddBox(new Vector3(x, 0.12f, -2), new Vector3(0.4f, 0.24f, 26.4f), kerb);
+    }
+
+    /// <summary>A showroom with four turntables, for the shop page.</summary>
     public static Mesh Showroom(float[] tableX)
     {
         var b = new MeshBuilder("showroom");
-        b.AddBox(new Vector3(0, 0.02f, 0), new Vector3(34, 0.04f, 12), Color.FromHex(0x3b4252));
-        for (var x = -16f; x <= 16f; x += 2f) b.AddBox(new Vector3(x, 0.045f, 0), new Vector3(0.05f, 0.01f, 12), Color.FromHex(0x4c566a));
+        Hall(b, Color.FromHex(0x3b4252), Color.FromHex(0xd9dde4));
+        for (var x = -18f; x <= 18f; x += 2f) b.AddBox(new Vector3(x, 0.045f, -2), new Vector3(0.05f, 0.01f, 26), Color.FromHex(0x4c566a));
         foreach (var x in tableX) b.AddCylinder(new Vector3(x, 0.04f, 0), 2.7f, 0.18f, Color.FromHex(0xc8ccd4), 32);
         return b.Build();
     }
 
-    /// <summary>A small workshop corner for the options page.</summary>
+    /// <summary>A workshop with a tool wall, for the options page.</summary>
     public static Mesh Workshop()
     {
         var b = new MeshBuilder("workshop");
-        b.AddBox(new Vector3(0, 0.02f, 0), new Vector3(34, 0.04f, 12), Color.FromHex(0x4a5060));
-        b.AddBox(new Vector3(-12, 1.2f, 3), new Vector3(4, 2.4f, 1), Color.FromHex(0xb94a3b));
-        b.AddBox(new Vector3(12, 0.6f, 3), new Vector3(3, 1.2f, 1.2f), Color.FromHex(0x3b6db9));
-        b.AddCylinder(new Vector3(9, 0.04f, -2), 0.6f, 1f, Color.FromHex(0xd6342c), 16);
+        Hall(b, Color.FromHex(0x4a5060), Color.FromHex(0xc9c2b4));
+        b.AddBox(new Vector3(-15, 1.2f, 8.5f), new Vector3(5, 2.4f, 1.6f), Color.FromHex(0xb94a3b));
+        b.AddBox(new Vector3(15, 0.8f, 8.5f), new Vector3(4, 1.6f, 1.6f), Color.FromHex(0x3b6db9));
+        for (var i = 0; i < 5; i++) b.AddCylinder(new Vector3(-17 + i * 1.4f, 0.04f, -9), 0.5f, 0.9f, Color.FromHex(0x26282d), 16);
         return b.Build();
     }
 }

@@ -39,6 +39,9 @@ public abstract class Shop : Component
     /// <summary>Shows what the confirmation is for (the scene's label on the panel).</summary>
     public Text? confirmText;
 
+    /// <summary>Says how many points are missing while the confirmation is open and they do not reach the price.</summary>
+    public Text? shortText;
+
     /// <summary>What Enter or Space presses while the confirmation is open.</summary>
     public Button? confirmDefault;
 
@@ -116,6 +119,9 @@ public abstract class Shop : Component
                 ChoseOwnedCar(k - 1);
             }
         }
+        var missing = PriceOf(item) - Points;
+        if (ConfirmOpen && missing > 0) Show(shortText, "shop.short", missing, Unit);
+        else Show(shortText, "");
         AfterLabels();
     }
 

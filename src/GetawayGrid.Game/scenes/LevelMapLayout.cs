@@ -58,7 +58,8 @@ public static class LevelMapLayout
                 var row = m / perRow;
                 var inRow = m % perRow;
                 var count = Math.Min(perRow, members.Count - row * perRow);
-                var u = count == 1 ? 0.5f : inRow / (float)(count - 1);
+                // A lone stop on its row stands off to the side its row turns to, so the road winds.
+                var u = count == 1 ? 0.25f : inRow / (float)(count - 1);
                 if ((rowIndex + row) % 2 == 1) u = 1 - u;
                 var x = -RowHalfWidth + 2 * RowHalfWidth * u;
                 var z = top - (row + 0.5f) * length / rows;

@@ -41,8 +41,10 @@ public static partial class LevelSelectScene
         var mapTop = LevelMapLayout.Stretch(bands, 0).top;
         var mapBottom = LevelMapLayout.Stretch(bands, bands.Length - 2).bottom;
 
+        // The ground runs under all three pages; the rest of the map shows only on its page.
+        Static(w.CreateObject("Ground"), "Grass", LevelMapMeshes.Ground(mapTop + 10, mapBottom - 20));
         var map = w.CreateObject("Level Map");
-        Static(map, "Ground", LevelMapMeshes.Ground(mapTop + 10, mapBottom - 20));
+        Shown(s, map, 0f);
         var scenery = new MeshBuilder("map scenery");
         foreach (var type in stops.Select(p => p.MapType).Distinct())
         {
@@ -101,7 +103,7 @@ public static partial class LevelSelectScene
 
         BuildCovers(s, map, stops);
         var page = Page(s, "Map Page", 0f);
-        var hint = Ui.Label(page, "Drag Hint", "select.dragHint", new Vector2(600, 30), new Vector2(0, 22), 18f, anchor: new Vector2(0.5f, 0));
+        var hint = Ui.Label(page, "Drag Hint", "select.dragHint", new Vector2(600, 30), new Vector2(316, 20), 17f, align: TextAlign.Left, anchor: new Vector2(0, 0));
         hint.shadowColor = new Color(0, 0, 0, 0.7f);
     }
 
@@ -119,8 +121,10 @@ public static partial class LevelSelectScene
             var haze = Static(cover, "Haze", LevelMapMeshes.CoverHaze(top, bottom));
             haze.material = new Material(HazeColor, lit: false);
             haze.overlay = true;
+            // The buy button stands beside the region's road, clear of its level buttons.
+            var side = members.Average(p => p.Position.X) > 0 ? -1f : 1f;
             var centre = s.w.CreateObject("Centre", cover.transform);
-            centre.transform.LocalPosition = new Vector3(0, 1.8f, (top + bottom) / 2);
+            centre.transform.LocalPosition = new Vector3(side * 5f, 1.8f, (top + bottom) / 2);
 
             var id = (s.greed ? "greedLevel" : "level") + region;
             var shop = s.shop;
@@ -177,6 +181,19 @@ public static partial class LevelSelectScene
         follow.canvas = s.anchorsCanvas;
         follow.content = content;
         return content;
+    }
+
+    /// <summary>Switches a page's 3D objects off while the camera rests on another page.</summary>
+    private static void Shown(Screen s, GameObject content, float pageX)
+    {
+        var holder = s.w.CreateObject(content.name + " Page");
+        content.transform.SetParent(holder.transform, false);
+        var follow = holder.AddComponent<PageFollow>();
+        follow.pageX = pageX;
+        follow.cam = s.cam;
+        follow.canvas = s.anchorsCanvas;
+        follow.content = content;
+        follow.stayInPlace = true;
     }
 
     /// <summary>A screen widget kept on a world point: a holder that follows the point and the widget made below it.</summary>

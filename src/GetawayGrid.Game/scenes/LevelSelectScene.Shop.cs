@@ -20,12 +20,14 @@ public static partial class LevelSelectScene
         var page = w.CreateObject("Shop Panel");
         page.transform.LocalPosition = new Vector3(MapMenuManager.PageStep, 0, 0);
         s.menu.shopPanel = page;
-        Static(page, "Showroom", LevelMapMeshes.Showroom(TableX));
+        var showroom = w.CreateObject("Showroom", page.transform);
+        Static(showroom, "Floor", LevelMapMeshes.Showroom(TableX));
 
+        ShownInPlace(s, showroom, MapMenuManager.PageStep);
         var cards = Ui.Group(s.anchorsRoot, "Car Cards", new Vector2(10, 10), Vector2.Zero);
         for (var k = 1; k <= 4; k++)
         {
-            var table = w.CreateObject("Turntable " + k, page.transform);
+            var table = w.CreateObject("Turntable " + k, showroom.transform);
             table.transform.LocalPosition = new Vector3(TableX[k - 1], 0.22f, 0);
             var car = CarModels.Create(w, k);
             car.transform.SetParent(table.transform, false);
@@ -73,6 +75,7 @@ public static partial class LevelSelectScene
 
         var (confirm, box) = StartScene.Panel(s.panelsCanvas, "Shop Confirm Panel", new Vector2(560, 280), Shop.ConfirmHidden, shop.Cancel);
         shop.confirmText = Ui.Value(box, "Confirm Text", "", new Vector2(520, 110), new Vector2(0, 50), 26f);
+        shop.shortText = Ui.Value(box, "Short Text", "", new Vector2(520, 30), new Vector2(0, -22), 20f, Color.FromHex(0xff7a6b));
         var yes = Ui.Button(box, "Purchase Button", "shop.buy", new Vector2(200, 60), new Vector2(-115, -80), shop.PurchaseItem, 26f);
         StartScene.Tint(yes, Color.FromHex(0xb7791f));
         var no = Ui.Button(box, "Cancel Button", "shop.cancel", new Vector2(200, 60), new Vector2(115, -80), shop.Cancel, 26f);
@@ -87,7 +90,9 @@ public static partial class LevelSelectScene
         var page = w.CreateObject("Options Panel");
         page.transform.LocalPosition = new Vector3(-MapMenuManager.PageStep, 0, 0);
         s.menu.optionsPanel = page;
-        Static(page, "Workshop", LevelMapMeshes.Workshop());
+        var workshop = w.CreateObject("Workshop", page.transform);
+        Static(workshop, "Floor", LevelMapMeshes.Workshop());
+        ShownInPlace(s, workshop, -MapMenuManager.PageStep);
 
         var content = Page(s, "Options Page", -MapMenuManager.PageStep);
         // One row per setting, top to bottom; later settings add rows below these.
@@ -96,13 +101,27 @@ public static partial class LevelSelectScene
         var effects = SliderRow(list, "Effects", "options.effects", 70, 0, 1, false);
         SoundControl.AddTo(list, music, effects);
         var fov = SliderRow(list, "View Range", "options.viewRange", -10, 0, 2, true);
-        Ui.Label(list, "View Range Steps", "options.viewSteps", new Vector2(300, 24), new Vector2(110, -42), 16f);
+        // The step names stand under the slider's three stops.
+        var steps = new[] { "options.near", "options.mid", "options.far" };
+        for (var i = 0; i < steps.Length; i++)
+            Ui.Label(list, "View Range Step " + i, steps[i], new Vector2(100, 24), new Vector2(-40 + 150 * i, -42), 16f);
         Ui.Label(list, "View Range Note", "options.viewNote", new Vector2(300, 24), new Vector2(110, -66), 15f, new Color(0.75f, 0.8f, 0.9f));
         FovControl.AddTo(list, fov);
         Ui.Label(list, "Sponsor Caption", "options.sponsor", new Vector2(200, 40), new Vector2(-190, -124), 24f, align: TextAlign.Left);
         var sponsor = Ui.Button(list, "Sponsor Toggle", SponsorBreakToggle.On, new Vector2(160, 44), new Vector2(110, -124), null, 22f);
         Ui.Label(list, "Sponsor Note", "options.sponsorNote", new Vector2(300, 24), new Vector2(110, -162), 15f, new Color(0.75f, 0.8f, 0.9f));
         SponsorBreakToggle.AddTo(list, sponsor);
+    }
+
+    /// <summary>Switches a side page's 3D objects (children of the page the menu places) off away from it.</summary>
+    private static void ShownInPlace(Screen s, GameObject content, float pageX)
+    {
+        var follow = content.transform.Parent!.gameObject.AddComponent<PageFollow>();
+        follow.pageX = pageX;
+        follow.cam = s.cam;
+        follow.canvas = s.anchorsCanvas;
+        follow.content = content;
+        follow.stayInPlace = true;
     }
 
     private static Slider SliderRow(GameObject list, string name, string caption, float y, float min, float max, bool whole)

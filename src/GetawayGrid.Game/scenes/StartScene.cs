@@ -93,7 +93,7 @@ public static class StartScene
         var holder = Ui.Group(canvas, name, new Vector2(10, 10), Vector2.Zero);
         holder.transform.LocalPosition = hidden;
         var dim = Ui.Panel(holder, "Dim", new Vector2(6000, 6000), Vector2.Zero, new Color(0, 0, 0, 0.55f), radius: 0);
-        var box = Ui.Panel(dim, "Box", size, Vector2.Zero);
+        var box = Ui.Panel(dim, "Box", size, Vector2.Zero, Ui.PanelColor.WithAlpha(1f));
         // While it is open the keyboard stays on its buttons, and Escape closes it.
         var scope = dim.AddComponent<FocusScope>();
         if (onEscape != null) scope.onCancel.AddListener(onEscape);
@@ -159,7 +159,7 @@ public static class StartScene
     private static void FuelPicture(GameObject box, Vector2 at)
     {
         var g = Ui.Group(box, "Fuel Picture", new Vector2(300, 200), at);
-        var gauge = Ui.Slider(g, "Gauge", new Vector2(240, 24), new Vector2(0, 40), 0, 100, true);
+        var gauge = Ui.Slider(g, "Gauge", new Vector2(240, 24), new Vector2(0, 40), 0, 75, true);
         gauge.interactable = false;
         gauge.showHandle = false;
         gauge.fillColor = new Color(1, 0.92f, 0.02f);

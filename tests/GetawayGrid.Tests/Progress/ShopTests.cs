@@ -26,14 +26,18 @@ public class ShopTests
     public void Buying_with_exactly_the_price_leaves_nothing_and_is_kept_after_a_restart(string scene, string coin, string item, string buyButton)
     {
         using var s = Open(scene, (coin, 1));
+        // Cars are sold on the shop page, unlocks on the map over the regions they open.
+        if (buyButton.StartsWith("Car")) s.ToShop();
         var cost = s.Shop<Shop>().PriceOf(item);
         Assert.True(cost > 0);
 
-        // One point short: nothing happens and the question stays open.
+        // One point short: nothing happens, the question stays open and says what is missing.
         s.SetItem(coin, cost - 1);
         s.Press(buyButton);
         s.Press("Purchase Button");
+        s.Host.Step();
         Assert.True(s.Shop<Shop>().ConfirmOpen);
+        Assert.StartsWith("积分不足，还差 1", s.Shop<Shop>().shortText!.text);
         Assert.Equal((cost - 1, 0), (s.Item(coin), s.Item(item)));
 
         s.SetItem(coin, cost);
@@ -70,9 +74,11 @@ public class ShopTests
         var carrier = LevelManager.Lookup(s.World)!;
         var shop = s.Shop<GreedInventoryManager>();
         Assert.Equal(50, shop.maxFuel);
-        s.Press(Campaign.GreedButtons[0].Button);
+        // What a greed level button does to the carrier, without leaving the screen.
+        carrier.greed = true;
         s.Host.Step();
         Assert.Equal(50, carrier.fuel);
+        s.ToShop();
         s.Press("Car 3 Choose");
         s.Host.Step(2);
         Assert.Equal((90, 90, 2, 2), (shop.maxFuel, carrier.fuel, carrier.car, s.World.Preferences.GetInt(PrefKeys.GreedPlayerCar)));
@@ -95,6 +101,7 @@ public class ShopTests
         Assert.Equal(("", false), (shop.car2drive!.text, shop.car2Choose!.enabled));
         Assert.Equal(("驾驶", true, true), (shop.car3drive!.text, shop.car3Choose!.enabled, shop.car3Choose.interactable));
 
+        s.ToShop();
         s.Press("Car 3 Choose");
         s.Host.Step();
         Assert.Equal((true, false), (shop.car1Choose.interactable, shop.car3Choose.interactable));
