@@ -40,6 +40,7 @@ public sealed class DesktopHost
         (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
         (KeyboardKey.F5, Key.F5), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
     };
@@ -64,6 +65,10 @@ public sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = DisplaySettings.Load(paths, log);
+        // The window opens hidden and shows once it sits where the last run left it; the
+        // placement is read before the world opens its own preference store.
+        var placement = ReadPlacement(paths);
+        var firstSize = (placement.Width, placement.Height);
         // Opening the window takes longest; the sound device, the font and the game's whole
         // first frame need no window, so they are made meanwhile on workers.
         var opening = Task.Run(() => RaylibAudio.TryOpen(log));
@@ -80,15 +85,15 @@ public sealed class DesktopHost
             });
             configure?.Invoke(w);
             w.Scenes.LoadImmediately(o.Scene ?? content.FirstScene ?? throw new InvalidOperationException("No first scene."));
-            w.Frame(1.0 / 60, new InputSnapshot { ScreenWidth = Width, ScreenHeight = Height });
-            fonts.PrepareAhead(RaylibRenderer.TextsOf(w.LayoutWidgets(Width, Height)));
+            w.Frame(1.0 / 60, new InputSnapshot { ScreenWidth = firstSize.Width, ScreenHeight = firstSize.Height });
+            fonts.PrepareAhead(RaylibRenderer.TextsOf(w.LayoutWidgets(firstSize.Width, firstSize.Height)));
             return w;
         });
 
-        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (display.WantsMsaa(o.Antialias)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Width, Height, Title);
+        Raylib.InitWindow(placement.Width, placement.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
@@ -104,7 +109,8 @@ public sealed class DesktopHost
         }
         // Escape has meanings of its own in the game (pause, back); it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        placement = PlaceWindow(placement);
 
         var renderer = new RaylibRenderer(fonts);
         var audio = opening.Result;
@@ -116,6 +122,8 @@ public sealed class DesktopHost
         var sw = Stopwatch.StartNew();
         var last = sw.Elapsed.TotalSeconds;
         var focused = true;
+        var windowed = placement with { Fullscreen = false };
+        var windowKeys = new WindowKeys(paths, log);
         var frames = 0L;
         var exitCode = 0;
 
@@ -126,9 +134,12 @@ public sealed class DesktopHost
 
             var t0 = sw.Elapsed.TotalSeconds;
             // The first frame ran while the window opened; it only needs drawing.
+            string? shotPath = null;
             if (frames > 0)
             {
                 Poll(input);
+                shotPath = windowKeys.Handle(input);
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) windowed = CurrentWindow(windowed);
                 world.Frame(t0 - last, input);
             }
             last = t0;
@@ -139,6 +150,12 @@ public sealed class DesktopHost
             var lastFrame = o.Frames is { } n && frames >= n;
             var shot = lastFrame && o.ScreenshotPath != null;
             if (shot && !Screenshot(o.ScreenshotPath!, log)) exitCode = 4;
+            if (shotPath != null)
+            {
+                var ok = Screenshot(shotPath, log);
+                if (ok) log.Info("screenshot saved: " + shotPath);
+                Game.Presentation.Notice.Show(world, ok ? "shell.screenshot" : "shell.screenshotFailed", shotPath);
+            }
             Raylib.EndDrawing();
             var tEnd = sw.Elapsed.TotalSeconds;
             if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0);
@@ -146,6 +163,7 @@ public sealed class DesktopHost
             pacer.WaitForNextFrame(sw, t0, world.TargetFrameRate);
         }
 
+        (windowed with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Monitor = Raylib.GetCurrentMonitor() }).Save(world.Preferences);
         if (stats != null)
         {
             Console.WriteLine(stats.FrameLine(renderer.LastDrawCalls));
@@ -156,6 +174,78 @@ public sealed class DesktopHost
         audio?.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>The placement the last run saved, read before the window (and the world's own store) opens.</summary>
+    private static WindowPlacement ReadPlacement(Engine.Storage.DataPaths paths)
+    {
+        using var prefs = new Engine.Storage.PreferenceStore(paths);
+        return WindowPlacement.Load(prefs);
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>Puts the hidden window where it belongs, shows it, and goes fullscreen if it was.</summary>
+    private static WindowPlacement PlaceWindow(WindowPlacement saved)
+    {
+        if (!saved.HasPosition)
+        {
+            // A first start on a high-density monitor: the default size in the monitor's own units.
+            var dpi = Raylib.GetWindowScaleDPI();
+            var scale = Math.Clamp(dpi.X, 1f, 3f);
+            saved = saved with { Width = (int)(saved.Width * scale), Height = (int)(saved.Height * scale) };
+        }
+        var p = saved.Clamp(Monitors());
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (p.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return p;
+    }
+
+    private static WindowPlacement CurrentWindow(WindowPlacement last)
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized() || Raylib.IsWindowHidden()) return last;
+        // Window managers keep the minimum size; without one (or with one that ignores it) the game does.
+        if (Raylib.GetScreenWidth() < WindowPlacement.MinWidth || Raylib.GetScreenHeight() < WindowPlacement.MinHeight)
+            Raylib.SetWindowSize(Math.Max(Raylib.GetScreenWidth(), WindowPlacement.MinWidth), Math.Max(Raylib.GetScreenHeight(), WindowPlacement.MinHeight));
+        var pos = Raylib.GetWindowPosition();
+        return last with { X = (int)pos.X, Y = (int)pos.Y, Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(), HasPosition = true };
+    }
+
+    /// <summary>
+    /// The window's own keys, which no screen sees: F11 and Alt+Enter toggle borderless
+    /// fullscreen on the window's monitor, F12 asks for a screenshot of this frame.
+    /// </summary>
+    private sealed class WindowKeys(Engine.Storage.DataPaths paths, GameLog log)
+    {
+        private bool altLastFrame;
+
+        /// <summary>Handles this frame's keys; the path for a screenshot when F12 was pressed.</summary>
+        public string? Handle(InputSnapshot s)
+        {
+            var altNow = s.KeysHeld.Contains(Key.LeftAlt) || s.KeysHeld.Contains(Key.RightAlt) ||
+                         s.KeysPressed.Contains(Key.LeftAlt) || s.KeysPressed.Contains(Key.RightAlt);
+            // Alt let go in the same frame as Enter came (a quick chord) was still down for the chord.
+            var alt = altNow || altLastFrame;
+            altLastFrame = altNow;
+            if (s.KeysPressed.Contains(Key.F11) || (alt && s.KeysPressed.Contains(Key.Enter)))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: fullscreen" : "window: windowed");
+            }
+            if (alt) { s.KeysPressed.Remove(Key.Enter); s.KeysHeld.Remove(Key.Enter); }
+            return s.KeysPressed.Contains(Key.F12) ? PicturesFolder.NewShotPath(PicturesFolder.Resolve(paths), DateTime.Now) : null;
+        }
     }
 
     private static void Poll(InputSnapshot s)

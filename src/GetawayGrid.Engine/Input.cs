@@ -9,7 +9,7 @@ public enum Key
     Escape, Enter, Space, Tab, Backspace,
     Up, Down, Left, Right,
     W, A, S, D, Q, E, R, F, M, P,
-    LeftShift, RightShift, LeftControl, RightControl,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F11, F12,
 }
 

@@ -259,7 +259,8 @@ public static class NormalGameScene
         b.keyHint = KeyboardDriver.HintFor(key);
         Ui.Value(b.gameObject, "Arrow", arrow, new Vector2(86, 40), new Vector2(0, 10), 34f);
         Ui.Label(b.gameObject, "Caption", captionKey, new Vector2(86, 20), new Vector2(0, -24), 14f);
-        var hint = Ui.Value(b.gameObject, "Key Hint", b.keyHint, new Vector2(80, 14), new Vector2(0, 31), 10f, HintColor);
+        // Nothing below 14 px at 1280x720, the key hint included.
+        var hint = Ui.Value(b.gameObject, "Key Hint", b.keyHint, new Vector2(84, 14), new Vector2(0, 31), 14f, HintColor);
         Strings.Compose(hint, () => KeyboardDriver.HintFor(key));
         return b;
     }

@@ -52,6 +52,8 @@ public class StringTableTests
             if (bound is { compose: null }) Assert.True(Strings.Has(bound.key), "missing key " + bound.key + " at " + where);
             if (t.text.Any(char.IsLetter)) Assert.True(bound != null, "text outside the tables: " + where);
             if (language == Language.English) Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", t.text);
+            // Screen canvases are laid out for 1280x720, one unit a pixel there.
+            Assert.True(t.fontSize >= 14f, $"{t.fontSize} px at 1280x720: {where}");
         }
     }
 

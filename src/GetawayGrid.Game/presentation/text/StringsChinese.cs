@@ -175,5 +175,8 @@ public static class StringsChinese
         ["more.normalBlurb"] = "一关一关地闯，过关解锁下一关",
         ["more.greed"] = "贪婪模式",
         ["more.greedBlurb"] = "一路连闯，燃油和难度层层累积",
+        // The desktop shell
+        ["shell.screenshot"] = "截图已保存：{0}",
+        ["shell.screenshotFailed"] = "截图未能保存：{0}",
     };
 }

@@ -175,5 +175,8 @@ public static class StringsEnglish
         ["more.normalBlurb"] = "Level by level; each win unlocks the next",
         ["more.greed"] = "Greed mode",
         ["more.greedBlurb"] = "One long run: fuel and difficulty carry on",
+        // The desktop shell
+        ["shell.screenshot"] = "Screenshot saved: {0}",
+        ["shell.screenshotFailed"] = "The screenshot could not be saved: {0}",
     };
 }

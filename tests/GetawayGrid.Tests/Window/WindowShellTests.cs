@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using GetawayGrid.Desktop;
+
+namespace GetawayGrid.Tests.Window;
+
+/// <summary>The window as the desktop sees it: fullscreen and back, and where it opens after a restart.</summary>
+[Collection("window")]
+public class WindowShellTests
+{
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output;
+    }
+
+    /// <summary>"Position: 50,40 (screen: 0)" and "Geometry: 900x640" as numbers.</summary>
+    private static (int x, int y, int w, int h) Geometry(string window)
+    {
+        var text = Xdotool("getwindowgeometry", window);
+        var pos = System.Text.RegularExpressions.Regex.Match(text, @"Position: (-?\d+),(-?\d+)");
+        var size = System.Text.RegularExpressions.Regex.Match(text, @"Geometry: (\d+)x(\d+)");
+        return (int.Parse(pos.Groups[1].Value), int.Parse(pos.Groups[2].Value), int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value));
+    }
+
+    /// <summary>Runs the launcher for a while, handing its window to <paramref name="drive"/> once it shows.</summary>
+    private static void WithWindow(string dir, Action<string> drive)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Launcher.Dll, "--scene", "StartScene", "--frames", "100000", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = "";
+            for (var i = 0; i < 100 && window.Length == 0; i++)
+            {
+                Thread.Sleep(200);
+                window = Xdotool("search", "--onlyvisible", "--name", "^Getaway Grid$").Split('\n')[0].Trim();
+            }
+            Assert.NotEqual("", window);
+            Thread.Sleep(500);
+            drive(window);
+            // Escape on the main menu quits, as a player leaves it.
+            Xdotool("key", "--window", window, "Escape");
+            Assert.True(p.WaitForExit(30_000), "the game did not quit from its menu");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    /// <summary>The window's geometry once it reads <paramref name="expected"/>, or as it is after five seconds.</summary>
+    private static (int x, int y, int w, int h) Await(string window, (int, int, int, int) expected)
+    {
+        var g = Geometry(window);
+        for (var i = 0; i < 50 && g != expected; i++)
+        {
+            Thread.Sleep(100);
+            g = Geometry(window);
+        }
+        return g;
+    }
+
+    [WindowFact]
+    public void Fullscreen_and_back_restores_the_window_size_and_a_restart_restores_size_and_position()
+    {
+        var dir = Launcher.TempDir();
+        WithWindow(dir, window =>
+        {
+            Xdotool("windowsize", window, "900", "640");
+            Xdotool("windowmove", window, "50", "40");
+            Assert.Equal((50, 40, 900, 640), Await(window, (50, 40, 900, 640)));
+
+            Xdotool("key", "--window", window, "F11");
+            Assert.Equal((0, 0, 1280, 720), Await(window, (0, 0, 1280, 720)));
+
+            Xdotool("key", "--window", window, "alt+Return");
+            Assert.Equal((50, 40, 900, 640), Await(window, (50, 40, 900, 640)));
+        });
+
+        using (var prefs = new GetawayGrid.Engine.Storage.PreferenceStore(new GetawayGrid.Engine.Storage.DataPaths(dir)))
+            Assert.Equal(new WindowPlacement(50, 40, 900, 640, false, 0, true), WindowPlacement.Load(prefs));
+
+        WithWindow(dir, window => Assert.Equal((50, 40, 900, 640), Await(window, (50, 40, 900, 640))));
+    }
+
+    [WindowFact]
+    public void The_window_keeps_its_minimum_size_and_opens_fullscreen_when_it_closed_so()
+    {
+        var dir = Launcher.TempDir();
+        using (var prefs = new GetawayGrid.Engine.Storage.PreferenceStore(new GetawayGrid.Engine.Storage.DataPaths(dir)))
+            new WindowPlacement(100, 60, 1000, 600, true, 0, true).Save(prefs);
+        WithWindow(dir, window =>
+        {
+            Assert.Equal((0, 0, 1280, 720), Await(window, (0, 0, 1280, 720)));
+            Xdotool("key", "--window", window, "F11");
+            Assert.Equal((100, 60, 1000, 600), Await(window, (100, 60, 1000, 600)));
+            Xdotool("windowsize", window, "400", "300");
+            var (_, _, w, h) = Await(window, (100, 60, 800, 600));
+            Assert.True(w >= 800 && h >= 600, $"{w}x{h}");
+        });
+    }
+}
