@@ -14,7 +14,7 @@ public static class PlayBench
 {
     private static readonly Content Content = GameContent.Create();
 
-    private static HeadlessHost Level(int seed, int mapX, int mapY, int bridges, int enemies, int specials, int choppers)
+    internal static HeadlessHost Level(int seed, int mapX, int mapY, int bridges, int enemies, int specials, int choppers)
     {
         var host = new HeadlessHost(Content, seed);
         var carrier = host.World.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();

@@ -12,6 +12,7 @@ public static class Program
         ["level-start"] = ("level start (generation, longest route, enemy placement) for 6x8 with 4 enemies and 12x14 with 20", PlayBench.LevelStart),
         ["scene-mesh"] = ("triangles and vertices the renderer is given on 12x14 with 20 enemies", MeshBench.Run),
         ["campaign"] = ("every campaign level over many seeds (--car N): win rate, fuel left, points per win, when the prices are reached", CampaignBench.Run),
+        ["solver"] = ("time and memory per solver plan on 12x14 with 20 enemies and on 20x20 with 60, with a digest of the plans", SolverBench.Run),
         ["play-ticks"] = ("headless ticks per second on 12x14 with 20 enemies and 2 helicopters (--profile: what the time goes to)", PlayBench.PlayTicks),
     };
 

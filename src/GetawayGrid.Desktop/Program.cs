@@ -91,7 +91,7 @@ public static class Program
     {
         // Started the default way, the computer goes round the whole campaign through the menus.
         if (o.AutoPlay && o.Scene == null) GameHooks.EnableDemo(world, paced: !o.Headless);
-        else if (o.AutoPlay) GameHooks.EnableAutoPlay(world);
+        else if (o.AutoPlay) GameHooks.EnableAutoPlay(world, planOnWorker: !o.Headless);
         if (o.Level != null && Game.Map.LevelOverride.TryParse(o.Level, out var lv)) lv!.Use(world);
         if (o.Language is { } language) Game.Presentation.Strings.UseForRun(world, language);
     }

@@ -36,6 +36,13 @@ public sealed class AutoPlayer : Component
     /// </summary>
     public bool collectCoins;
 
+    /// <summary>
+    /// Plan on a worker from a snapshot of the level (true), so that a long search never holds
+    /// up a frame: the press waits until the plan is there. Off in the headless host, whose
+    /// frames must not depend on how fast a thread runs.
+    /// </summary>
+    public bool planOnWorker;
+
     /// <summary>Presses made in this level, in order.</summary>
     public List<PadMove> Presses { get; } = new();
 
@@ -93,16 +100,34 @@ public sealed class AutoPlayer : Component
     public bool Settled() =>
         gameM != null && playerC != null && !playerC.stop && !playerC.start && playerC.gameTimeBefore == gameM.gameTime;
 
+    private Task<List<PadMove>?>? planning;
+    private int planningAt = -1;
+
     private PadMove? Plan()
     {
         var step = Presses.Count - planStart;
         if (!replan && !planStale && step < LastPlan.Count) return LastPlan[step];
-        var plan = collectCoins ? CoinDetour() : null;
-        if (plan == null)
+        List<PadMove>? plan;
+        if (planOnWorker)
         {
-            var solver = Solver.FromScene(World);
-            if (solver == null) return null;
-            plan = solver.BestEffort();
+            // A plan started for another tick (the player pressed meanwhile) is of no use.
+            if (planning != null && planningAt != gameM!.gameTime) planning = null;
+            if (planning == null)
+            {
+                var work = Planning();
+                planningAt = gameM!.gameTime;
+                planning = work == null ? null : Task.Run(work);
+                return null;
+            }
+            if (!planning.IsCompleted) return null;
+            plan = planning.Result;
+            planning = null;
+            if (plan == null) return null;
+        }
+        else
+        {
+            plan = Planning()?.Invoke();
+            if (plan == null) return null;
         }
         LastPlan = plan;
         planStart = Presses.Count;
@@ -114,15 +139,35 @@ public sealed class AutoPlayer : Component
         return null;
     }
 
-    // The nearest coin still lying on the map that the car can reach and still get home from.
-    private List<PadMove>? CoinDetour()
+    /// <summary>
+    /// Reads the level now and returns the search to run, which touches nothing of the scene
+    /// (so it may run on a worker); null when there is no level to plan for.
+    /// </summary>
+    private Func<List<PadMove>?>? Planning()
     {
+        var detours = collectCoins ? CoinDetours() : new List<(Solver, int)>();
+        var solver = Solver.FromScene(World);
+        if (solver == null) return null;
+        var fuel = gameM!.fuel;
+        return () =>
+        {
+            // Enemies make the way home longer than the roads alone: keep half as much again, and a few.
+            foreach (var (coin, home) in detours)
+                if (coin.Solve() is { } detour && fuel - detour.Count >= home * 3 / 2 + 3) return detour;
+            return solver.BestEffort();
+        };
+    }
+
+    // The nearest coins still lying on the map that the car can reach, with the roads from each one home.
+    private List<(Solver coin, int home)> CoinDetours()
+    {
+        var found = new List<(Solver, int)>();
         var map = PlayScene.Map(World);
-        if (map == null || gameM == null || playerC?.transform.Parent == null) return null;
+        if (map == null || gameM == null || playerC?.transform.Parent == null) return found;
         var graph = map.PlayGraph;
         var car = graph.Node(playerC.transform.Parent.gameObject);
         var end = graph.Node(map.FindSector(map.endSector));
-        if (car == null || end == null) return null;
+        if (car == null || end == null) return found;
         var toEnd = LinkDistances(graph, end);
         var coins = World.FindGameObjectsWithTag(CoinModel.Tag)
             .Select(t => t.transform.Parent)
@@ -134,12 +179,8 @@ public sealed class AutoPlayer : Component
             .OrderBy(n => Math.Abs(n.X - car.X) + Math.Abs(n.Y - car.Y))
             .Take(2);
         foreach (var coin in coins)
-        {
-            var plan = Solver.FromScene(World, coin.sector)?.Solve();
-            // Enemies make the way home longer than the roads alone: keep half as much again, and a few.
-            if (plan != null && gameM.fuel - plan.Count >= toEnd[coin] * 3 / 2 + 3) return plan;
-        }
-        return null;
+            if (Solver.FromScene(World, coin.sector) is { } solver) found.Add((solver, toEnd[coin]));
+        return found;
     }
 
     private static Dictionary<SectorNode, int> LinkDistances(PlayGraph graph, SectorNode from)

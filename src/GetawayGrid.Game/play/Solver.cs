@@ -165,17 +165,6 @@ public sealed class Solver
 
     // --- The search --------------------------------------------------------------------------
 
-    private sealed class Node
-    {
-        public SectorNode car = null!;
-        public string heading = "";
-        public EnemySim[] specials = Array.Empty<EnemySim>();
-        public bool pursued;
-        public Node? parent;
-        public PadMove move;
-        public int depth;
-    }
-
     /// <summary>
     /// The shortest sequence of presses that reaches the end with no enemy touching the car on
     /// the way, within the fuel left; null when the search finds none.
@@ -191,85 +180,189 @@ public sealed class Solver
     {
         var win = Search(out var deepest);
         if (win != null) return win;
-        return deepest != null ? Trace(deepest) : new List<PadMove>();
+        return deepest ?? new List<PadMove>();
     }
 
-    private List<PadMove>? Search(out Node? deepest)
+    /// <summary>
+    /// The states of one tick, side by side in reused arrays (a search makes hundreds of
+    /// thousands): the car, and each state's special cars in one run of <see cref="specials"/>.
+    /// </summary>
+    private sealed class Layer(int perState)
     {
-        var ordinary = new List<EnemySim>();
-        var specialsStart = new List<EnemySim>();
-        foreach (var e in enemies) (e.special ? specialsStart : ordinary).Add(e.Clone());
-        var flights = choppers.Select(c => c.Clone()).ToList();
+        public int count;
+        public SectorNode[] car = new SectorNode[64];
+        public string[] heading = new string[64];
+        public bool[] pursued = new bool[64];
+        public EnemySim[] specials = new EnemySim[64 * perState];
+        /// <summary>For each state, the state of the tick before it came from and the press that did it.</summary>
+        public int[] parent = new int[64];
+        public PadMove[] move = new PadMove[64];
 
-        var layer = new List<Node>
+        public int Add(SectorNode c, string h, bool p, ReadOnlySpan<EnemySim> s, int from, PadMove m)
         {
-            new() { car = carStart, heading = carHeading, specials = specialsStart.ToArray(), pursued = pursuedNow },
-        };
+            if (count == car.Length)
+            {
+                var n = count * 2;
+                Array.Resize(ref car, n);
+                Array.Resize(ref heading, n);
+                Array.Resize(ref pursued, n);
+                Array.Resize(ref specials, n * perState);
+                Array.Resize(ref parent, n);
+                Array.Resize(ref move, n);
+            }
+            car[count] = c;
+            heading[count] = h;
+            pursued[count] = p;
+            s.CopyTo(specials.AsSpan(count * perState, perState));
+            parent[count] = from;
+            move[count] = m;
+            return count++;
+        }
+    }
+
+    // The two tick buffers grow to tens of thousands of states: a thread's next search reuses them.
+    [ThreadStatic] private static (Layer a, Layer b, int perState)? spareLayers;
+
+    private static (Layer, Layer) Layers(int perState)
+    {
+        if (spareLayers is not { } spare || spare.perState != perState)
+            spareLayers = spare = (new Layer(perState), new Layer(perState), perState);
+        spare.a.count = spare.b.count = 0;
+        return (spare.a, spare.b);
+    }
+
+    private List<PadMove>? Search(out List<PadMove>? deepest)
+    {
+        var ordinary = enemies.Where(e => !e.special).ToArray();
+        var specialsStart = enemies.Where(e => e.special).ToArray();
+        for (var i = 0; i < specialsStart.Length; i++) planner.Intern(ref specialsStart[i]);
+        var flights = choppers.Select(c => c.Clone()).ToList();
+        var n = specialsStart.Length;
+
         deepest = null;
         if (carStart == end) return new List<PadMove>();
+        // Each tick's parents and presses, so a state's presses can be read back from the start.
+        var history = new List<(int[] parent, PadMove[] move)>();
+        var (layer, next) = Layers(n);
+        layer.Add(carStart, carHeading, pursuedNow, specialsStart, -1, default);
 
-        for (var tick = 1; tick <= fuel && layer.Count > 0; tick++)
+        var seen = new SeenStates(n);
+        var unplanned = new EnemySim[n];
+        var hasUnplanned = new bool[n];
+        var specials = new EnemySim[n];
+        var order = Array.Empty<int>();
+        // Sectors an ordinary car drives from or into this tick: a car's drive that touches none
+        // of them cannot meet one.
+        var nearOrdinary = new bool[graph.Nodes.Count];
+        for (var tick = 1; tick <= fuel && layer.count > 0; tick++)
         {
             // Everything that does not depend on the car moves once per tick, for all states.
-            var ordinaryMoves = new (SectorNode from, SectorNode to)[ordinary.Count];
-            for (var i = 0; i < ordinary.Count; i++)
+            var ordinaryMoves = new (SectorNode from, SectorNode to)[ordinary.Length];
+            Array.Clear(nearOrdinary);
+            for (var i = 0; i < ordinary.Length; i++)
             {
                 var from = ordinary[i].current;
                 ordinary[i].React(planner, null, null, false);
                 ordinaryMoves[i] = (from, ordinary[i].current);
+                nearOrdinary[from.Index] = nearOrdinary[ordinary[i].current.Index] = true;
             }
             foreach (var c in flights) c.Step(mapX, mapY);
             var spotter = flights.Count > 0 ? flights[^1] : null;
 
-            var nextLayer = new List<Node>();
-            var seen = new HashSet<string>();
-            foreach (var state in layer)
+            next.count = 0;
+            seen.Clear();
+            for (var st = 0; st < layer.count; st++)
             {
+                var carAt = layer.car[st];
+                var heading = layer.heading[st];
+                var wasPursued = layer.pursued[st];
+                var before = layer.specials.AsSpan(st * n, n);
+                // A special car that makes no plan this tick moves the same whatever the car
+                // does: work that out once per state for all of the state's presses.
+                Array.Clear(hasUnplanned);
                 foreach (var move in AllMoves)
                 {
                     if (!HasButton(carType, move)) continue;
-                    if (Apply(state.car, state.heading, move) is not { } step) continue;
-                    if (Touches(ordinaryMoves, state.car, step.via, step.to, step.heading)) continue;
+                    if (Apply(carAt, heading, move) is not { } step) continue;
+                    if ((nearOrdinary[carAt.Index] || nearOrdinary[step.to.Index] || (step.via != null && nearOrdinary[step.via.Index])) &&
+                        Touches(ordinaryMoves, carAt, step.via, step.to, step.heading)) continue;
 
-                    var specials = new EnemySim[state.specials.Length];
                     var hit = false;
-                    for (var i = 0; i < specials.Length && !hit; i++)
+                    for (var i = 0; i < n && !hit; i++)
                     {
-                        var s = state.specials[i].Clone();
-                        var from = s.current;
-                        s.React(planner, step.to, state.car, state.pursued);
-                        specials[i] = s;
-                        hit = Touches(from, s.current, state.car, step.via, step.to, step.heading, crossingsTouch);
+                        if (before[i].WouldPlan(step.to, wasPursued))
+                        {
+                            specials[i] = before[i];
+                            specials[i].React(planner, step.to, carAt, wasPursued);
+                        }
+                        else
+                        {
+                            if (!hasUnplanned[i])
+                            {
+                                unplanned[i] = before[i];
+                                unplanned[i].React(planner, null, null, wasPursued);
+                                hasUnplanned[i] = true;
+                            }
+                            specials[i] = unplanned[i];
+                        }
+                        hit = Touches(before[i].current, specials[i].current, carAt, step.via, step.to, step.heading, crossingsTouch);
                     }
                     if (hit) continue;
 
                     var pursued = spotter != null
                         ? RingFlight.Spots(spotter.x, spotter.y, step.to.X, step.to.Y)
-                        : state.pursued;
-                    var child = new Node
-                    {
-                        car = step.to,
-                        heading = step.heading,
-                        specials = specials,
-                        pursued = pursued,
-                        parent = state,
-                        move = move,
-                        depth = tick,
-                    };
-                    if (step.to == end) return Trace(child);
-                    if (!seen.Add(Key(child))) continue;
-                    nextLayer.Add(child);
+                        : wasPursued;
+                    if (step.to == end) return Trace(history, st, move);
+                    if (!seen.Add(step.to, step.heading, pursued, specials, planner)) continue;
+                    next.Add(step.to, step.heading, pursued, specials, st, move);
                 }
             }
-            if (nextLayer.Count > MaxStatesPerTick)
+
+            // Beyond the limit, the states nearest the end go on (in the order a sort of them gives).
+            var kept = next.count;
+            if (order.Length < next.count) order = new int[next.count * 2];
+            for (var i = 0; i < next.count; i++) order[i] = i;
+            if (next.count > MaxStatesPerTick)
             {
-                nextLayer.Sort((a, b) => Distance(a.car).CompareTo(Distance(b.car)));
-                nextLayer.RemoveRange(MaxStatesPerTick, nextLayer.Count - MaxStatesPerTick);
+                var cars = next.car;
+                Array.Sort(order, 0, next.count, Comparer<int>.Create((a, b) => Distance(cars[a]).CompareTo(Distance(cars[b]))));
+                kept = MaxStatesPerTick;
+                // The tick just read is done with: its arrays take the states that go on.
+                layer.count = 0;
+                for (var i = 0; i < kept; i++)
+                {
+                    var j = order[i];
+                    layer.Add(next.car[j], next.heading[j], next.pursued[j], next.specials.AsSpan(j * n, n), next.parent[j], next.move[j]);
+                }
             }
-            if (nextLayer.Count > 0) deepest = nextLayer[0];
-            layer = nextLayer;
+            else (layer, next) = (next, layer);
+            history.Add((layer.parent[..kept], layer.move[..kept]));
+            if (kept > 0) deepest = Trace(history, -1, default, fromLast: 0);
         }
         return null;
+    }
+
+    /// <summary>
+    /// The presses to a state: the one of the last recorded tick at <paramref name="fromLast"/>,
+    /// or a press <paramref name="move"/> made from state <paramref name="state"/> of that tick.
+    /// </summary>
+    private static List<PadMove> Trace(List<(int[] parent, PadMove[] move)> history, int state, PadMove move, int fromLast = -1)
+    {
+        var moves = new List<PadMove>();
+        int at;
+        if (fromLast >= 0) at = fromLast;
+        else
+        {
+            moves.Add(move);
+            at = state;
+        }
+        for (var t = history.Count - 1; t >= 0 && at >= 0; t--)
+        {
+            moves.Add(history[t].move[at]);
+            at = history[t].parent[at];
+        }
+        moves.Reverse();
+        return moves;
     }
 
     /// <summary>
@@ -279,7 +372,7 @@ public sealed class Solver
     /// </summary>
     public List<(string current, string next, string direction, bool inPursuit)>? PredictEnemies(IReadOnlyList<PadMove> moves)
     {
-        var sims = enemies.Select(e => e.Clone()).ToList();
+        var sims = enemies.ToArray();
         var flights = choppers.Select(c => c.Clone()).ToList();
         var car = carStart;
         var heading = carHeading;
@@ -287,7 +380,7 @@ public sealed class Solver
         foreach (var move in moves)
         {
             if (Apply(car, heading, move) is not { } step) return null;
-            foreach (var e in sims) e.React(planner, step.to, car, pursued);
+            for (var i = 0; i < sims.Length; i++) sims[i].React(planner, step.to, car, pursued);
             foreach (var c in flights) c.Step(mapX, mapY);
             if (flights.Count > 0) pursued = RingFlight.Spots(flights[^1].x, flights[^1].y, step.to.X, step.to.Y);
             car = step.to;
@@ -298,20 +391,61 @@ public sealed class Solver
 
     private int Distance(SectorNode n) => Math.Abs(n.X - end.X) + Math.Abs(n.Y - end.Y);
 
-    private static string Key(Node n)
+    /// <summary>
+    /// What makes two states the same for the rest of the search: the car's sector, heading and
+    /// whether it is spotted, and every special car's whole state, packed into numbers.
+    /// </summary>
+    /// <summary>
+    /// The states found in one tick, each as its packed key in one reused run of numbers: what
+    /// makes two states the same for the rest of the search (the car's sector, heading and
+    /// whether it is spotted, and every special car's whole state).
+    /// </summary>
+    private sealed class SeenStates : IEqualityComparer<int>
     {
-        var sb = new System.Text.StringBuilder();
-        sb.Append(n.car.Index).Append(n.heading).Append(n.pursued ? '!' : '.');
-        foreach (var s in n.specials) s.AppendKey(sb);
-        return sb.ToString();
-    }
+        private readonly int length;
+        private ulong[] keys = new ulong[1024];
+        private int[] hashes = new int[64];
+        private readonly HashSet<int> set;
+        private int count;
 
-    private static List<PadMove> Trace(Node n)
-    {
-        var moves = new List<PadMove>();
-        for (var x = n; x.parent != null; x = x.parent) moves.Add(x.move);
-        moves.Reverse();
-        return moves;
+        public SeenStates(int specials)
+        {
+            length = 1 + 2 * specials;
+            set = new HashSet<int>(this);
+        }
+
+        public void Clear()
+        {
+            set.Clear();
+            count = 0;
+        }
+
+        /// <summary>Adds the state; false when it was found before.</summary>
+        public bool Add(SectorNode car, string heading, bool pursued, ReadOnlySpan<EnemySim> specials, Planner planner)
+        {
+            if ((count + 1) * length > keys.Length) Array.Resize(ref keys, keys.Length * 2);
+            if (count + 1 > hashes.Length) Array.Resize(ref hashes, hashes.Length * 2);
+            var k = keys.AsSpan(count * length, length);
+            k[0] = (ulong)car.Index << 8 | (ulong)Directions.Slot(heading) << 1 | (pursued ? 1UL : 0UL);
+            for (var i = 0; i < specials.Length; i++)
+            {
+                var s = specials[i];
+                k[1 + 2 * i] = (ulong)s.current.Index << 40 | (ulong)s.next.Index << 16 | (ulong)Directions.Slot(s.direction) << 8 | s.prefTurn[0];
+                // Routes are interned, so a route's number stands for its sectors.
+                k[2 + 2 * i] = (ulong)(uint)s.moveCount << 32 | (s.inPursuit ? 1UL << 31 | (ulong)planner.RouteNumber(s.pursuitPath) << 12 | (ulong)(uint)s.t & 0xfff : 0UL);
+            }
+            var h = new HashCode();
+            foreach (var p in k) h.Add(p);
+            hashes[count] = h.ToHashCode();
+            if (!set.Add(count)) return false;
+            count++;
+            return true;
+        }
+
+        public bool Equals(int a, int b) =>
+            hashes[a] == hashes[b] && keys.AsSpan(a * length, length).SequenceEqual(keys.AsSpan(b * length, length));
+
+        public int GetHashCode(int a) => hashes[a];
     }
 
     private bool Touches((SectorNode from, SectorNode to)[] moves, SectorNode carFrom, SectorNode? via, SectorNode carTo, string carHeading)
@@ -366,8 +500,10 @@ public sealed class Solver
     // --- Simulated actors --------------------------------------------------------------------
 
     /// <summary>An enemy car as the solver advances it: the same tick reaction, without lamps or glide.</summary>
-    internal sealed class EnemySim
+    internal struct EnemySim
     {
+        public EnemySim() { }
+
         public int type;
         public bool special;
         public bool stopped;
@@ -381,7 +517,9 @@ public sealed class Solver
         public string[] pursuitDir = Array.Empty<string>();
         public int t;
 
-        public EnemySim Clone() => (EnemySim)MemberwiseClone();
+        /// <summary>Whether <see cref="React"/> would ask the planner for a route to a car arriving at <paramref name="carNow"/>.</summary>
+        public readonly bool WouldPlan(SectorNode carNow, bool pursued) =>
+            !stopped && special && (pursued || carNow.X == next.X || carNow.Y == next.Y);
 
         /// <summary>One tick: into the planned sector, a pursuit check for special cars, the next move chosen.</summary>
         public void React(Planner planner, SectorNode? carNow, SectorNode? carBefore, bool pursued)
@@ -418,14 +556,6 @@ public sealed class Solver
             }
             var i = PatrolRules.NextMove(type, onwardD, ref direction, ref prefTurn, ref moveCount);
             next = i >= 0 ? onwardNodes[i] : current;
-        }
-
-        public void AppendKey(System.Text.StringBuilder sb)
-        {
-            sb.Append('|').Append(current.Index).Append(',').Append(next.Index).Append(direction).Append(prefTurn[0]).Append(moveCount);
-            if (!inPursuit) return;
-            sb.Append('p').Append(t);
-            foreach (var n in pursuitPath) sb.Append(',').Append(n.Index);
         }
     }
 
@@ -467,7 +597,38 @@ public sealed class Solver
             prevD = new string[n];
         }
 
+        private readonly Dictionary<(int start, int goal, int hx, int hy), (SectorNode[] path, string[] dirs)> plans = new();
+        private readonly Dictionary<string, (SectorNode[] path, string[] dirs)> routes = new(StringComparer.Ordinal);
+        private readonly Dictionary<SectorNode[], int> routeNumbers = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>
+        /// The route for a search, made once: a route depends only on the map and these four
+        /// numbers, and equal routes are one and the same array.
+        /// </summary>
         public (SectorNode[] path, string[] dirs) Plan(SectorNode start, SectorNode goal, int hx, int hy)
+        {
+            var key = (start.Index, goal.Index, hx, hy);
+            if (plans.TryGetValue(key, out var known)) return known;
+            var made = Intern(Search(start, goal, hx, hy));
+            plans[key] = made;
+            return made;
+        }
+
+        /// <summary>Makes a car's pursuit route the shared array for its sectors.</summary>
+        public void Intern(ref EnemySim e) => (e.pursuitPath, e.pursuitDir) = Intern((e.pursuitPath, e.pursuitDir));
+
+        private (SectorNode[] path, string[] dirs) Intern((SectorNode[] path, string[] dirs) r)
+        {
+            var name = string.Join(",", r.path.Select(n => n.Index)) + "/" + string.Join("", r.dirs);
+            if (routes.TryGetValue(name, out var shared)) return shared;
+            routes[name] = r;
+            routeNumbers[r.path] = routeNumbers.Count;
+            return r;
+        }
+
+        public int RouteNumber(SectorNode[] path) => routeNumbers[path];
+
+        private (SectorNode[] path, string[] dirs) Search(SectorNode start, SectorNode goal, int hx, int hy)
         {
             if (start == goal) return (Array.Empty<SectorNode>(), Array.Empty<string>());
             search++;

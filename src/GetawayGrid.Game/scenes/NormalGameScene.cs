@@ -125,6 +125,7 @@ public static class NormalGameScene
             var auto = gmObject.AddComponent<AutoPlayer>();
             auto.pressDelay = 0.3f;
             auto.restartDelay = 4f;
+            auto.planOnWorker = GameHooks.AutoPlayOnWorker(w);
             if (Environment.GetEnvironmentVariable(AutoPlayModeVariable) == "lose") auto.mode = "lose";
             if (GameHooks.Demo(w) is { } paced)
             {

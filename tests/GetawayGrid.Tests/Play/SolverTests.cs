@@ -23,6 +23,28 @@ public class SolverTests
     }
 
     [Theory]
+    [InlineData(4)]
+    [InlineData(11)]
+    public void Planning_on_a_worker_presses_what_planning_in_the_frame_presses(int seed)
+    {
+        List<PadMove> Presses(bool worker)
+        {
+            using var level = PlayLevel.Start(seed, c => { c.mapX = 8; c.mapY = 10; c.bridge = 24; c.enemyCount = 8; c.specCount = 3; c.chopper = 1; c.multiplier = 1; }, autoplay: true);
+            var auto = level.Host.Get<AutoPlayer>(GameManager.ObjectName);
+            auto.planOnWorker = worker;
+            while (!level.Game.LevelOver && level.World.Time.frameCount < 20000)
+            {
+                level.Host.Step();
+                // Frames here take microseconds: give the worker time, as real frames would.
+                if (worker && level.World.Time.frameCount % 8 == 0) Thread.Sleep(1);
+            }
+            Assert.True(level.Game.LevelOver, $"seed {seed}, worker {worker}: the level did not end");
+            return auto.Presses.ToList();
+        }
+        Assert.Equal(Presses(worker: false), Presses(worker: true));
+    }
+
+    [Theory]
     [InlineData(3, 0)]
     [InlineData(9, 3)]
     [InlineData(21, 2)]
