@@ -42,6 +42,10 @@ public abstract class Shop : Component
     /// <summary>Says how many points are missing while the confirmation is open and they do not reach the price.</summary>
     public Text? shortText;
 
+    /// <summary>The cars' cards on the shop page, by car number; the one being driven is framed.</summary>
+    public readonly Image?[] carCards = new Image?[4];
+    public Color chosenFrame = Color.White;
+
     /// <summary>What Enter or Space presses while the confirmation is open.</summary>
     public Button? confirmDefault;
 
@@ -118,6 +122,12 @@ public abstract class Shop : Component
                 if (Choose(k) is { } b) b.interactable = false;
                 ChoseOwnedCar(k - 1);
             }
+        }
+        for (var n = 0; n < carCards.Length; n++)
+        {
+            if (carCards[n] is not { } card) continue;
+            card.outlineWidth = n == chosen ? 3f : 0f;
+            card.outlineColor = chosenFrame;
         }
         var missing = PriceOf(item) - Points;
         if (ConfirmOpen && missing > 0) Show(shortText, "shop.short", missing, Unit);

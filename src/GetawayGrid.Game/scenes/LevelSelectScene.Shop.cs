@@ -24,6 +24,7 @@ public static partial class LevelSelectScene
         Static(showroom, "Floor", LevelMapMeshes.Showroom(TableX));
 
         ShownInPlace(s, showroom, MapMenuManager.PageStep);
+        shop.chosenFrame = Ui.Accent;
         var cards = Ui.Group(s.anchorsRoot, "Car Cards", new Vector2(10, 10), Vector2.Zero);
         for (var k = 1; k <= 4; k++)
         {
@@ -47,6 +48,7 @@ public static partial class LevelSelectScene
             Strings.Compose(moves, () => ShopTexts.Moves(carNumber));
             if (s.greed) Ui.Label(card, "Tank", "shop.tank", new Vector2(200, 24), new Vector2(0, 24), 17f, args: [ShopTexts.TankSizes[carNumber]]);
             var price = Ui.Value(card, "Price", "", new Vector2(200, 44), new Vector2(0, -10), 18f);
+            shop.carCards[carNumber] = card.GetComponent<Image>();
             var buy = Ui.Button(card, "Buy Button", "shop.buy", new Vector2(180, 40), new Vector2(0, -56), () => shop.Confirmation(id), 20f);
             StartScene.Tint(buy, Color.FromHex(0xb7791f));
             var choose = Ui.Button(card, "Choose Button", "shop.drive", new Vector2(180, 40), new Vector2(0, -102), () => shop.ChooseCar(carNumber), 20f);

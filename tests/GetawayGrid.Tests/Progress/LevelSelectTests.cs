@@ -146,4 +146,18 @@ public class LevelSelectTests
         s.Host.Tap(Key.Escape);
         s.WaitFor(SceneNames.Start);
     }
+
+    [Theory]
+    [InlineData(SceneNames.NormalLevelSelect, -26f, "0")]
+    [InlineData(SceneNames.NormalLevelSelect, -35f, "2")]
+    [InlineData(SceneNames.NormalLevelSelect, -100f, "4")]
+    [InlineData(SceneNames.GreedLevelSelect, -40f, "3")]
+    public void The_music_follows_the_part_of_the_map_on_show(string scene, float depth, string group)
+    {
+        using var s = new Screens();
+        s.World.Preferences.SetFloat(scene == SceneNames.GreedLevelSelect ? PrefKeys.GreedCameraPos : PrefKeys.CameraPos, depth);
+        s.Open(scene);
+        Assert.Equal(depth, s.Camera.transform.Position.Z);
+        Assert.Equal(group, s.World.Enter(() => s.World.FindComponentOfType<Game.Presentation.AudioManager>()!.ChooseGroup()));
+    }
 }
