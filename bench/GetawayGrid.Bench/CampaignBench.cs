@@ -121,3 +121,40 @@ public static class CampaignBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }
+
+/// <summary>
+/// The greed economy as the computer plays it: runs from a fresh store on each greed button,
+/// driving by the coins, until the first loss; how long runs last and how many greed points
+/// they hold after so many wins, against the greed shop's prices.
+/// </summary>
+public static class GreedBench
+{
+    /// <summary>greed [runs] [--car N] [--max N] [--no-refuel] [--threads N]: greed runs per greed button.</summary>
+    public static int Run(string[] args)
+    {
+        var runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10;
+        int Option(string name, int fallback) { var i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback; }
+        var car = Option("--car", 0);
+        var max = Option("--max", 15);
+        var threads = Option("--threads", Math.Max(1, Environment.ProcessorCount / 2));
+        var refuel = !args.Contains("--no-refuel");
+        var jobs = Campaign.GreedButtons.SelectMany(g => Enumerable.Range(1, runs).Select(s => (g, s))).ToList();
+        var results = new ConcurrentBag<GreedRunResult>();
+        var sw = Stopwatch.StartNew();
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = threads }, j => results.Add(CampaignTrial.PlayGreedRun(j.g, j.s, car, max, refuel)));
+        Console.WriteLine($"{jobs.Count} greed runs with car {car} (tank {ShopTexts.TankSizes[car]}, at most {max} wins, {(refuel ? "refuelling with the points after each win" : "no refuelling")}) in {sw.Elapsed.TotalSeconds:F0} s");
+        Console.WriteLine();
+        var p = Prices.Greed;
+        Console.WriteLine($"greed prices: LVL2 {p.Level2}, LVL3 {p.Level3}, LVL4 {p.Level4}; cars {p.Car2}/{p.Car3}/{p.Car4}");
+        Console.WriteLine("button    wins (min/med/max)  ended by              points held after 1 / 3 / 5 / 10 wins (mean, runs that got there)   runs reaching LVL2 / LVL3 / LVL4 price");
+        foreach (var g in Campaign.GreedButtons)
+        {
+            var rs = results.Where(r => r.Button == g.Button).OrderBy(r => r.LevelsWon).ToList();
+            string After(int k) { var got = rs.Where(r => r.LevelsWon >= k).Select(r => r.PointsAfterWin[k - 1]).ToList(); return got.Count == 0 ? "-" : $"{got.Average():F0} ({got.Count})"; }
+            int Reach(int price) => rs.Count(r => r.PointsAfterWin.Any(x => x >= price));
+            var endings = string.Join(",", rs.GroupBy(r => r.Ending).Select(e => $"{e.Key} {e.Count()}"));
+            Console.WriteLine($"{g.Button,-9} {rs[0].LevelsWon,4}/{rs[rs.Count / 2].LevelsWon}/{rs[^1].LevelsWon,-10} {endings,-21} {After(1),12} {After(3),12} {After(5),12} {After(10),12}   {Reach(p.Level2),8} / {Reach(p.Level3)} / {Reach(p.Level4)} of {rs.Count}");
+        }
+        return 0;
+    }
+}

@@ -28,23 +28,27 @@ public sealed record CampaignLevel(
     /// <summary>Sets a level button up to hand this level to the carrier.</summary>
     public void Configure(LevelSelect button)
     {
-        button.mapType = MapType;
-        button.mapX = MapX;
-        button.mapY = MapY;
-        button.bridge = Bridge;
-        button.enemyCount = EnemyCount;
-        button.specCount = SpecCount;
-        button.chopper = Chopper;
-        button.coin = Coin;
-        button.pathRank = PathRank;
-        button.multiplier = Multiplier;
+        GreedButton.SetGrid(button, MapType, MapX, MapY, Coin, PathRank, Multiplier);
+        (button.bridge, button.enemyCount, button.specCount, button.chopper) = (Bridge, EnemyCount, SpecCount, Chopper);
         button.nextLevel = NextLevel;
         button.greed = false;
     }
 }
 
 /// <summary>One greed button: the level type it plays at the run's current difficulty.</summary>
-public sealed record GreedButton(string Button, int Region, int MapType, int MapX, int MapY, int Coin, int PathRank, int Multiplier);
+public sealed record GreedButton(string Button, int Region, int MapType, int MapX, int MapY, int Coin, int PathRank, int Multiplier)
+{
+    /// <summary>Sets a level button up as this greed button: the run brings the difficulty and the fuel.</summary>
+    public void Configure(LevelSelect button)
+    {
+        SetGrid(button, MapType, MapX, MapY, Coin, PathRank, Multiplier);
+        button.greed = true;
+    }
+
+    /// <summary>What every button sets, greed or not: the grid, its theme, coins, path rank and multiplier.</summary>
+    internal static void SetGrid(LevelSelect b, int mapType, int mapX, int mapY, int coin, int pathRank, int multiplier) =>
+        (b.mapType, b.mapX, b.mapY, b.coin, b.pathRank, b.multiplier) = (mapType, mapX, mapY, coin, pathRank, multiplier);
+}
 
 /// <summary>
 /// The campaign and the greed buttons as plain data. The level-select screens build their
@@ -131,7 +135,9 @@ public static class Prices
     // and a car in about ten (docs/campaign.md has the figures).
     public static readonly ShopPrices Normal = new(0, 2000, 4000, 6000, 1200, 2000, 3000);
 
-    // Greed points come only from coins (250 × multiplier each, plus the bonus) and a loss takes
-    // them all, so each unlock is priced to be reached within one run.
-    public static readonly ShopPrices Greed = new(0, 2000, 4000, 7000, 1200, 2500, 4000);
+    // Greed coins come back as they are picked up and the bonus grows with the square of a
+    // level's coins, so a run pays far more per level than the campaign; a loss takes the points
+    // and the unlocks, so each unlock is reached within one run, about five wins apart; the cars
+    // stay and cost a few runs' worth (docs/campaign.md has the measured runs).
+    public static readonly ShopPrices Greed = new(0, 20000, 40000, 70000, 10000, 15000, 20000);
 }

@@ -25,6 +25,9 @@ public sealed record TrialResult(
     public string Ending { get; init; } = "";
 }
 
+/// <summary>How one greed run went: the levels won before the first loss, and the greed points held after each win.</summary>
+public sealed record GreedRunResult(string Button, int Seed, int Car, int LevelsWon, IReadOnlyList<int> PointsAfterWin, IReadOnlyList<int> FuelAfterWin, string Ending);
+
 /// <summary>
 /// Plays a campaign level in a headless world the way a player meets it: the row goes onto a
 /// fresh level carrier as its button would hand it over, the game scene generates the level
@@ -36,6 +39,71 @@ public sealed record TrialResult(
 public static class CampaignTrial
 {
     private static readonly Lazy<Content> SharedContent = new(GameContent.Create);
+
+    /// <summary>
+    /// Plays a greed run from a fresh store on one greed button, level after level through the
+    /// greed win panel's next button, until a level is lost or <paramref name="maxLevels"/> are
+    /// won. With <paramref name="refuel"/> the points buy fuel between levels as the greed
+    /// shop's refuel button does (10 for 200, up to the tank), as often as they allow.
+    /// </summary>
+    public static GreedRunResult PlayGreedRun(GreedButton greedButton, int seed, int car = 0, int maxLevels = 15, bool refuel = true, int maxFramesPerLevel = 30000)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "getaway-grid-trial-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(SharedContent.Value, seed, new DataPaths(dir, dir));
+            var w = host.World;
+            GameHooks.EnableAutoPlay(w);
+            var carrier = w.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();
+            var button = w.CreateObject(greedButton.Button).AddComponent<LevelSelect>();
+            greedButton.Configure(button);
+            host.Step();
+            carrier.car = car;
+            // The greed shop sets the tank by the car; without the shop page the carrier keeps this.
+            carrier.fuel = ShopTexts.TankSizes[car];
+            w.Enter(button.LevelButton);
+
+            var points = new List<int>();
+            var fuel = new List<int>();
+            var ending = "won all";
+            while (points.Count < maxLevels)
+            {
+                if (!host.StepUntil(() => PlayScene.Game(w) is { inProgress: true }, 600))
+                    throw new InvalidOperationException($"{greedButton.Button}: the game scene did not start");
+                var game = PlayScene.Game(w)!;
+                var auto = host.Get<AutoPlayer>(GameManager.ObjectName);
+                auto.pressDelay = 0;
+                auto.restartDelay = -1;
+                auto.replan = false;
+                auto.collectCoins = true;
+                if (!host.StepUntil(() => game.LevelOver, maxFramesPerLevel))
+                {
+                    ending = "unfinished";
+                    break;
+                }
+                if (game.Lost)
+                {
+                    ending = game.fuel < 0 ? "fuel" : "caught";
+                    break;
+                }
+                var coins = w.Inventory.FindCurrency(ItemCatalogue.GreedCoin)!;
+                var tank = w.Inventory.FindItem(ItemCatalogue.GreedFuel)!;
+                while (refuel && coins.quantity >= GreedInventoryManager.RefuelPrice && tank.quantity < carrier.fuel)
+                {
+                    tank.quantity = Math.Min(carrier.fuel, tank.quantity + GreedInventoryManager.RefuelAmount);
+                    coins.quantity -= GreedInventoryManager.RefuelPrice;
+                }
+                points.Add(coins.quantity);
+                fuel.Add(tank.quantity);
+                w.Enter(game.Restart);
+            }
+            return new GreedRunResult(greedButton.Button, seed, car, points.Count, points, fuel, ending);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 
     public static TrialResult Play(CampaignLevel level, int seed, int car = 0, bool collectCoins = false, int maxFrames = 30000)
     {

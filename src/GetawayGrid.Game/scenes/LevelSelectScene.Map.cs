@@ -148,14 +148,8 @@ public static partial class LevelSelectScene
     /// <summary>Copies a table row into a level button, as scene data would set it.</summary>
     private static void Describe(LevelSelect b, Screen s, int index)
     {
-        if (s.greed)
-        {
-            var g = Campaign.GreedButtons[index];
-            (b.mapType, b.mapX, b.mapY, b.coin, b.pathRank, b.multiplier) = (g.MapType, g.MapX, g.MapY, g.Coin, g.PathRank, g.Multiplier);
-            b.greed = true;
-            return;
-        }
-        Campaign.Levels[index].Configure(b);
+        if (s.greed) Campaign.GreedButtons[index].Configure(b);
+        else Campaign.Levels[index].Configure(b);
     }
 
     private static MeshRenderer Static(GameObject parent, string name, Mesh mesh)
