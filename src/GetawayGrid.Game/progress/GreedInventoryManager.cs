@@ -48,7 +48,7 @@ public sealed class GreedInventoryManager : Shop
         if (coinItem != null && fuelItem != null && coinItem.quantity >= RefuelPrice && fuelItem.quantity < maxFuel)
         {
             fuelItem.quantity = Math.Min(fuelItem.quantity + RefuelAmount, maxFuel);
-            coinItem.quantity -= RefuelPrice;
+            coinItem.Add(-RefuelPrice);
         }
         Save();
     }

@@ -187,7 +187,7 @@ public abstract class Shop : Component
         purchasedItem = World.Inventory.FindItem(item);
         var price = PriceOf(item);
         if (Points < price || coinItem == null) return false;
-        coinItem.quantity -= price;
+        coinItem.Add(-price);
         if (purchasedItem != null) purchasedItem.quantity = 1;
         Cancel();
         return true;
@@ -287,7 +287,7 @@ public sealed class InventoryManager : Shop
     public void GetPoints()
     {
         if (coinItem == null) return;
-        coinItem.quantity += DeveloperPoints;
+        coinItem.Add(DeveloperPoints);
         Save();
     }
 }

@@ -49,6 +49,16 @@ public class ShopTests
         Assert.Equal((0, 1), (again.Item(coin), again.Item(item)));
     }
 
+    [Fact]
+    public void The_developers_points_stop_at_the_32_bit_limit_instead_of_wrapping()
+    {
+        using var s = Open(SceneNames.NormalLevelSelect, (ItemCatalogue.Coin, int.MaxValue - 100));
+
+        s.World.Enter(() => s.Shop<InventoryManager>().GetPoints());
+
+        Assert.Equal(int.MaxValue, s.Item(ItemCatalogue.Coin));
+    }
+
     [Theory]
     [InlineData(70, 75, 500, 75, 300)]
     [InlineData(75, 75, 500, 75, 500)]
