@@ -160,4 +160,20 @@ public class LevelSelectTests
         Assert.Equal(depth, s.Camera.transform.Position.Z);
         Assert.Equal(group, s.World.Enter(() => s.World.FindComponentOfType<Game.Presentation.AudioManager>()!.ChooseGroup()));
     }
+
+    [Fact]
+    public void The_options_page_stores_the_volumes_and_the_view_range_for_the_next_level()
+    {
+        using var s = new Screens().Open(SceneNames.NormalLevelSelect);
+        Assert.Equal((0.5f, 0.5f, 0), (s.World.Preferences.GetFloat(PrefKeys.MusicVolume), s.World.Preferences.GetFloat(PrefKeys.SoundFxVolume), s.World.Preferences.GetInt(PrefKeys.Fov)));
+        s.Press("Left Button");
+        s.Host.Step(12);
+        s.World.Enter(() =>
+        {
+            s.Get<Slider>("Music Slider").value = 0.2f;
+            s.Get<Slider>("View Range Slider").value = 2f;
+        });
+        Assert.Equal((0.2f, 2), (s.World.Preferences.GetFloat(PrefKeys.MusicVolume), s.World.Preferences.GetInt(PrefKeys.Fov)));
+        Assert.Equal(0.2f, s.World.FindComponentOfType<Game.Presentation.AudioManager>()!.masterVolume);
+    }
 }
