@@ -131,6 +131,16 @@ internal sealed class ContactSystem
         _next.Clear();
         _began.Clear();
         var n = _colliders.Count;
+        // With no live collider that listens, no contact can be told to anyone: the boxes are
+        // not even worked out (moving cars would otherwise cost a world matrix each per step).
+        var anyListener = false;
+        for (var i = 0; i < n && !anyListener; i++)
+            anyListener = _colliders[i].IsLive && Listens(_colliders[i].gameObject);
+        if (!anyListener)
+        {
+            (_touching, _next) = (_next, _touching);
+            return;
+        }
         if (_boxes.Length < n) Grow(n * 2);
         var boxes = _boxes;
         // Bounds once per step; the pair search then compares boxes and only spheres look closer.
