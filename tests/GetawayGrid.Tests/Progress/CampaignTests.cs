@@ -55,7 +55,7 @@ public class CampaignTests
     [Fact]
     public void The_computer_wins_every_campaign_level_with_the_first_car()
     {
-        var seeds = Enumerable.Range(1, 4).ToList();
+        var seeds = Enumerable.Range(1, 10).ToList();
         var jobs = Campaign.Levels.SelectMany(l => seeds.Select(s => (l, s))).ToList();
         var lost = new ConcurrentBag<string>();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = 4 }, job =>
