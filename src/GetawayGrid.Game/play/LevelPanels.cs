@@ -47,6 +47,7 @@ public sealed class LevelPanels : Component
         ShowFuel(fuel, maxFuel);
         pausePanel?.SetActive(false);
         winPanel?.SetActive(false);
+        greedWinPanel?.SetActive(false);
         losePanel?.SetActive(false);
         if (greed)
         {
@@ -93,7 +94,15 @@ public sealed class LevelPanels : Component
 
     public void ShowLoss() => losePanel?.SetActive(true);
 
-    public void ShowWin() => winPanel?.SetActive(true);
+    /// <summary>
+    /// Switches on the win panel that slides in: the greed one in a greed run. The other stays
+    /// off, so that it cannot show below the screen in a tall window.
+    /// </summary>
+    public void ShowWin()
+    {
+        if (gameM is { greed: true } && greedWinPanel != null) greedWinPanel.SetActive(true);
+        else winPanel?.SetActive(true);
+    }
 
     /// <summary>The win panels' figures: the fuel points, and the coin points with the bonus of a greed win.</summary>
     public void ShowPoints(int fuel, int multiplier, int totalPoint, bool hasCoins, int coinGet, int coinPoint, bool greed, int bonus)

@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x09EE6B3120599448UL },
-        { "auto-2", 0x1998F45CE3542142UL },
-        { "auto-3", 0x734A70FE4B0678DFUL },
-        { "auto-4", 0xAD7A253CDC58932EUL },
-        { "auto-big-5", 0x4BE7D8FC88BAF19AUL },
-        { "auto-big-6", 0x81BEEBDB2E532172UL },
-        { "auto-greed-7", 0x8B9EB041FF8D3FEFUL },
-        { "random-8", 0x2651A32BBFAC35D7UL },
-        { "random-9", 0x8721575C7FB92555UL },
-        { "random-big-10", 0x85841358210B1D4BUL },
-        { "random-big-11", 0x040005FF2143618EUL },
-        { "random-chopper-12", 0xF2646485D9A91AB9UL },
+        { "auto-1", 0xF045F79D451A1303UL },
+        { "auto-2", 0x511C0F6567023C23UL },
+        { "auto-3", 0x56E10D547775833EUL },
+        { "auto-4", 0xA146573727C83137UL },
+        { "auto-big-5", 0x7F7BC20E0113F627UL },
+        { "auto-big-6", 0xC48B2F3E5EF2472CUL },
+        { "auto-greed-7", 0x20341ED1C1510AA0UL },
+        { "random-8", 0xC33B80DA44326171UL },
+        { "random-9", 0x9BF8DE432C9AD53DUL },
+        { "random-big-10", 0x69D33CDCBC93D3DEUL },
+        { "random-big-11", 0x54360D22446110B4UL },
+        { "random-chopper-12", 0x2BF86E74A06B3243UL },
     };
 
     [Theory]

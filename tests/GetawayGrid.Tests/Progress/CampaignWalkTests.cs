@@ -77,4 +77,17 @@ public class CampaignWalkTests
         while (!level.Game.LevelOver) level.World.Enter(level.Game.NextTick);
         Assert.Contains("level lost: scene fuel fuel 0 ticks " + level.Game.gameTime, level.Host.Log.Lines);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_the_end_panel_that_slides_in_is_switched_on(bool greed)
+    {
+        using var level = PlayLevel.Quiet(4, l => l.Game.greed = greed);
+        var panels = level.Game.panels!;
+        // Parked below the screen, a panel left on would show in a tall window.
+        Assert.False(panels.winPanel!.activeSelf || panels.greedWinPanel!.activeSelf || panels.losePanel!.activeSelf);
+        level.World.Enter(level.Game.winLevel);
+        Assert.Equal((!greed, greed), (panels.winPanel.activeSelf, panels.greedWinPanel.activeSelf));
+    }
 }
