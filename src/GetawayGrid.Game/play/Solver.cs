@@ -41,7 +41,7 @@ public sealed class Solver
     private readonly List<EnemySim> enemies;
     private readonly List<ChopperSim> choppers;
 
-    private Solver(PlayGraph graph, SectorNode end, int carType, SectorNode carStart, string carHeading, int fuel, bool pursuedNow, List<EnemySim> enemies, List<ChopperSim> choppers)
+    private Solver(PlayGraph graph, Planner planner, SectorNode end, int carType, SectorNode carStart, string carHeading, int fuel, bool pursuedNow, List<EnemySim> enemies, List<ChopperSim> choppers)
     {
         this.graph = graph;
         this.end = end;
@@ -52,7 +52,7 @@ public sealed class Solver
         this.pursuedNow = pursuedNow;
         this.enemies = enemies;
         this.choppers = choppers;
-        planner = new Planner(graph);
+        this.planner = planner;
     }
 
     /// <summary>
@@ -70,6 +70,7 @@ public sealed class Solver
         var endNode = graph.Node(goal ?? map.FindSector(map.endSector));
         if (carNode == null || endNode == null) return null;
 
+        var planner = new Planner(graph);
         var sims = new List<EnemySim>();
         foreach (var e in w.FindComponentsOfType<EnemyController>())
         {
@@ -80,10 +81,10 @@ public sealed class Solver
             {
                 type = e.type,
                 special = e.specialType,
-                current = current,
-                next = graph.Node(e.next) ?? current,
-                direction = e.direction,
-                prefTurn = e.prefTurn,
+                current = current.Index,
+                next = (graph.Node(e.next) ?? current).Index,
+                direction = (byte)Directions.Slot(e.direction),
+                preferRight = e.prefTurn == Directions.PreferRight,
                 moveCount = e.moveCount,
                 stopped = e.stop,
             };
@@ -93,8 +94,7 @@ public sealed class Solver
                 if (pathNodes.All(n => n != null))
                 {
                     sim.inPursuit = true;
-                    sim.pursuitPath = pathNodes!;
-                    sim.pursuitDir = e.pursuitPathDirection.ToArray();
+                    sim.route = planner.Intern((pathNodes!, e.pursuitPathDirection.ToArray()));
                     sim.t = e.t;
                 }
             }
@@ -111,7 +111,7 @@ public sealed class Solver
         var carWidth = car.GetComponent<BoxCollider>()?.size.X ?? 0f;
         var enemyWidth = w.FindComponentsOfType<EnemyController>()
             .Select(e => e.GetComponent<BoxCollider>()?.size.X ?? 0f).DefaultIfEmpty(0f).Max();
-        return new Solver(graph, endNode, car.type, carNode, car.direction, gm.fuel, car.pursued, sims, flights)
+        return new Solver(graph, planner, endNode, car.type, carNode, car.direction, gm.fuel, car.pursued, sims, flights)
         {
             mapX = map.mapX,
             mapY = map.mapY,
@@ -235,7 +235,6 @@ public sealed class Solver
     {
         var ordinary = enemies.Where(e => !e.special).ToArray();
         var specialsStart = enemies.Where(e => e.special).ToArray();
-        for (var i = 0; i < specialsStart.Length; i++) planner.Intern(ref specialsStart[i]);
         var flights = choppers.Select(c => c.Clone()).ToList();
         var n = specialsStart.Length;
 
@@ -254,6 +253,7 @@ public sealed class Solver
         // Sectors an ordinary car drives from or into this tick: a car's drive that touches none
         // of them cannot meet one.
         var nearOrdinary = new bool[graph.Nodes.Count];
+        var nodes = graph.Nodes;
         for (var tick = 1; tick <= fuel && layer.count > 0; tick++)
         {
             // Everything that does not depend on the car moves once per tick, for all states.
@@ -261,10 +261,10 @@ public sealed class Solver
             Array.Clear(nearOrdinary);
             for (var i = 0; i < ordinary.Length; i++)
             {
-                var from = ordinary[i].current;
+                var from = nodes[ordinary[i].current];
                 ordinary[i].React(planner, null, null, false);
-                ordinaryMoves[i] = (from, ordinary[i].current);
-                nearOrdinary[from.Index] = nearOrdinary[ordinary[i].current.Index] = true;
+                ordinaryMoves[i] = (from, nodes[ordinary[i].current]);
+                nearOrdinary[from.Index] = nearOrdinary[ordinary[i].current] = true;
             }
             foreach (var c in flights) c.Step(mapX, mapY);
             var spotter = flights.Count > 0 ? flights[^1] : null;
@@ -290,7 +290,7 @@ public sealed class Solver
                     var hit = false;
                     for (var i = 0; i < n && !hit; i++)
                     {
-                        if (before[i].WouldPlan(step.to, wasPursued))
+                        if (before[i].WouldPlan(step.to, wasPursued, nodes))
                         {
                             specials[i] = before[i];
                             specials[i].React(planner, step.to, carAt, wasPursued);
@@ -305,7 +305,7 @@ public sealed class Solver
                             }
                             specials[i] = unplanned[i];
                         }
-                        hit = Touches(before[i].current, specials[i].current, carAt, step.via, step.to, step.heading, crossingsTouch);
+                        hit = Touches(nodes[before[i].current], nodes[specials[i].current], carAt, step.via, step.to, step.heading, crossingsTouch);
                     }
                     if (hit) continue;
 
@@ -386,7 +386,7 @@ public sealed class Solver
             car = step.to;
             heading = step.heading;
         }
-        return sims.Select(e => (e.current.sector.name, e.next.sector.name, e.direction, e.inPursuit)).ToList();
+        return sims.Select(e => (graph.Nodes[e.current].sector.name, graph.Nodes[e.next].sector.name, EnemySim.Letters[e.direction], e.inPursuit)).ToList();
     }
 
     private int Distance(SectorNode n) => Math.Abs(n.X - end.X) + Math.Abs(n.Y - end.Y);
@@ -430,9 +430,9 @@ public sealed class Solver
             for (var i = 0; i < specials.Length; i++)
             {
                 var s = specials[i];
-                k[1 + 2 * i] = (ulong)s.current.Index << 40 | (ulong)s.next.Index << 16 | (ulong)Directions.Slot(s.direction) << 8 | s.prefTurn[0];
+                k[1 + 2 * i] = (ulong)(uint)s.current << 40 | (ulong)(uint)s.next << 16 | (ulong)s.direction << 8 | (s.preferRight ? 1UL : 0UL);
                 // Routes are interned, so a route's number stands for its sectors.
-                k[2 + 2 * i] = (ulong)(uint)s.moveCount << 32 | (s.inPursuit ? 1UL << 31 | (ulong)planner.RouteNumber(s.pursuitPath) << 12 | (ulong)(uint)s.t & 0xfff : 0UL);
+                k[2 + 2 * i] = (ulong)(uint)s.moveCount << 32 | (s.inPursuit ? 1UL << 31 | (ulong)(uint)s.route << 12 | (ulong)(uint)s.t & 0xfff : 0UL);
             }
             var h = new HashCode();
             foreach (var p in k) h.Add(p);
@@ -499,63 +499,83 @@ public sealed class Solver
 
     // --- Simulated actors --------------------------------------------------------------------
 
-    /// <summary>An enemy car as the solver advances it: the same tick reaction, without lamps or glide.</summary>
+    /// <summary>
+    /// An enemy car as the solver advances it: the same tick reaction, without lamps or glide.
+    /// Numbers only (sectors by index, the heading by slot, the pursuit route by its number),
+    /// so that the hundreds of thousands a search copies cost the collector nothing.
+    /// </summary>
     internal struct EnemySim
     {
-        public EnemySim() { }
+        public static readonly string[] Letters = [Directions.Up, Directions.Down, Directions.Left, Directions.Right, ""];
 
         public int type;
         public bool special;
         public bool stopped;
-        public SectorNode current = null!;
-        public SectorNode next = null!;
-        public string direction = Directions.Up;
-        public string prefTurn = Directions.PreferRight;
+        public int current;
+        public int next;
+        public byte direction;
+        public bool preferRight;
         public int moveCount;
         public bool inPursuit;
-        public SectorNode[] pursuitPath = Array.Empty<SectorNode>();
-        public string[] pursuitDir = Array.Empty<string>();
+        /// <summary>The planner's number for the pursuit route (0: none yet).</summary>
+        public int route;
         public int t;
 
+        /// <summary>A route in one straight line: what the pursuing car can see along.</summary>
+        private static bool Straight(string[] dirs)
+        {
+            if (dirs.Length == 0) return false;
+            for (var i = 1; i < dirs.Length; i++)
+                if (dirs[i] != dirs[0]) return false;
+            return true;
+        }
+
         /// <summary>Whether <see cref="React"/> would ask the planner for a route to a car arriving at <paramref name="carNow"/>.</summary>
-        public readonly bool WouldPlan(SectorNode carNow, bool pursued) =>
-            !stopped && special && (pursued || carNow.X == next.X || carNow.Y == next.Y);
+        public readonly bool WouldPlan(SectorNode carNow, bool pursued, IReadOnlyList<SectorNode> nodes) =>
+            !stopped && special && (pursued || carNow.X == nodes[next].X || carNow.Y == nodes[next].Y);
 
         /// <summary>One tick: into the planned sector, a pursuit check for special cars, the next move chosen.</summary>
         public void React(Planner planner, SectorNode? carNow, SectorNode? carBefore, bool pursued)
         {
             if (stopped) return;
             current = next;
-            var onwardNodes = current.OnwardNodes(direction);
-            var onwardD = current.OnwardD(direction);
+            var here = planner.Nodes[current];
+            var heading = Letters[direction];
+            var onwardNodes = here.OnwardNodes(heading);
+            var onwardD = here.OnwardD(heading);
             if (onwardNodes.Count == 0)
             {
-                onwardNodes = current.OnwardNodes("");
-                onwardD = current.OnwardD("");
+                onwardNodes = here.OnwardNodes("");
+                onwardD = here.OnwardD("");
             }
 
             // A route can only run straight to a car in the same row or column, so without a
             // helicopter's help a plan elsewhere could never start a pursuit.
-            if (special && carNow != null && carBefore != null && (pursued || carNow.X == current.X || carNow.Y == current.Y))
+            if (special && carNow != null && carBefore != null && (pursued || carNow.X == here.X || carNow.Y == here.Y))
             {
-                var (path, dirs) = planner.Plan(current, carNow, carBefore.X, carBefore.Y);
-                var inView = dirs.Length > 0 && dirs.All(d => d == dirs[0]);
+                var made = planner.Plan(here, carNow, carBefore.X, carBefore.Y);
+                var (path, dirs) = planner.Route(made);
+                var inView = Straight(dirs);
                 if ((inView || pursued) && path.Length >= 2)
                 {
-                    pursuitPath = path;
-                    pursuitDir = dirs;
+                    route = made;
                     inPursuit = true;
                     t = 0;
                 }
             }
 
-            if (PatrolRules.PursuitStep(special, pursuitPath, pursuitDir, ref inPursuit, ref t, ref direction, out var step))
+            var (pursuitPath, pursuitDir) = planner.Route(route);
+            if (PatrolRules.PursuitStep(special, pursuitPath, pursuitDir, ref inPursuit, ref t, ref heading, out var step))
             {
-                next = step!;
+                direction = (byte)Directions.Slot(heading);
+                next = step!.Index;
                 return;
             }
-            var i = PatrolRules.NextMove(type, onwardD, ref direction, ref prefTurn, ref moveCount);
-            next = i >= 0 ? onwardNodes[i] : current;
+            var prefTurn = preferRight ? Directions.PreferRight : Directions.PreferLeft;
+            var i = PatrolRules.NextMove(type, onwardD, ref heading, ref prefTurn, ref moveCount);
+            direction = (byte)Directions.Slot(heading);
+            preferRight = prefTurn == Directions.PreferRight;
+            next = i >= 0 ? onwardNodes[i].Index : current;
         }
     }
 
@@ -595,17 +615,21 @@ public sealed class Solver
             closedStamp = new int[n];
             openStamp = new int[n];
             prevD = new string[n];
+            // Route 0 is the empty one that a car holds before its first pursuit.
+            Intern((Array.Empty<SectorNode>(), Array.Empty<string>()));
         }
 
-        private readonly Dictionary<(int start, int goal, int hx, int hy), (SectorNode[] path, string[] dirs)> plans = new();
-        private readonly Dictionary<string, (SectorNode[] path, string[] dirs)> routes = new(StringComparer.Ordinal);
-        private readonly Dictionary<SectorNode[], int> routeNumbers = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<(int start, int goal, int hx, int hy), int> plans = new();
+        private readonly Dictionary<string, int> routeNumbers = new(StringComparer.Ordinal);
+        private readonly List<(SectorNode[] path, string[] dirs)> routes = new();
+
+        public IReadOnlyList<SectorNode> Nodes => graph.Nodes;
 
         /// <summary>
-        /// The route for a search, made once: a route depends only on the map and these four
-        /// numbers, and equal routes are one and the same array.
+        /// The number of the route for a search, made once: a route depends only on the map and
+        /// these four numbers, and equal routes have one number.
         /// </summary>
-        public (SectorNode[] path, string[] dirs) Plan(SectorNode start, SectorNode goal, int hx, int hy)
+        public int Plan(SectorNode start, SectorNode goal, int hx, int hy)
         {
             var key = (start.Index, goal.Index, hx, hy);
             if (plans.TryGetValue(key, out var known)) return known;
@@ -614,19 +638,17 @@ public sealed class Solver
             return made;
         }
 
-        /// <summary>Makes a car's pursuit route the shared array for its sectors.</summary>
-        public void Intern(ref EnemySim e) => (e.pursuitPath, e.pursuitDir) = Intern((e.pursuitPath, e.pursuitDir));
+        public (SectorNode[] path, string[] dirs) Route(int number) => routes[number];
 
-        private (SectorNode[] path, string[] dirs) Intern((SectorNode[] path, string[] dirs) r)
+        /// <summary>The number for a route, the same for every route with these sectors and letters.</summary>
+        public int Intern((SectorNode[] path, string[] dirs) r)
         {
             var name = string.Join(",", r.path.Select(n => n.Index)) + "/" + string.Join("", r.dirs);
-            if (routes.TryGetValue(name, out var shared)) return shared;
-            routes[name] = r;
-            routeNumbers[r.path] = routeNumbers.Count;
-            return r;
+            if (routeNumbers.TryGetValue(name, out var number)) return number;
+            routeNumbers[name] = routes.Count;
+            routes.Add(r);
+            return routes.Count - 1;
         }
-
-        public int RouteNumber(SectorNode[] path) => routeNumbers[path];
 
         private (SectorNode[] path, string[] dirs) Search(SectorNode start, SectorNode goal, int hx, int hy)
         {
