@@ -76,12 +76,6 @@ public sealed class MapMenuManager : Component
             if (shop != null && shop.ConfirmOpen) shop.Cancel();
             else BackToMenu();
         }
-        else if (x == cameraPos.X && (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Left)) && !(shop?.ConfirmOpen ?? false))
-        {
-            // The arrow keys turn the pages as the arrow buttons do.
-            if (Input.GetKeyDown(Key.Right)) right?.Click();
-            else left?.Click();
-        }
     }
 
     private void Labels(bool rightOn, bool leftOn, string r, string l, string mid)
