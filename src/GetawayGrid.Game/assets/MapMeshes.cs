@@ -65,13 +65,13 @@ public static class MapMeshes
                 var c = centre + new Vector3(node.nodeX - 1, 0, node.nodeY - 1);
                 switch (node.nodeType)
                 {
-                    case "M":
+                    case NodeTypes.Middle:
                         Crossing(b, c, RoadAt(tiles, 0, 1), RoadAt(tiles, 2, 1), RoadAt(tiles, 1, 0), RoadAt(tiles, 1, 2));
                         break;
-                    case "U" or "D":
+                    case NodeTypes.Up or NodeTypes.Down:
                         Stub(b, c, vertical: true);
                         break;
-                    case "L" or "R":
+                    case NodeTypes.Left or NodeTypes.Right:
                         Stub(b, c, vertical: false);
                         break;
                     default:
@@ -158,7 +158,7 @@ public static class MapMeshes
     }
 
     private static bool RoadAt(Dictionary<(int, int), NodeManager> tiles, int x, int y) =>
-        tiles.TryGetValue((x, y), out var n) && n.nodeType != "E";
+        tiles.TryGetValue((x, y), out var n) && n.nodeType != NodeTypes.Empty;
 
     // --- Tiles ------------------------------------------------------------------------------
 

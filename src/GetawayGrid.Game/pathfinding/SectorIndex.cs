@@ -1,5 +1,6 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
 
 namespace GetawayGrid.Game.Routes;
 
@@ -187,10 +188,10 @@ public sealed class SectorIndex : IMapSearch
             {
                 Entry? other = null;
                 string? letter = null;
-                if (second == e && At(first, x, y - 1)) (other, letter) = (first, "D");
-                else if (first == e && At(second, x, y + 1)) (other, letter) = (second, "U");
-                else if (second == e && At(first, x - 1, y)) (other, letter) = (first, "L");
-                else if (first == e && At(second, x + 1, y)) (other, letter) = (second, "R");
+                if (second == e && At(first, x, y - 1)) (other, letter) = (first, Directions.Down);
+                else if (first == e && At(second, x, y + 1)) (other, letter) = (second, Directions.Up);
+                else if (second == e && At(first, x - 1, y)) (other, letter) = (first, Directions.Left);
+                else if (first == e && At(second, x + 1, y)) (other, letter) = (second, Directions.Right);
                 if (other?.manager is { } manager) e.links.Add(new SectorLink(other.sector!, letter!, bridge, manager));
             }
             e.linkArray = e.links.ToArray();

@@ -19,9 +19,9 @@ public sealed class ChopperManager : Component
     public int currentX, currentY;
     public Quaternion rotation = Quaternion.Identity;
     public GameObject? currentSector;
-    public string currentLane = "X";
+    public string currentLane = RingFlight.AlongRow;
     public string direction = RingFlight.Clockwise;
-    public string currentMove = "L";
+    public string currentMove = RingFlight.LowSide;
     public int distance;
     public MapManager? mapM;
     public GameManager? gameM;
@@ -47,32 +47,32 @@ public sealed class ChopperManager : Component
         float yaw;
         if (a != 0 && b != 0)
         {
-            currentLane = "X";
-            currentMove = "H";
+            currentLane = RingFlight.AlongRow;
+            currentMove = RingFlight.HighSide;
             startY = mapY - 1 - d;
             startX = Random.Range(d + 1, mapX - 2 - d);
             yaw = clockwise ? -90f : 90f;
         }
         else if (a != 0)
         {
-            currentLane = "X";
-            currentMove = "L";
+            currentLane = RingFlight.AlongRow;
+            currentMove = RingFlight.LowSide;
             startY = d;
             startX = Random.Range(d + 1, mapX - 2 - d);
             yaw = clockwise ? 90f : -90f;
         }
         else if (b != 0)
         {
-            currentLane = "Y";
-            currentMove = "H";
+            currentLane = RingFlight.AlongColumn;
+            currentMove = RingFlight.HighSide;
             startX = mapX - 1 - d;
             startY = Random.Range(d + 1, mapY - 2 - d);
             yaw = clockwise ? 0f : 180f;
         }
         else
         {
-            currentLane = "Y";
-            currentMove = "L";
+            currentLane = RingFlight.AlongColumn;
+            currentMove = RingFlight.LowSide;
             startX = d;
             startY = Random.Range(d + 1, mapY - 2 - d);
             yaw = clockwise ? 180f : 0f;

@@ -11,6 +11,11 @@ public static class RingFlight
     public const string Clockwise = "CW";
     public const string Anticlockwise = "ACW";
 
+    public const string AlongRow = "X";
+    public const string AlongColumn = "Y";
+    public const string LowSide = "L";
+    public const string HighSide = "H";
+
     /// <summary>The smallest map (in both columns and rows) on which a ring of distance d leaves room for a start.</summary>
     public static int MinimumMapSize(int distance) => 2 * distance + 3;
 
@@ -30,21 +35,21 @@ public static class RingFlight
         {
             switch (lane, move)
             {
-                case ("X", "L"):
+                case (AlongRow, LowSide):
                     x--;
-                    if (x == d) { lane = "Y"; return 180f; }
+                    if (x == d) { lane = AlongColumn; return 180f; }
                     break;
-                case ("Y", "L"):
+                case (AlongColumn, LowSide):
                     y++;
-                    if (y == top) { lane = "X"; move = "H"; return -90f; }
+                    if (y == top) { lane = AlongRow; move = HighSide; return -90f; }
                     break;
-                case ("X", "H"):
+                case (AlongRow, HighSide):
                     x++;
-                    if (x == right) { lane = "Y"; return 0f; }
+                    if (x == right) { lane = AlongColumn; return 0f; }
                     break;
-                case ("Y", "H"):
+                case (AlongColumn, HighSide):
                     y--;
-                    if (y == d) { lane = "X"; move = "L"; return 90f; }
+                    if (y == d) { lane = AlongRow; move = LowSide; return 90f; }
                     break;
             }
         }
@@ -52,21 +57,21 @@ public static class RingFlight
         {
             switch (lane, move)
             {
-                case ("Y", "L"):
+                case (AlongColumn, LowSide):
                     y--;
-                    if (y == d) { lane = "X"; return -90f; }
+                    if (y == d) { lane = AlongRow; return -90f; }
                     break;
-                case ("X", "L"):
+                case (AlongRow, LowSide):
                     x++;
-                    if (x == right) { lane = "Y"; move = "H"; return 180f; }
+                    if (x == right) { lane = AlongColumn; move = HighSide; return 180f; }
                     break;
-                case ("Y", "H"):
+                case (AlongColumn, HighSide):
                     y++;
-                    if (y == top) { lane = "X"; return 90f; }
+                    if (y == top) { lane = AlongRow; return 90f; }
                     break;
-                case ("X", "H"):
+                case (AlongRow, HighSide):
                     x--;
-                    if (x == d) { lane = "Y"; move = "L"; return 0f; }
+                    if (x == d) { lane = AlongColumn; move = LowSide; return 0f; }
                     break;
             }
         }
