@@ -26,6 +26,9 @@ public sealed record LaunchOptions
 /// <summary>The game in a native window: the world's loop at the frame rate the game asks for, drawn by raylib.</summary>
 public sealed class DesktopHost
 {
+    // Seconds of a frame an undo's replay may take before the frame is drawn.
+    private const double CatchUpBudget = 0.012;
+
     public const int Width = 1280;
     public const int Height = 720;
     public const string Title = "Getaway Grid";
@@ -36,7 +39,7 @@ public sealed class DesktopHost
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R), (KeyboardKey.F, Key.F),
+        (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R), (KeyboardKey.Z, Key.Z), (KeyboardKey.H, Key.H), (KeyboardKey.V, Key.V), (KeyboardKey.F, Key.F),
         (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
@@ -141,6 +144,10 @@ public sealed class DesktopHost
                 shotPath = windowKeys.Handle(input);
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) windowed = CurrentWindow(windowed);
                 world.Frame(t0 - last, input);
+                // Replayed frames run at the fixed rate, as many as fit in most of a frame.
+                var idle = new InputSnapshot { ScreenWidth = input.ScreenWidth, ScreenHeight = input.ScreenHeight };
+                while (world.CatchingUp && !world.QuitRequested && sw.Elapsed.TotalSeconds - t0 < CatchUpBudget)
+                    world.Frame(1.0 / 60, idle);
             }
             last = t0;
             var tGame = sw.Elapsed.TotalSeconds;

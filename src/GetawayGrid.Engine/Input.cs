@@ -8,7 +8,7 @@ public enum Key
     None,
     Escape, Enter, Space, Tab, Backspace,
     Up, Down, Left, Right,
-    W, A, S, D, Q, E, R, F, M, P,
+    W, A, S, D, Q, E, R, F, M, P, Z, H, V,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F11, F12,
 }

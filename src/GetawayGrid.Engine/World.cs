@@ -81,6 +81,12 @@ public sealed partial class World : IDisposable
     /// <summary>Frames per second the game asks for; the desktop host follows it.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// The game is replaying frames nobody needs to see (an undo playing the remaining moves
+    /// again): a window host steps several frames per drawn one while this holds, and sounds rest.
+    /// </summary>
+    public bool CatchingUp { get; set; }
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>Links the game asked to open, in order (opened or refused).</summary>

@@ -40,6 +40,12 @@ public sealed record LevelDescription(
     /// <summary>Name of the level button that chose the level ("Level 7", "Greed 2"); "" for the scene's own.</summary>
     public string Name { get; init; } = "";
 
+    /// <summary>
+    /// Where the random source stood as the level began to be made: putting it back there and
+    /// building the scene again gives the same maze, enemies, helicopters and coins.
+    /// </summary>
+    public RandomSource.State Start { get; init; }
+
     /// <summary>The carrier the level came from: a greed win writes the run's new difficulty back to it.</summary>
     public LevelManager? Carrier { get; init; }
 
@@ -64,9 +70,21 @@ public sealed record LevelDescription(
         if (LevelManager.Lookup(world) is { } carrier) level = FromCarrier(carrier);
         else if (LevelOverride.For(world) is { } launcher) level = launcher.Over(sceneLevel);
         else level = sceneLevel;
+        if (world.GetSingleton<PendingStart>(typeof(PendingStart)) is { } pending)
+        {
+            world.SetSingleton(typeof(PendingStart), null);
+            world.Random.Restore(pending.State);
+        }
+        level = level with { Start = world.Random.Snapshot };
         world.SetSingleton(typeof(LevelDescription), level);
         return level;
     }
+
+    /// <summary>The next game scene built makes its level from <paramref name="start"/> instead of from where the random source stands.</summary>
+    public static void StartNextFrom(World world, RandomSource.State start) =>
+        world.SetSingleton(typeof(PendingStart), new PendingStart(start));
+
+    private sealed record PendingStart(RandomSource.State State);
 
     /// <summary>The level the game scene was last built with, or null before any.</summary>
     public static LevelDescription? Playing(World world) => world.GetSingleton<LevelDescription>(typeof(LevelDescription));

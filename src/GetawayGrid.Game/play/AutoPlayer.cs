@@ -204,16 +204,5 @@ public sealed class AutoPlayer : Component
         return null;
     }
 
-    public Button? ButtonFor(PadMove m) => m switch
-    {
-        PadMove.Front => playerC?.front,
-        PadMove.Front2 => playerC?.front2,
-        PadMove.Back => playerC?.back,
-        PadMove.Back2 => playerC?.back2,
-        PadMove.Left => playerC?.left,
-        PadMove.Left2 => playerC?.left2,
-        PadMove.Right => playerC?.right,
-        PadMove.Right2 => playerC?.right2,
-        _ => null,
-    };
+    public Button? ButtonFor(PadMove m) => playerC?.ButtonFor(m);
 }

@@ -48,6 +48,11 @@ public sealed class GameManager : Component
     private LevelDescription? level;
     private JsonLocalPersistence? localPersistence;
 
+    private readonly List<PadMove> moves = new();
+
+    /// <summary>The moves made in this level, in order (a replayed undo's included).</summary>
+    public IReadOnlyList<PadMove> Moves => moves;
+
     public bool Won => win;
     public bool Lost => lose;
 
@@ -118,6 +123,41 @@ public sealed class GameManager : Component
 
     /// <summary>The level as the game started it (its button's name, its type), or null before the scene handed it over.</summary>
     public LevelDescription? Level => level;
+
+    /// <summary>The car is about to make <paramref name="move"/>; kept so that the level can be played again up to any move.</summary>
+    public void Record(PadMove move) => moves.Add(move);
+
+    /// <summary>The same maze can be started again: a normal level (a greed run is played once).</summary>
+    public bool CanRetry => !greed && level != null;
+
+    /// <summary>
+    /// The last move can be taken back: a normal level with a move made and not won (its
+    /// points are paid), nor still being replayed.
+    /// </summary>
+    public bool CanUndo => !greed && !win && level != null && moves.Count > 0 && !World.CatchingUp;
+
+    /// <summary>Starts the level again on the same maze, with the same enemies, helicopters and coins.</summary>
+    public void Retry()
+    {
+        if (!CanRetry) return;
+        Log.Info($"level retried: {LevelName} after {moves.Count} moves");
+        LevelDescription.StartNextFrom(World, level!.Start);
+        Restart();
+    }
+
+    /// <summary>Takes the last move back: the level is made again and every move but the last played on it.</summary>
+    public void Undo()
+    {
+        if (!CanUndo) return;
+        Log.Info($"move undone: {LevelName} {moves[^1]} at tick {gameTime}");
+        LevelDescription.StartNextFrom(World, level!.Start);
+        MoveReplay.Request(World, moves.Take(moves.Count - 1));
+        // From here until the replay has played its last move, frames are only worked through.
+        World.CatchingUp = true;
+        panels?.ShowLoading();
+        // No interstitial: an undo stays inside the level.
+        SceneNames.Load(World, SceneNames.NormalGame);
+    }
 
     /// <summary>One tick: the player's car calls it once per move.</summary>
     public void NextTick()

@@ -5,7 +5,7 @@ namespace GetawayGrid.Game.Play;
 
 /// <summary>
 /// Keyboard play: the arrow keys and W, A, S, D press the front, left, right and back buttons,
-/// with Shift their double moves. A key presses its button exactly as a click would, so it only
+/// with Shift their double moves; Z or Backspace takes the last move back, R tries the same maze again. A key presses its button exactly as a click would, so it only
 /// does what that button could do at that moment; while the pause panel or a screen that holds
 /// the input (a sponsor card) is up the keys rest.
 ///
@@ -30,6 +30,12 @@ public sealed class KeyboardDriver : Component
     {
         if (playerC == null) return;
         if (gameM?.panels?.pausePanel is { activeInHierarchy: true } || Input.GetKey(Key.Escape) || InputHolds.Active(World)) return;
+        if (gameM != null)
+        {
+            // Taking a move back and trying again work on the loss panel too: that is where they are wanted.
+            if (Input.GetKeyDown(Key.Z) || Input.GetKeyDown(Key.Backspace)) { gameM.Undo(); return; }
+            if (Input.GetKeyDown(Key.R)) { gameM.Retry(); return; }
+        }
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         Button? pressed = null;
         if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W)) pressed = shift ? playerC.front2 : playerC.front;

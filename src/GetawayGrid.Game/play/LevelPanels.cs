@@ -25,6 +25,8 @@ public sealed class LevelPanels : Component
     public GameObject? pausePanel, winPanel, greedWinPanel, losePanel, loadingPanel, cameraControlPanel, hintsPanel;
     public Button? restartButton, returnMapButton, returnMenuButton, restartButton2, returnMapButton2, returnMenuButton2;
     public Button? rewardButton;
+    /// <summary>Same-maze retry and undo: the pause panel's, the loss panel's and the HUD's.</summary>
+    public Button? retryButton, loseRetryButton, undoButton, loseUndoButton;
     public Text? fuelLeft, multi, totalPointText;
     public GameObject? coinPanel;
     public Text? coinGetText, coinPointsText;
@@ -54,6 +56,9 @@ public sealed class LevelPanels : Component
             foreach (var b in LeaveButtons())
                 if (b != null) b.interactable = false;
         }
+        // A greed run is played once, as it falls: no second try and no move taken back.
+        foreach (var b in new[] { retryButton, loseRetryButton, undoButton, loseUndoButton })
+            b?.gameObject.SetActive(!greed);
     }
 
     private IEnumerable<Button?> LeaveButtons()
@@ -73,6 +78,10 @@ public sealed class LevelPanels : Component
         if (Input.GetKeyDown(Key.Escape) && pausePanel is { activeSelf: false }) gameM.Pause();
 
         if (PlayScene.Ads(World) is { adButton: true }) SetReward(false);
+
+        var canUndo = gameM.CanUndo;
+        if (undoButton != null) undoButton.interactable = canUndo;
+        if (loseUndoButton != null) loseUndoButton.interactable = canUndo;
 
         if (gameM.Won) Slide(gameM.greed ? greedWinPanel : winPanel);
         if (gameM.Lost) Slide(losePanel);
@@ -124,6 +133,14 @@ public sealed class LevelPanels : Component
     {
         if (loadingPanel != null) loadingPanel.transform.LocalPosition = Vector3.Zero;
     }
+
+    public void HideLoading()
+    {
+        if (loadingPanel != null) loadingPanel.transform.LocalPosition = LoadingHidden;
+    }
+
+    /// <summary>Where the loading veil waits, above the screen.</summary>
+    public static readonly Vector3 LoadingHidden = new(0, 5000, 0);
 
     public void OpenPause()
     {

@@ -81,5 +81,9 @@ public static class PlayScene
     }
 
     /// <summary>Plays a sound effect by name through the audio manager, if the run has one.</summary>
-    public static void PlaySound(World w, string name) => Audio(w)?.PlaySound(name);
+    public static void PlaySound(World w, string name)
+    {
+        // A replay's moves were heard the first time.
+        if (!w.CatchingUp) Audio(w)?.PlaySound(name);
+    }
 }

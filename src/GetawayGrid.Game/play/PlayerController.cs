@@ -56,6 +56,20 @@ public sealed class PlayerController : Component, IPlayerCell
         yield return right2;
     }
 
+    /// <summary>The button that makes <paramref name="m"/>.</summary>
+    public Button? ButtonFor(PadMove m) => m switch
+    {
+        PadMove.Front => front,
+        PadMove.Front2 => front2,
+        PadMove.Back => back,
+        PadMove.Back2 => back2,
+        PadMove.Left => left,
+        PadMove.Left2 => left2,
+        PadMove.Right => right,
+        PadMove.Right2 => right2,
+        _ => null,
+    };
+
     public override void Awake()
     {
         var model = World.Instantiate("Prefab/Car " + (type + 1));
@@ -118,12 +132,14 @@ public sealed class PlayerController : Component, IPlayerCell
 
     public void MoveFront(int moves)
     {
+        gameM?.Record(moves == 2 ? PadMove.Front2 : PadMove.Front);
         Enter(moves == 2 ? front2Sec : moves == 1 ? frontSec : null);
         gameM?.NextTick();
     }
 
     public void TurnLeft(int moves)
     {
+        gameM?.Record(moves == 2 ? PadMove.Left2 : PadMove.Left);
         Enter(moves == 2 ? left2Sec : moves == 1 ? leftSec : null);
         direction = Directions.TurnedLeft(direction);
         gameM?.NextTick();
@@ -131,6 +147,7 @@ public sealed class PlayerController : Component, IPlayerCell
 
     public void TurnRight(int moves)
     {
+        gameM?.Record(moves == 2 ? PadMove.Right2 : PadMove.Right);
         Enter(moves == 2 ? right2Sec : moves == 1 ? rightSec : null);
         direction = Directions.TurnedRight(direction);
         gameM?.NextTick();
@@ -139,6 +156,7 @@ public sealed class PlayerController : Component, IPlayerCell
     /// <summary>1 turns round in place; 2 drives into the sector directly behind, facing back the way the car came.</summary>
     public void TurnBack(int moves)
     {
+        gameM?.Record(moves == 2 ? PadMove.Back2 : PadMove.Back);
         Enter(moves == 2 ? backSec : null);
         direction = Directions.Reverse(direction) ?? direction;
         gameM?.NextTick();

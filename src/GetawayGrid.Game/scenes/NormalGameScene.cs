@@ -119,6 +119,12 @@ public static class NormalGameScene
         gm.panels.gameM = gm;
         gm.mapM = mapM;
         gm.pathf = pathf;
+        if (MoveReplay.Take(w) is { } replayed)
+        {
+            var replay = gmObject.AddComponent<MoveReplay>();
+            replay.gameM = gm;
+            replay.moves = replayed;
+        }
         if (GameHooks.AutoPlayEnabled(w))
         {
             // Paced for watching, and on to a fresh level a few seconds after each ending.
@@ -220,6 +226,11 @@ public static class NormalGameScene
 
         BuildPad(canvas, car);
 
+        // Undo sits on the pad's side, where the hand is.
+        var undo = Ui.Button(canvas, "Undo Button", "hud.undo", new Vector2(150, 52), new Vector2(-96, 470), gm.Undo, 22f, new Vector2(1, 0));
+        undo.keyHint = "Z";
+        panels.undoButton = undo;
+
         var cc = Ui.Panel(canvas, "Camera Control Panel", new Vector2(420, 104), new Vector2(222, 66), anchor: new Vector2(0, 0), radius: 14);
         Ui.Label(cc, "Camera Help", "hud.cameraHelp", new Vector2(400, 34), new Vector2(0, 24), 19f);
         Ui.Button(cc, "Hints Button", "hud.hints", new Vector2(160, 40), new Vector2(0, -24), gm.ShowHints, 20f);
@@ -274,12 +285,13 @@ public static class NormalGameScene
 
         // Pause: a dimmed screen that takes the pointer, so the map and the pad rest under it.
         var pause = Ui.Panel(canvas, "Pause Panel", new Vector2(4000, 4000), Vector2.Zero, Dim, radius: 0);
-        var pauseBox = Ui.Panel(pause, "Pause Box", new Vector2(420, 400), Vector2.Zero);
-        Ui.Label(pauseBox, "Pause Title", "pause.title", new Vector2(380, 56), new Vector2(0, 150), 40f, Ui.Accent);
-        Ui.Button(pauseBox, "Resume Button", "pause.resume", new Vector2(300, 60), new Vector2(0, 66), gm.Resume, 26f);
-        panels.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -8), gm.Restart, 24f);
-        panels.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -78), gm.ReturnToMap, 24f);
-        panels.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -148), gm.ReturnToMenu, 24f);
+        var pauseBox = Ui.Panel(pause, "Pause Box", new Vector2(420, 470), Vector2.Zero);
+        Ui.Label(pauseBox, "Pause Title", "pause.title", new Vector2(380, 56), new Vector2(0, 185), 40f, Ui.Accent);
+        Ui.Button(pauseBox, "Resume Button", "pause.resume", new Vector2(300, 60), new Vector2(0, 110), gm.Resume, 26f);
+        panels.retryButton = Ui.Button(pauseBox, "Retry Button", "panel.retry", new Vector2(300, 56), new Vector2(0, 38), gm.Retry, 24f);
+        panels.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -30), gm.Restart, 24f);
+        panels.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -98), gm.ReturnToMap, 24f);
+        panels.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -166), gm.ReturnToMenu, 24f);
         pause.AddComponent<FocusScope>().onCancel.AddListener(gm.Resume);
         panels.pausePanel = pause;
 
@@ -315,22 +327,25 @@ public static class NormalGameScene
         panels.greedWinPanel = greedWin;
 
         // Loss: its own way out, in both modes.
-        var lose = Ui.Panel(canvas, "Lose Panel", new Vector2(520, 380), Vector2.Zero);
+        var lose = Ui.Panel(canvas, "Lose Panel", new Vector2(560, 440), Vector2.Zero);
         lose.transform.LocalPosition = PanelHidden;
-        Ui.Label(lose, "Lose Title", "lose.title", new Vector2(480, 60), new Vector2(0, 136), 44f, new Color(1f, 0.45f, 0.4f));
+        Ui.Label(lose, "Lose Title", "lose.title", new Vector2(480, 60), new Vector2(0, 166), 44f, new Color(1f, 0.45f, 0.4f));
         var reason = lose.AddComponent<LoseReason>();
         reason.gameM = gm;
-        reason.label = Ui.Label(lose, "Lose Text", "lose.either", new Vector2(480, 34), new Vector2(0, 72), 22f);
-        Ui.Button(lose, "Lose Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, 6), gm.Restart, 24f);
-        Ui.Button(lose, "Lose Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -62), gm.ReturnToMap, 24f);
-        Ui.Button(lose, "Lose Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -130), gm.ReturnToMenu, 24f);
+        reason.label = Ui.Label(lose, "Lose Text", "lose.either", new Vector2(520, 34), new Vector2(0, 106), 22f);
+        // The lesson first: take the fatal move back, or try the same maze from its start.
+        panels.loseUndoButton = Ui.Button(lose, "Lose Undo Button", "panel.undoLast", new Vector2(250, 56), new Vector2(-132, 40), gm.Undo, 22f);
+        panels.loseRetryButton = Ui.Button(lose, "Lose Retry Button", "panel.retry", new Vector2(250, 56), new Vector2(132, 40), gm.Retry, 22f);
+        Ui.Button(lose, "Lose Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -30), gm.Restart, 24f);
+        Ui.Button(lose, "Lose Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -98), gm.ReturnToMap, 24f);
+        Ui.Button(lose, "Lose Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -166), gm.ReturnToMenu, 24f);
         lose.AddComponent<FocusScope>();
         panels.losePanel = lose;
         // The pause panel lies above the end panels, in case a level ends while it is open (the computer driving).
         pause.transform.SetAsLastSibling();
 
         var loading = Ui.Panel(canvas, "Loading Panel", new Vector2(4000, 4000), Vector2.Zero, new Color(0.05f, 0.06f, 0.1f, 0.96f), radius: 0);
-        loading.transform.LocalPosition = new Vector3(0, 5000, 0);
+        loading.transform.LocalPosition = LevelPanels.LoadingHidden;
         Ui.Label(loading, "Loading Text", "loading", new Vector2(400, 60), Vector2.Zero, 36f);
         loading.AddComponent<FocusScope>();
         panels.loadingPanel = loading;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Presentation;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Play;
 
@@ -19,18 +20,37 @@ namespace GetawayGrid.Tests.Play;
 public static class StateHash
 {
     /// <summary>The fingerprint of the world as it stands.</summary>
-    public static ulong Of(World world)
+    public static ulong Of(World world) => Of(world, withClock: true);
+
+    /// <summary>
+    /// The fingerprint of what is in play, leaving out the frame counter and the log: two ways
+    /// to reach the same position (a retry, an undo) take different frames and log different lines.
+    /// </summary>
+    public static ulong OfPlay(World world) => Of(world, withClock: false);
+
+    /// <summary>For a failure message: the objects in play whose fingerprints only one of the two worlds has.</summary>
+    public static string PlayDifferences(World a, World b)
+    {
+        static List<string> Each(World w) => w.Objects.Where(o => !o.IsDestroyed && !o.IsPendingDestroy)
+            .Select(o => $"{o.name}#{OfObject(o, false):X}").ToList();
+        var (ea, eb) = (Each(a), Each(b));
+        return "only before: " + string.Join(", ", ea.Except(eb)) + "; only after: " + string.Join(", ", eb.Except(ea)) +
+               $"; draws {a.Random.Draws} vs {b.Random.Draws}";
+    }
+
+    private static ulong Of(World world, bool withClock)
     {
         var perObject = new List<ulong>(world.Objects.Count);
         foreach (var go in world.Objects)
         {
             if (go.IsDestroyed || go.IsPendingDestroy) continue;
-            perObject.Add(OfObject(go));
+            perObject.Add(OfObject(go, withClock));
         }
         perObject.Sort();
         var h = new Fnv();
         foreach (var o in perObject) h.Add(o);
         h.Add(world.Random.Draws);
+        if (!withClock) return h.Value;
         h.Add(world.Time.frameCount);
         var lines = world.Log.Lines;
         h.Add(lines.Count);
@@ -38,13 +58,25 @@ public static class StateHash
         return h.Value;
     }
 
-    private static ulong OfObject(GameObject go)
+    private static ulong OfObject(GameObject go, bool withClock)
     {
         var h = new Fnv();
         h.Add(go.name);
         h.Add(go.activeSelf);
-        h.Add(go.transform.Position);
-        h.Add(go.transform.Rotation);
+        if (withClock)
+        {
+            h.Add(go.transform.Position);
+            h.Add(go.transform.Rotation);
+        }
+        // In play only where things stand counts: spinning coins and rotors turn with the clock,
+        // the camera follows the player's drags, and glides ease in for a few frames more or
+        // less depending on when they began, so placements count to the millimetre.
+        else if (go.GetComponent<CoinSpin>() == null && go.GetComponent<RotorSpin>() == null && go.GetComponent<Camera>() == null)
+        {
+            var p = go.transform.Position;
+            var q = go.transform.Rotation;
+            foreach (var v in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }) h.Add(MathF.Round(v, 3) + 0f);
+        }
         foreach (var c in go.Components)
         {
             if (c.IsDestroyed) continue;
@@ -52,6 +84,8 @@ public static class StateHash
             {
                 case SectorManager s:
                     h.Add(s.sectorX); h.Add(s.sectorY); h.Add(s.sectorType); h.Add(s.nodeType); h.Add(s.specialType);
+                    // A flashing siren looks for the car on its own clock, leaving its search's costs behind.
+                    if (!withClock) break;
                     h.Add(s.gCost); h.Add(s.hCost); h.Add(s.fCost); h.Add(s.gCostEnemy); h.Add(s.hCostEnemy); h.Add(s.fCostEnemy);
                     h.Add(s.penalty);
                     break;
@@ -76,7 +110,8 @@ public static class StateHash
                     h.Add(t.text);
                     break;
                 case MeshRenderer r:
-                    h.Add(r.enabled); h.Add(r.material.color);
+                    h.Add(r.enabled);
+                    if (withClock || !go.name.StartsWith("Siren", StringComparison.Ordinal)) h.Add(r.material.color);
                     break;
             }
         }
