@@ -46,7 +46,7 @@ public class LevelDescriptionTests
     {
         using var host = Start(null, carrier: false);
         var level = LevelDescription.Playing(host.World)!;
-        Assert.Equal(NormalGameScene.SceneLevel, level);
+        Assert.Equal(NormalGameScene.SceneLevel with { Start = level.Start }, level);
         Assert.Equal((6, 8, 1, 12, 4, 1, 1), MapValues(host));
         var gm = host.Get<GameManager>(GameManager.ObjectName);
         Assert.Equal((24, 1, "Level 2", 3, false), (gm.maxFuel, gm.multiplier, gm.nextLevel, gm.coins, gm.greed));

@@ -102,7 +102,7 @@ public class FocusTests
         host.Step();
         Assert.Equal("Resume Button", FocusedName(level.World));
         host.Tap(Key.Down);
-        Assert.Equal("Restart Button", FocusedName(level.World));
+        Assert.Equal("Retry Button", FocusedName(level.World));
         host.Tap(Key.Up);
         level.Settle();
         Assert.Equal(0, gm.gameTime); // the arrows moved the focus, not the car
@@ -131,6 +131,9 @@ public class FocusTests
         level.World.Enter(gm.Pause); // nor the pause button
         Assert.False(gm.panels!.pausePanel.activeSelf);
 
+        // No move to take back: the same maze again comes first, then a new one.
+        Assert.Equal("Lose Retry Button", FocusedName(level.World));
+        host.Tap(Key.Down);
         Assert.Equal("Lose Restart Button", FocusedName(level.World));
         host.Tap(Key.Down);
         Assert.Equal("Lose Map Button", FocusedName(level.World));
