@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xF045F79D451A1303UL },
-        { "auto-2", 0x511C0F6567023C23UL },
-        { "auto-3", 0x56E10D547775833EUL },
-        { "auto-4", 0xA146573727C83137UL },
-        { "auto-big-5", 0x7F7BC20E0113F627UL },
-        { "auto-big-6", 0xC48B2F3E5EF2472CUL },
-        { "auto-greed-7", 0x20341ED1C1510AA0UL },
-        { "random-8", 0xC33B80DA44326171UL },
-        { "random-9", 0x9BF8DE432C9AD53DUL },
-        { "random-big-10", 0x69D33CDCBC93D3DEUL },
-        { "random-big-11", 0x54360D22446110B4UL },
-        { "random-chopper-12", 0x2BF86E74A06B3243UL },
+        { "auto-1", 0xC43863AEE1961A5CUL },
+        { "auto-2", 0x0882F09581E2B021UL },
+        { "auto-3", 0x5CD2B1214DD6A998UL },
+        { "auto-4", 0x7E35FBFA7A414662UL },
+        { "auto-big-5", 0x69FA0B79334149B6UL },
+        { "auto-big-6", 0x41A062692DCD8AC8UL },
+        { "auto-greed-7", 0x604CD3FEDA071BAFUL },
+        { "random-8", 0xBFB44BFBEFFE59E6UL },
+        { "random-9", 0xDC3DF1B10FECE743UL },
+        { "random-big-10", 0x08358F8E36B764A7UL },
+        { "random-big-11", 0x2CD1D24F5921FE60UL },
+        { "random-chopper-12", 0xA37EEE8102ECDEEAUL },
     };
 
     [Theory]
