@@ -74,6 +74,8 @@ public static partial class LevelSelectScene
             {
                 var btn = Ui.Button(b, stop.Name, "", size, Vector2.Zero);
                 btn.cornerRadius = 24;
+                // A locked level reads as closed: a solid slate button, not a faded one.
+                btn.disabledColor = new Color(0.36f, 0.38f, 0.42f, 0.95f);
                 var caption = Ui.Value(btn.gameObject, "Text", stop.Caption, size, Vector2.Zero, s.greed ? 22f : 26f);
                 // A greed button names its level type; the name follows the language.
                 var type = "type." + stop.MapType;
