@@ -90,7 +90,7 @@ public sealed class InventoryStore
     public void Load(IStorePersistence persistence)
     {
         ArgumentNullException.ThrowIfNull(persistence);
-        var saved = persistence.Read(DefaultFile, _log);
+        var saved = persistence.Read(DefaultFile, _log, id => _handles.Exists(h => string.Equals(h.Id, id, StringComparison.Ordinal)));
         foreach (var handle in _handles)
         {
             var section = handle.Definition.Kind == ItemKind.Currency ? saved?.Currencies : saved?.Items;

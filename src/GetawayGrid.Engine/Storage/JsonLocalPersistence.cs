@@ -13,8 +13,11 @@ public sealed class InventorySnapshot
 /// </summary>
 public interface IStorePersistence
 {
-    /// <summary>The saved quantities, or null when nothing usable is saved. Must not throw for a damaged file.</summary>
-    InventorySnapshot? Read(string file, Action<string> log);
+    /// <summary>
+    /// The saved quantities, or null when nothing usable is saved. Must not throw for a damaged
+    /// file. <paramref name="knownId"/> names the ids the store still has (all when null).
+    /// </summary>
+    InventorySnapshot? Read(string file, Action<string> log, Func<string, bool>? knownId = null);
 
     /// <summary>Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the write fails.</summary>
     void Write(string file, InventorySnapshot snapshot, Action<string> log);
@@ -78,11 +81,12 @@ public sealed class JsonLocalPersistence : IStorePersistence
         _serializer = serializer;
     }
 
-    public InventorySnapshot? Read(string file, Action<string> log)
+    public InventorySnapshot? Read(string file, Action<string> log, Func<string, bool>? knownId = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(log);
-        return SaveFile.Read(file, JsonStoreSerializer.Layout, log) is { } sections ? JsonStoreSerializer.ToSnapshot(sections) : null;
+        Func<string, string, bool>? known = knownId is null ? null : (_, id) => knownId(id);
+        return SaveFile.Read(file, JsonStoreSerializer.Layout, log, known) is { } sections ? JsonStoreSerializer.ToSnapshot(sections) : null;
     }
 
     public void Write(string file, InventorySnapshot snapshot, Action<string> log)

@@ -40,14 +40,17 @@ internal static class SaveFile
 
     private sealed record Loaded(Dictionary<string, Dictionary<string, JsonElement>> Entries, List<(string Section, string Key, string Raw)> Bad)
     {
-        /// <summary>Entries that make no sense, and (when keys persist) keys the backup holds that this file lost; a null raw value means missing.</summary>
-        public List<(string Section, string Key, string? Raw)> Gaps(Loaded? backup, SaveLayout layout)
+        /// <summary>
+        /// Entries that make no sense, and (when keys persist) keys the backup holds that this file
+        /// lost, among those that <paramref name="known"/> still counts; a null raw value means missing.
+        /// </summary>
+        public List<(string Section, string Key, string? Raw)> Gaps(Loaded? backup, SaveLayout layout, Func<string, string, bool>? known)
         {
             var gaps = Bad.Select(b => (b.Section, b.Key, (string?)b.Raw)).ToList();
             if (!layout.KeysPersist || backup is null) return gaps;
             foreach (var (section, entries) in backup.Entries)
                 foreach (var key in entries.Keys)
-                    if (!Entries[section].ContainsKey(key) && !gaps.Exists(g => g.Section == section && g.Key == key))
+                    if (!Entries[section].ContainsKey(key) && (known?.Invoke(section, key) ?? true) && !gaps.Exists(g => g.Section == section && g.Key == key))
                         gaps.Add((section, key, null));
             return gaps;
         }
@@ -56,9 +59,11 @@ internal static class SaveFile
     /// <summary>
     /// The usable content of <paramref name="path"/>: its own entries, with the backup's value for
     /// each entry that makes no sense, or the backup's entries when the file is missing or
-    /// unusable. Null when there is nothing usable at all. Never throws.
+    /// unusable. Null when there is nothing usable at all. Never throws. <paramref name="known"/>
+    /// names the keys the reader still uses (all when null): a key the backup holds that no reader
+    /// uses any more (an item a later version dropped) is not missing.
     /// </summary>
-    public static Sections? Read(string path, SaveLayout layout, Action<string> log)
+    public static Sections? Read(string path, SaveLayout layout, Action<string> log, Func<string, string, bool>? known = null)
     {
         var name = Path.GetFileName(path);
         AtomicFile.RemoveLeftoverTemp(path, log);
@@ -73,7 +78,7 @@ internal static class SaveFile
         var backup = Load(backupPath, log, layout, out _);
         if (main is not null)
         {
-            var gaps = main.Gaps(backup, layout);
+            var gaps = main.Gaps(backup, layout, known);
             if (gaps.Count == 0) return new Sections(main.Entries);
             foreach (var (section, key, raw) in gaps)
             {
@@ -124,8 +129,11 @@ internal static class SaveFile
     {
         var target = AtomicFile.Resolve(path);
         var current = Load(target, _ => { }, layout, out var damaged, setAside: false);
+        // Only keys this save writes can have been lost; what it leaves out is no longer used.
+        var written = layout.KeysPersist ? Parse(contents, layout) : null;
+        var backup = written is null ? null : Load(AtomicFile.BackupPathOf(target), _ => { }, layout, out _, setAside: false);
         var clean = current is not null
-            && current.Gaps(layout.KeysPersist ? Load(AtomicFile.BackupPathOf(target), _ => { }, layout, out _, setAside: false) : null, layout).Count == 0;
+            && current.Gaps(backup, layout, (section, key) => written!.Entries[section].ContainsKey(key)).Count == 0;
         if (damaged)
             log($"{Path.GetFileName(path)}: kept as {Path.GetFileName(AtomicFile.SetAside(target))}");
         else if (current is not null && !clean)

@@ -265,3 +265,24 @@ public class ItemHandleTests
         Assert.Equal(expected, item.quantity);
     }
 }
+
+public class InventoryBackupTests
+{
+    [Fact]
+    public void An_id_only_the_backup_knows_does_not_hold_the_backup_back()
+    {
+        using var temp = new TempFolder();
+        // Written by a version of the game whose catalogue had one more item.
+        temp.Write("inventory.json", """{ "version": 1, "currencies": { "coin": 5 }, "items": {} }""");
+        temp.Write("inventory.json.bak", """{ "version": 1, "currencies": { "coin": 4 }, "items": { "retired": 1 } }""");
+        var store = new InventoryStore([new("coin", ItemKind.Currency, 0)], temp.Paths, temp.Log.Add);
+        var persistence = new JsonLocalPersistence(new JsonStoreSerializer());
+        store.Initialize(persistence);
+
+        store.FindCurrency("coin")!.quantity = 6;
+        store.Save(persistence);
+
+        Assert.Contains("\"coin\": 5", System.IO.File.ReadAllText(temp.File("inventory.json.bak")));
+        Assert.DoesNotContain(temp.Files(), f => f.Contains("corrupt"));
+    }
+}
