@@ -34,6 +34,33 @@ public sealed class LevelCameraDrag : Component
         transform.Position = new Vector3(p.X, p.Y, zStart);
     }
 
+    /// <summary>Depth moved per frame while the keyboard's focus sits near an edge of the map.</summary>
+    public const float FocusFollowStep = 0.5f;
+
+    private Camera? cam;
+
+    /// <summary>
+    /// Keyboard play: a level button focused near the top or bottom of the window brings the
+    /// map along, so the arrow keys can walk the whole road.
+    /// </summary>
+    private void FollowFocus()
+    {
+        if (!World.FocusVisible || World.FocusedWidget is not Button b || b.GetComponent<Map.LevelSelect>() == null) return;
+        cam ??= GetComponent<Camera>();
+        var anchor = b.transform.Parent?.gameObject.GetComponent<Presentation.ScreenAnchor>();
+        if (cam == null || anchor?.target == null) return;
+        var h = Input.ScreenHeight;
+        var (px, inFront) = cam.WorldToScreenPoint(anchor.target.Position, Input.ScreenWidth, h);
+        if (!inFront) return;
+        var p = transform.Position;
+        var z = p.Z;
+        if (px.Y > h * 0.72f) z = Math.Max(FarLimit, z - FocusFollowStep);
+        else if (px.Y < h * 0.25f) z = Math.Min(Math.Max(NearLimit, p.Z), z + FocusFollowStep);
+        if (z == p.Z) return;
+        transform.Position = new Vector3(p.X, p.Y, z);
+        World.Preferences.SetFloat(Key, z);
+    }
+
     public override void Update()
     {
         var input = Input;
@@ -59,6 +86,7 @@ public sealed class LevelCameraDrag : Component
             dragging = false;
             World.Preferences.SetFloat(Key, transform.Position.Z);
         }
+        if (onMap && !dragging) FollowFocus();
         if (onMap && input.Wheel != 0f && !input.GetMouseButton(0))
         {
             var p = transform.Position;

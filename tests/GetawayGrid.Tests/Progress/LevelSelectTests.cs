@@ -176,4 +176,28 @@ public class LevelSelectTests
         Assert.Equal((0.2f, 2), (s.World.Preferences.GetFloat(PrefKeys.MusicVolume), s.World.Preferences.GetInt(PrefKeys.Fov)));
         Assert.Equal(0.2f, s.World.FindComponentOfType<Game.Presentation.AudioManager>()!.masterVolume);
     }
+
+    [Fact]
+    public void A_level_focused_from_the_keyboard_low_in_the_view_brings_the_map_along()
+    {
+        using var s = new Screens();
+        foreach (var l in Campaign.Levels.Where(l => l.Region == 1)) s.World.Preferences.SetInt(l.Button, 1);
+        s.Open(SceneNames.NormalLevelSelect);
+        s.Host.Step();
+        var start = s.Camera.transform.Position.Z;
+        // The lowest button on show when the map opens, as the arrow keys would reach it.
+        var low = s.World.Enter(() => s.World.Focusables())
+            .Where(f => f.widget.GetComponent<GetawayGrid.Game.Map.LevelSelect>() != null)
+            .OrderByDescending(f => f.rect.Y).First().widget;
+        s.World.Focus(low);
+        s.Host.Step(60);
+        var z = s.Camera.transform.Position.Z;
+        Assert.True(z < start - 1f, $"camera stayed at {z}");
+        Assert.Equal(z, s.World.Preferences.GetFloat(PrefKeys.CameraPos));
+        // Once the level is well in view, the map rests.
+        s.Host.Step(200);
+        var rest = s.Camera.transform.Position.Z;
+        s.Host.Step(10);
+        Assert.Equal(rest, s.Camera.transform.Position.Z);
+    }
 }
