@@ -33,19 +33,22 @@ public sealed class DesktopHost
     public const int Height = 720;
     public const string Title = "Getaway Grid";
 
-    private static readonly (KeyboardKey rl, Key key)[] KeyMap =
+    /// <summary>Every key the game knows, by the raylib key of the same name.</summary>
+    private static readonly (KeyboardKey rl, Key key)[] KeyMap = Enum.GetValues<Key>()
+        .Where(k => k != Key.None)
+        .Select(k => (Enum.Parse<KeyboardKey>(k.ToString()), k))
+        .ToArray();
+
+    private static readonly (GamepadButton rl, PadButton pad)[] PadMap =
     {
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R), (KeyboardKey.Z, Key.Z), (KeyboardKey.H, Key.H), (KeyboardKey.V, Key.V), (KeyboardKey.F, Key.F),
-        (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P),
-        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
-        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
-        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
-        (KeyboardKey.F5, Key.F5), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
     };
 
     /// <summary>True when a window can be opened here (Linux needs an X or Wayland display).</summary>
@@ -264,6 +267,13 @@ public sealed class DesktopHost
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             foreach (var (rl, key) in KeyMap)
                 if ((int)rl == k) s.KeysPressed.Add(key);
+        s.PadHeld.Clear();
+        s.PadConnected = Raylib.IsGamepadAvailable(0);
+        if (s.PadConnected)
+        {
+            foreach (var (rl, pad) in PadMap) if (Raylib.IsGamepadButtonDown(0, rl)) s.PadHeld.Add(pad);
+            s.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
         s.PointerPosition = Raylib.GetMousePosition();
         s.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         s.Wheel = Raylib.GetMouseWheelMove();

@@ -14,6 +14,12 @@ public sealed class FocusScope : Component
     public bool arrowKeys = true;
 }
 
+/// <summary>Takes the keyboard's presses ahead of everything else while it is <see cref="World.KeyboardCapture"/>.</summary>
+public interface IKeyboardCapture
+{
+    void TakeKeys(Input input);
+}
+
 /// <summary>One step of menu navigation, whichever device it came from.</summary>
 public enum NavigationMove { None, Up, Down, Left, Right, Next, Previous, Press, Cancel }
 
@@ -104,9 +110,37 @@ public sealed partial class World
         _ => [],
     };
 
+    private static PadButton[] PadButtonsOf(NavigationMove m) => m switch
+    {
+        NavigationMove.Up => [PadButton.DpadUp],
+        NavigationMove.Down => [PadButton.DpadDown],
+        NavigationMove.Left => [PadButton.DpadLeft],
+        NavigationMove.Right => [PadButton.DpadRight],
+        NavigationMove.Press => [PadButton.A],
+        NavigationMove.Cancel => [PadButton.B],
+        _ => [],
+    };
+
+    /// <summary>
+    /// Something that takes every key for a while (a key being rebound): it sees the keys before
+    /// any component, which then see none, and the focus rests meanwhile.
+    /// </summary>
+    public IKeyboardCapture? KeyboardCapture { get; set; }
+
+    /// <summary>The player's UI scale, 1 to 2, on top of the window's own scaling of the screen canvases.</summary>
+    public float UiScale { get; set; } = 1f;
+
     private void ProcessFocus()
     {
         if (Input.PointerDown) FocusVisible = false;
+        if (KeyboardCapture != null)
+        {
+            KeyboardCapture.TakeKeys(Input);
+            Input.UseAllKeys();
+            return;
+        }
+        // A pad has no pointer: the focus is how its player sees where they are.
+        if (Input.AnyPadPressed) FocusVisible = true;
         var move = KeyboardMove();
         if (move == NavigationMove.None) move = Input.PadMove;
         if (move == NavigationMove.None && !FocusVisible) return;
@@ -121,7 +155,10 @@ public sealed partial class World
 
         var arrows = scope?.arrowKeys ?? ArrowKeysMoveFocus(layout);
         if (Navigate(move, items, scope, arrows))
+        {
             foreach (var k in KeysOf(move)) Input.Use(k);
+            foreach (var b in PadButtonsOf(move)) Input.Use(b);
+        }
         // Escape left to the game (opening the pause panel) still means the keyboard is in use.
         else if (move == NavigationMove.Cancel) FocusVisible = true;
     }

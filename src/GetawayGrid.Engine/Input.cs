@@ -11,7 +11,25 @@ public enum Key
     W, A, S, D, Q, E, R, F, M, P, Z, H, V,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F11, F12,
+    // Added later; kept after the first ones so that stored key numbers keep their meaning.
+    B, C, G, I, J, K, L, N, O, T, U, X, Y,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    F6, F7, F8, F9, F10,
+    PageUp, PageDown, Home, End, Insert, Delete,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
 }
+
+/// <summary>The buttons of a game pad, named by their place (A is the lower face button).</summary>
+public enum PadButton
+{
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    A, B, X, Y,
+    LeftShoulder, RightShoulder, LeftTrigger, RightTrigger,
+    Back, Start, LeftStick, RightStick,
+}
+
+/// <summary>Which device the player used last: key hints follow it.</summary>
+public enum InputDevice { Keyboard, Pad }
 
 /// <summary>What the host saw of the devices this frame.</summary>
 public sealed class InputSnapshot
@@ -24,13 +42,17 @@ public sealed class InputSnapshot
     public float Wheel;
     public int ScreenWidth = 1280;
     public int ScreenHeight = 720;
+    /// <summary>The first connected pad's buttons held, and its left stick (x right, y down, -1 to 1).</summary>
+    public readonly HashSet<PadButton> PadHeld = new();
+    public Vector2 PadStick;
+    public bool PadConnected;
 }
 
 /// <summary>
 /// Input as the game reads it: keys held and pressed this frame, the primary pointer's press,
 /// hold, release and position (screen pixels, origin top left), and viewport conversion.
 /// </summary>
-public sealed class Input
+public sealed partial class Input
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _pressed = new();
@@ -56,11 +78,25 @@ public sealed class Input
     public bool GetKeyDown(Key k) => _pressed.Contains(k);
     public bool GetKeyUp(Key k) => _released.Contains(k);
 
+    /// <summary>A pad button pressed this frame; the left stick pushed past half way counts as the D-pad.</summary>
+    public bool GetPadButtonDown(PadButton b) => _padPressed.Contains(b);
+    public bool GetPadButton(PadButton b) => _padHeld.Contains(b);
+    public bool PadConnected { get; private set; }
+    /// <summary>Some pad button (or the stick) was pressed this frame.</summary>
+    public bool AnyPadPressed => _padPressed.Count > 0;
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padPressed = new();
+    private readonly HashSet<PadButton> _padNow = new();
+
     /// <summary>Takes a press for the widget layer, so game code does not act on it a second time.</summary>
     public void Use(Key k) => _pressed.Remove(k);
 
-    /// <summary>The pad's menu step this frame (its D-pad, A, B), if a pad is in use.</summary>
-    public NavigationMove PadMove { get; internal set; }
+    public void UseAllKeys() => _pressed.Clear();
+
+    /// <summary>The pad's menu step this frame (its D-pad or stick, A, B).</summary>
+    public NavigationMove PadMove { get; private set; }
 
     public bool GetMouseButtonDown(int button) => button == 0 && PointerDown;
     public bool GetMouseButton(int button) => button == 0 && _pointerHeld;
@@ -84,6 +120,9 @@ public sealed class Input
         _held.UnionWith(s.KeysHeld);
         _held.UnionWith(s.KeysPressed);
 
+        ApplyPad(s);
+        if (_pressed.Count > 0 || s.PointerHeld) LastDevice = InputDevice.Keyboard;
+
         ScreenWidth = s.ScreenWidth;
         ScreenHeight = s.ScreenHeight;
         PointerPosition = s.PointerPosition;
@@ -98,6 +137,45 @@ public sealed class Input
             _lastClickTime = now;
             _lastClickPos = PointerPosition;
         }
+    }
+}
+
+public sealed partial class Input
+{
+    private const float StickThreshold = 0.5f;
+
+    private void ApplyPad(InputSnapshot s)
+    {
+        PadConnected = s.PadConnected;
+        _padNow.Clear();
+        if (s.PadConnected)
+        {
+            _padNow.UnionWith(s.PadHeld);
+            if (s.PadStick.Y < -StickThreshold) _padNow.Add(PadButton.DpadUp);
+            if (s.PadStick.Y > StickThreshold) _padNow.Add(PadButton.DpadDown);
+            if (s.PadStick.X < -StickThreshold) _padNow.Add(PadButton.DpadLeft);
+            if (s.PadStick.X > StickThreshold) _padNow.Add(PadButton.DpadRight);
+        }
+        _padPressed.Clear();
+        foreach (var b in _padNow) if (!_padHeld.Contains(b)) _padPressed.Add(b);
+        _padHeld.Clear();
+        _padHeld.UnionWith(_padNow);
+        if (_padPressed.Count > 0) LastDevice = InputDevice.Pad;
+        PadMove = PadNavigation();
+    }
+
+    /// <summary>Takes a pad press for the widget layer, as <see cref="Use(Key)"/> does for a key.</summary>
+    public void Use(PadButton b) => _padPressed.Remove(b);
+
+    private NavigationMove PadNavigation()
+    {
+        if (_padPressed.Contains(PadButton.DpadUp)) return NavigationMove.Up;
+        if (_padPressed.Contains(PadButton.DpadDown)) return NavigationMove.Down;
+        if (_padPressed.Contains(PadButton.DpadLeft)) return NavigationMove.Left;
+        if (_padPressed.Contains(PadButton.DpadRight)) return NavigationMove.Right;
+        if (_padPressed.Contains(PadButton.A)) return NavigationMove.Press;
+        if (_padPressed.Contains(PadButton.B)) return NavigationMove.Cancel;
+        return NavigationMove.None;
     }
 }
 

@@ -171,8 +171,19 @@ public readonly record struct PlacedWidget(Widget Widget, ScreenRect Rect, float
 public static class UiLayout
 {
     /// <summary>Pixels per canvas unit of a screen canvas on a screen of this size.</summary>
-    public static float ScreenScale(Canvas c, int width, int height) =>
-        Math.Min(width / c.referenceResolution.X, height / c.referenceResolution.Y);
+    public static float ScreenScale(Canvas c, int width, int height)
+    {
+        var fit = Math.Min(width / c.referenceResolution.X, height / c.referenceResolution.Y);
+        var ui = c.gameObject.World.UiScale;
+        if (ui <= 1f) return fit;
+        // A bigger UI, but never so big that the screen holds less than the smallest window's worth of it.
+        return Math.Max(fit, Math.Min(fit * Math.Min(ui, MaxUiScale), Math.Min(width / MinCanvas.X, height / MinCanvas.Y)));
+    }
+
+    public const float MaxUiScale = 2f;
+
+    /// <summary>The least room, in canvas units, a scaled-up UI keeps (an 800x450 screen's worth).</summary>
+    public static readonly Vector2 MinCanvas = new(800, 450);
 
     /// <summary>All visible widgets in drawing order (world canvases first, then screen canvases by sort order).</summary>
     public static List<PlacedWidget> Layout(World world, int width, int height)

@@ -4,8 +4,10 @@ using GetawayGrid.Game.Platform;
 namespace GetawayGrid.Game.Play;
 
 /// <summary>
-/// Keyboard play: the arrow keys and W, A, S, D press the front, left, right and back buttons,
-/// with Shift their double moves; Z or Backspace takes the last move back, R tries the same maze again. A key presses its button exactly as a click would, so it only
+/// Keyboard and pad play: the player's keys (W, A, S, D by default) and the arrow keys press the
+/// front, left, right and back buttons, with Shift their double moves; the pad's D-pad or stick
+/// does the same, the right shoulder held for the double moves. Pause, undo (Z, or Backspace), retry and
+/// the hints have keys too. A key presses its button exactly as a click would, so it only
 /// does what that button could do at that moment; while the pause panel or a screen that holds
 /// the input (a sponsor card) is up the keys rest.
 ///
@@ -26,23 +28,56 @@ public sealed class KeyboardDriver : Component
         gameM ??= PlayScene.Game(World);
     }
 
+    private InputDevice shownDevice = InputDevice.Keyboard;
+
     public override void Update()
     {
-        if (playerC == null) return;
-        if (gameM?.panels?.pausePanel is { activeInHierarchy: true } || Input.GetKey(Key.Escape) || InputHolds.Active(World)) return;
-        if (gameM != null)
+        if (Input.LastDevice != shownDevice)
         {
-            // Taking a move back and trying again work on the loss panel too: that is where they are wanted.
-            if (Input.GetKeyDown(Key.Z) || Input.GetKeyDown(Key.Backspace)) { gameM.Undo(); return; }
-            if (Input.GetKeyDown(Key.R)) { gameM.Retry(); return; }
+            // The key hints switch between the keyboard's keys and the pad's buttons.
+            shownDevice = Input.LastDevice;
+            Presentation.Strings.Relabel(World);
         }
-        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        Button? pressed = null;
-        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W)) pressed = shift ? playerC.front2 : playerC.front;
-        else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) pressed = shift ? playerC.left2 : playerC.left;
-        else if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) pressed = shift ? playerC.right2 : playerC.right;
-        else if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S)) pressed = shift ? playerC.back2 : playerC.back;
+        if (playerC == null) return;
+        var paused = gameM?.panels?.pausePanel is { activeInHierarchy: true };
+        if (!paused && !InputHolds.Active(World) && World.KeyboardCapture == null)
+        {
+            var keys = KeyBindings.Of(World);
+            if (keys.Pressed(Input, GameAction.Pause) || Input.GetPadButtonDown(PadButton.Start)) gameM?.Pause();
+            // Taking a move back and trying again work on the loss panel too: that is where they are wanted.
+            else if (keys.Pressed(Input, GameAction.Undo) || Input.GetKeyDown(Key.Backspace) || Input.GetPadButtonDown(PadButton.LeftShoulder)) { gameM?.Undo(); return; }
+            else if (keys.Pressed(Input, GameAction.Retry) || Input.GetPadButtonDown(PadButton.Y)) { gameM?.Retry(); return; }
+            else if (keys.Pressed(Input, GameAction.Hint) || Input.GetPadButtonDown(PadButton.X)) ToggleHints();
+        }
+        else if (paused && Input.GetPadButtonDown(PadButton.Start)) gameM?.Resume();
+        if (paused || Input.GetKey(Key.Escape) || InputHolds.Active(World) || World.KeyboardCapture != null) return;
+        var pressed = PressedMove();
         if (pressed != null) pending = pressed;
+    }
+
+    private Button? PressedMove()
+    {
+        var keys = KeyBindings.Of(World);
+        var c = playerC!;
+        foreach (var (action, button) in new[]
+                 {
+                     (GameAction.Front, c.front), (GameAction.Front2, c.front2), (GameAction.Left, c.left), (GameAction.Left2, c.left2),
+                     (GameAction.Right, c.right), (GameAction.Right2, c.right2), (GameAction.Back, c.back), (GameAction.Back2, c.back2),
+                 })
+            if (keys.Pressed(Input, action)) return button;
+        // The pad: the D-pad or the stick steers, the right shoulder held makes the double moves (the left one undoes).
+        var twice = Input.GetPadButton(PadButton.RightShoulder);
+        if (Input.GetPadButtonDown(PadButton.DpadUp)) return twice ? c.front2 : c.front;
+        if (Input.GetPadButtonDown(PadButton.DpadLeft)) return twice ? c.left2 : c.left;
+        if (Input.GetPadButtonDown(PadButton.DpadRight)) return twice ? c.right2 : c.right;
+        if (Input.GetPadButtonDown(PadButton.DpadDown)) return twice ? c.back2 : c.back;
+        return null;
+    }
+
+    private void ToggleHints()
+    {
+        if (gameM?.panels?.hintsPanel is { activeSelf: true }) gameM.ShowCC();
+        else gameM?.ShowHints();
     }
 
     public override void FixedUpdate()
@@ -53,17 +88,17 @@ public sealed class KeyboardDriver : Component
         b.Click();
     }
 
-    /// <summary>The key labels shown on each move button.</summary>
-    public static string HintFor(string button) => button switch
+    /// <summary>The action of each move button, by its key in the pad's layout.</summary>
+    public static GameAction ActionFor(string button) => button switch
     {
-        "front" => "W / ↑",
-        "front2" => "Shift+W",
-        "left" => "A / ←",
-        "left2" => "Shift+A",
-        "right" => "D / →",
-        "right2" => "Shift+D",
-        "back" => "S / ↓",
-        "back2" => "Shift+S",
-        _ => "",
+        "front" => GameAction.Front, "front2" => GameAction.Front2, "left" => GameAction.Left, "left2" => GameAction.Left2,
+        "right" => GameAction.Right, "right2" => GameAction.Right2, "back" => GameAction.Back, _ => GameAction.Back2,
     };
+
+    /// <summary>The key label shown on a move button: the player's keys, or the pad's buttons while a pad is in use.</summary>
+    public static string HintFor(World world, string button)
+    {
+        var action = ActionFor(button);
+        return world.Input.LastDevice == InputDevice.Pad ? KeyBindings.PadHint(action) : KeyBindings.Of(world).Hint(action);
+    }
 }

@@ -76,6 +76,13 @@ public sealed class MapMenuManager : Component
             if (shop != null && shop.ConfirmOpen) shop.Cancel();
             else BackToMenu();
         }
+        else if (x == cameraPos.X && !(shop?.ConfirmOpen ?? false))
+        {
+            // Q / E and Page Up / Page Down turn the pages as the arrow buttons do (the arrow
+            // keys belong to the keyboard focus).
+            if (Input.GetKeyDown(Key.E) || Input.GetKeyDown(Key.PageDown)) right?.Click();
+            else if (Input.GetKeyDown(Key.Q) || Input.GetKeyDown(Key.PageUp)) left?.Click();
+        }
     }
 
     private void Labels(bool rightOn, bool leftOn, string r, string l, string mid)

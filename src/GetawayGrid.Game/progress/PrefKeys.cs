@@ -33,6 +33,15 @@ public static class PrefKeys
     /// <summary>int: language of the screens, 0 Chinese (the default), 1 English.</summary>
     public const string Language = "Language";
 
+    /// <summary>int: interface size in per cent, 100 to 200.</summary>
+    public const string UiScale = "UiScale";
+
+    /// <summary>int: 1 for the colour-blind-safe palette.</summary>
+    public const string ColourBlind = "ColourBlind";
+
+    /// <summary>int: 1 for no camera glides and no panel slides.</summary>
+    public const string ReducedMotion = "ReducedMotion";
+
     /// <summary>int: 1 shows the desktop's sponsor-break cards (and so the reward button), 0 turns them off.</summary>
     public const string SponsorBreaks = "SponsorBreaks";
 }

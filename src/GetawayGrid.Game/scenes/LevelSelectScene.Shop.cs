@@ -113,6 +113,7 @@ public static partial class LevelSelectScene
         var sponsor = Ui.Button(list, "Sponsor Toggle", SponsorBreakToggle.On, new Vector2(160, 44), new Vector2(110, -124), null, 22f);
         Ui.Label(list, "Sponsor Note", "options.sponsorNote", new Vector2(300, 24), new Vector2(110, -162), 15f, new Color(0.75f, 0.8f, 0.9f));
         SponsorBreakToggle.AddTo(list, sponsor);
+        SettingsPanel.AddOpener(content, SettingsPanel.Build(w), new Vector2(300, 50), new Vector2(0, -262));
     }
 
     /// <summary>Switches a side page's 3D objects (children of the page the menu places) off away from it.</summary>

@@ -268,12 +268,12 @@ public static class NormalGameScene
         b.normalColor = color;
         b.hoverColor = Color.Lerp(color, Color.White, 0.2f);
         b.pressedColor = color.Scaled(0.75f);
-        b.keyHint = KeyboardDriver.HintFor(key);
+        b.keyHint = KeyboardDriver.HintFor(pad.World, key);
         Ui.Value(b.gameObject, "Arrow", arrow, new Vector2(86, 40), new Vector2(0, 10), 34f);
         Ui.Label(b.gameObject, "Caption", captionKey, new Vector2(86, 20), new Vector2(0, -24), 14f);
         // Nothing below 14 px at 1280x720, the key hint included.
         var hint = Ui.Value(b.gameObject, "Key Hint", b.keyHint, new Vector2(84, 14), new Vector2(0, 31), 14f, HintColor);
-        Strings.Compose(hint, () => KeyboardDriver.HintFor(key));
+        Strings.Compose(hint, () => KeyboardDriver.HintFor(pad.World, key));
         return b;
     }
 

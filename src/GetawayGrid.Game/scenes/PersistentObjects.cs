@@ -16,6 +16,7 @@ public static class PersistentObjects
 {
     public static void Ensure(World w)
     {
+        Accessibility.Apply(w);
         // Fields are set before the creation handlers run, as scene data would be.
         using var _ = w.DeferAwake();
         if (w.Find(AdManager.ObjectName) == null)

@@ -54,6 +54,8 @@ public static class StartScene
         Tint(quit, Color.FromHex(0x9c3b3b));
         sm.defaultButton = normal;
 
+        SettingsPanel.AddOpener(canvas, SettingsPanel.Build(w), new Vector2(240, 50), new Vector2(-140, -40), 22f, new Vector2(1, 1));
+
         var panels = Ui.Canvas(w, "Panels Canvas", sortOrder: 10);
         var (normalInfo, normalBox) = Panel(panels, "Normal Info Panel", new Vector2(760, 520), InfoHidden, () => sm.HideInfo(StartManager.NormalPanel));
         InfoContent(normalBox, "info.normal.title", NormalInfo, showEnemies: true);

@@ -143,4 +143,22 @@ public class FocusTests
         host.Step();
         Assert.Equal("StartScene", level.World.Scenes.ActiveScene);
     }
+
+    [Theory]
+    [InlineData(Key.Q, Key.E)]
+    [InlineData(Key.PageUp, Key.PageDown)]
+    public void The_level_map_turns_its_pages_with_q_and_e_or_page_up_and_down(Key back, Key on)
+    {
+        using var host = new HeadlessHost(GameContent.Create(), seed: 2).Load("NormalLevelSelectScene");
+        host.Step(2);
+        var menu = host.World.FindComponentOfType<Game.Progress.MapMenuManager>()!;
+        Assert.Equal(0f, menu.TargetX);
+        host.Tap(back);
+        Assert.Equal(-Game.Progress.MapMenuManager.PageStep, menu.TargetX);
+        host.Step(60);
+        host.Tap(on);
+        host.Step(60);
+        host.Tap(on);
+        Assert.Equal(Game.Progress.MapMenuManager.PageStep, menu.TargetX);
+    }
 }

@@ -19,7 +19,8 @@ public class StringTableTests
             Assert.False(string.IsNullOrWhiteSpace(zh[key]), key);
             Assert.False(string.IsNullOrWhiteSpace(en[key]), key);
             Assert.True(Holes(zh[key]) == Holes(en[key]), $"{key}: placeholders differ");
-            Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", en[key]);
+            // Each language's own name is written in that language on every screen.
+            if (!key.StartsWith("lang.")) Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", en[key]);
         }
     }
 
@@ -51,7 +52,7 @@ public class StringTableTests
             var bound = t.gameObject.GetComponent<LocalizedText>();
             if (bound is { compose: null }) Assert.True(Strings.Has(bound.key), "missing key " + bound.key + " at " + where);
             if (t.text.Any(char.IsLetter)) Assert.True(bound != null, "text outside the tables: " + where);
-            if (language == Language.English) Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", t.text);
+            if (language == Language.English && bound?.key.StartsWith("lang.") != true) Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", t.text);
             // Screen canvases are laid out for 1280x720, one unit a pixel there.
             Assert.True(t.fontSize >= 14f, $"{t.fontSize} px at 1280x720: {where}");
         }

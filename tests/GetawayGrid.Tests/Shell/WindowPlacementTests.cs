@@ -56,4 +56,11 @@ public class WindowPlacementTests
         File.WriteAllText(first, "");
         Assert.EndsWith("getaway-grid-20260102-030405-2.png", PicturesFolder.NewShotPath(pictures, new DateTime(2026, 1, 2, 3, 4, 5)));
     }
+
+    [Fact]
+    public void Every_key_the_game_knows_has_a_raylib_key_of_the_same_name()
+    {
+        foreach (var k in Enum.GetValues<GetawayGrid.Engine.Key>())
+            if (k != GetawayGrid.Engine.Key.None) Assert.True(Enum.TryParse<Raylib_cs.KeyboardKey>(k.ToString(), out _), k.ToString());
+    }
 }

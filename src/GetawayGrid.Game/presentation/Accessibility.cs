@@ -1,0 +1,34 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Progress;
+
+namespace GetawayGrid.Game.Presentation;
+
+/// <summary>The player's display settings: interface size, a colour-blind-safe palette, reduced motion.</summary>
+public static class Accessibility
+{
+    public const int MinUiScale = 100;
+    public const int MaxUiScale = 200;
+
+    /// <summary>The interface size in per cent, 100 to 200.</summary>
+    public static int UiScalePercent(World w) =>
+        w.Preferences.HasKey(PrefKeys.UiScale) ? Math.Clamp(w.Preferences.GetInt(PrefKeys.UiScale), MinUiScale, MaxUiScale) : MinUiScale;
+
+    public static bool ColourBlind(World w) => w.Preferences.GetInt(PrefKeys.ColourBlind) != 0;
+
+    public static bool ReducedMotion(World w) => w.Preferences.GetInt(PrefKeys.ReducedMotion) != 0;
+
+    /// <summary>Puts the stored interface size into the widget layer (every scene does this as it loads).</summary>
+    public static void Apply(World w) => w.UiScale = UiScalePercent(w) / 100f;
+
+    public static void SetUiScale(World w, int percent)
+    {
+        w.Preferences.SetInt(PrefKeys.UiScale, Math.Clamp(percent, MinUiScale, MaxUiScale));
+        Apply(w);
+    }
+
+    // Blue for plenty, orange for half, and a dark magenta for the last third: told apart by
+    // the three common kinds of colour blindness, and by brightness alone.
+    public static readonly Color SafeFull = Color.FromHex(0x3a8dde);
+    public static readonly Color SafeHalf = Color.FromHex(0xf0a030);
+    public static readonly Color SafeLow = Color.FromHex(0xb0306e);
+}

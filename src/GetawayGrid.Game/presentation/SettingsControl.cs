@@ -1,0 +1,101 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Play;
+
+namespace GetawayGrid.Game.Presentation;
+
+/// <summary>
+/// The settings panel: language, interface size, the colour-blind palette, reduced motion, and
+/// a key for each action of a level. A key button waits for the next key and binds it, or
+/// says why it cannot (Escape gives up the wait).
+/// </summary>
+public sealed class SettingsControl : Component, IKeyboardCapture
+{
+    public GameObject? panel;
+    public Slider? uiScaleSlider;
+    public Text? message;
+
+    /// <summary>The action whose key is being chosen, if any.</summary>
+    public GameAction? waiting { get; private set; }
+
+    public void Open()
+    {
+        if (panel == null) return;
+        if (uiScaleSlider != null) uiScaleSlider.SetValueWithoutNotify(Accessibility.UiScalePercent(World) / 10f);
+        Show("");
+        panel.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (waiting != null) { StopWaiting(); return; }
+        panel?.SetActive(false);
+    }
+
+    public void SetLanguage(Language l) => Strings.SetLanguage(World, l);
+
+    public void SetUiScale(float tens) => Accessibility.SetUiScale(World, (int)MathF.Round(tens) * 10);
+
+    public void Toggle(string prefKey)
+    {
+        World.Preferences.SetInt(prefKey, World.Preferences.GetInt(prefKey) != 0 ? 0 : 1);
+        Strings.Relabel(World);
+    }
+
+    /// <summary>The next key pressed goes to this action.</summary>
+    public void Rebind(GameAction action)
+    {
+        waiting = action;
+        World.KeyboardCapture = this;
+        Show("");
+        Strings.Relabel(World);
+    }
+
+    public string KeyLabel(GameAction a) => waiting == a ? Strings.Get(World, "keys.waiting") : KeyBindings.Of(World)[a].ToString();
+
+    public void ResetKeys()
+    {
+        KeyBindings.Of(World).ResetAll(World.Preferences);
+        Strings.Relabel(World);
+    }
+
+    public override void Update()
+    {
+        if (waiting != null && panel is not { activeInHierarchy: true }) StopWaiting();
+    }
+
+    /// <summary>While a key is awaited every key comes here first; Escape or a click gives up the wait.</summary>
+    public void TakeKeys(Input input)
+    {
+        if (waiting is not { } action) { StopWaiting(); return; }
+        if (input.PointerDown || input.GetKeyDown(Key.Escape)) { StopWaiting(); return; }
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k == Key.None || KeyBindings.IsModifier(k) || !input.GetKeyDown(k)) continue;
+            var chord = new KeyChord(k, shift);
+            if (KeyBindings.Of(World).TryBind(action, chord, World.Preferences, out var why, out var holder))
+                Show(Strings.Get(World, "keys.bound", Strings.Get(World, "action." + action), chord));
+            else
+                Show(Strings.Get(World, why, chord, holder is { } h ? Strings.Get(World, "action." + h) : ""));
+            StopWaiting();
+            return;
+        }
+    }
+
+    private void StopWaiting()
+    {
+        waiting = null;
+        if (World.KeyboardCapture == this) World.KeyboardCapture = null;
+        Strings.Relabel(World);
+    }
+
+    private void Show(string text)
+    {
+        if (message != null) Strings.Compose(message, () => text);
+    }
+
+    public override void OnDestroy()
+    {
+        if (World.KeyboardCapture == this) World.KeyboardCapture = null;
+    }
+}

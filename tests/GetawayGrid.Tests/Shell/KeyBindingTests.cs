@@ -1,0 +1,138 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Play;
+using GetawayGrid.Tests.Play;
+using GetawayGrid.Tests.Storage;
+
+namespace GetawayGrid.Tests.Shell;
+
+/// <summary>Keys the player chooses, and a scripted game pad (no real pad exists here): both drive the real level.</summary>
+public class KeyBindingTests
+{
+    /// <summary>An open 6x8 map with the best car on (2, 3), heading up.</summary>
+    private static PlayLevel Level()
+    {
+        var level = PlayLevel.Quiet(1, l =>
+        {
+            l.Map.bridgeNo = 0;
+            l.Car.type = 3;
+        }, c => { c.mapX = 6; c.mapY = 8; c.bridge = 0; c.car = 3; c.multiplier = 1; });
+        level.PlaceCar(2, 3, Directions.Up);
+        return level;
+    }
+
+    private static string PadHint(PlayLevel level, string button) =>
+        level.Host.Find("Move " + button)!.transform.Find("Key Hint")!.gameObject.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void A_rebound_key_drives_the_car_shows_in_the_hint_and_is_kept_in_the_preferences()
+    {
+        using var level = Level();
+        var (host, world) = (level.Host, level.World);
+        var keys = KeyBindings.Of(world);
+        Assert.Equal("W / ↑", PadHint(level, "front"));
+
+        Assert.True(keys.TryBind(GameAction.Front, new KeyChord(Key.I), world.Preferences, out _, out _));
+        world.Enter(() => Game.Presentation.Strings.Relabel(world));
+        Assert.Equal("I / ↑", PadHint(level, "front"));
+
+        host.Tap(Key.W);
+        level.Settle();
+        Assert.Equal(0, level.Game.gameTime); // W is free now
+        host.Tap(Key.I);
+        level.Settle();
+        Assert.Equal(level.Sector(2, 4), level.Car.transform.Parent!.gameObject);
+        host.Tap(Key.Up);                    // the arrows always steer
+        level.Settle();
+        Assert.Equal(level.Sector(2, 5), level.Car.transform.Parent!.gameObject);
+
+        Assert.Equal(new KeyChord(Key.I).Code, world.Preferences.GetInt(KeyBindings.PrefKey(GameAction.Front)));
+        Assert.Equal(new KeyChord(Key.I), KeyBindings.Load(world.Preferences)[GameAction.Front]);
+    }
+
+    [Theory]
+    [InlineData(GameAction.Left, Key.D, false, "keys.conflict", GameAction.Right)]
+    [InlineData(GameAction.Hint, Key.W, true, "keys.conflict", GameAction.Front2)]
+    [InlineData(GameAction.Retry, Key.Up, false, "keys.reserved", null)]
+    [InlineData(GameAction.Retry, Key.Escape, false, "keys.reserved", null)]
+    [InlineData(GameAction.Retry, Key.LeftShift, false, "keys.modifier", null)]
+    public void A_key_that_is_taken_or_reserved_is_refused_and_nothing_changes(GameAction action, Key key, bool shift, string refusal, GameAction? holder)
+    {
+        using var folder = new TempFolder();
+        using var prefs = new GetawayGrid.Engine.Storage.PreferenceStore(folder.Paths);
+        var keys = KeyBindings.Load(prefs);
+        Assert.False(keys.TryBind(action, new KeyChord(key, shift), prefs, out var why, out var who));
+        Assert.Equal(refusal, why);
+        Assert.Equal(holder, who);
+        Assert.True(Game.Presentation.Strings.Has(why));
+        Assert.Equal(KeyBindings.Defaults[action], keys[action]);
+        Assert.False(prefs.HasKey(KeyBindings.PrefKey(action)));
+    }
+
+    [Fact]
+    public void Stored_bindings_that_clash_or_make_no_sense_fall_back_to_the_defaults()
+    {
+        using var folder = new TempFolder();
+        using var prefs = new GetawayGrid.Engine.Storage.PreferenceStore(folder.Paths);
+        prefs.SetInt(KeyBindings.PrefKey(GameAction.Hint), 999_999);           // no such key
+        prefs.SetInt(KeyBindings.PrefKey(GameAction.Retry), (int)Key.Escape);  // reserved
+        Assert.Equal(KeyBindings.Defaults[GameAction.Hint], KeyBindings.Load(prefs)[GameAction.Hint]);
+        Assert.Equal(KeyBindings.Defaults[GameAction.Retry], KeyBindings.Load(prefs)[GameAction.Retry]);
+
+        prefs.SetInt(KeyBindings.PrefKey(GameAction.Front), new KeyChord(Key.J).Code);
+        prefs.SetInt(KeyBindings.PrefKey(GameAction.Back), new KeyChord(Key.J).Code);
+        var keys = KeyBindings.Load(prefs);
+        Assert.Equal(KeyBindings.Defaults[GameAction.Front], keys[GameAction.Front]);
+        Assert.Equal(KeyBindings.Defaults[GameAction.Back], keys[GameAction.Back]);
+    }
+
+    [Fact]
+    public void A_scripted_pad_steers_makes_double_moves_pauses_and_switches_the_hints_to_its_buttons()
+    {
+        using var level = Level();
+        var host = level.Host;
+        void Press(PadButton b)
+        {
+            host.Input.PadHeld.Add(b);
+            host.Step();
+            host.Input.PadHeld.Remove(b);
+            host.Step();
+        }
+        host.Input.PadConnected = true;
+
+        Press(PadButton.DpadUp);
+        level.Settle();
+        Assert.Equal(level.Sector(2, 4), level.Car.transform.Parent!.gameObject);
+        Assert.Equal("D-pad ↑", PadHint(level, "front"));
+
+        host.Input.PadHeld.Add(PadButton.RightShoulder);
+        Press(PadButton.DpadUp);
+        host.Input.PadHeld.Remove(PadButton.RightShoulder);
+        level.Settle();
+        Assert.Equal(level.Sector(2, 6), level.Car.transform.Parent!.gameObject);
+
+        // The stick pushed right turns right, once per push.
+        host.Input.PadStick = new System.Numerics.Vector2(0.9f, 0);
+        host.Step(3);
+        host.Input.PadStick = default;
+        level.Settle();
+        Assert.Equal(level.Sector(3, 6), level.Car.transform.Parent!.gameObject);
+        Assert.Equal(3, level.Game.gameTime);
+
+        Press(PadButton.Start);
+        var pause = level.Game.panels!.pausePanel!;
+        Assert.True(pause.activeSelf);
+        host.Step();
+        Assert.Equal("Resume Button", level.World.FocusedWidget?.gameObject.name);
+        Press(PadButton.DpadDown);
+        var below = level.World.FocusedWidget!;
+        Assert.NotEqual("Resume Button", below.gameObject.name);
+        Assert.True(below.transform.IsChildOf(pause.transform));
+        Press(PadButton.B);
+        Assert.False(pause.activeSelf);
+        Assert.Equal(3, level.Game.gameTime);
+
+        host.Tap(Key.D);
+        level.Settle();
+        Assert.Equal("D / →", PadHint(level, "right"));
+    }
+}

@@ -1,0 +1,63 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game;
+using GetawayGrid.Game.Play;
+using GetawayGrid.Game.Presentation;
+
+namespace GetawayGrid.Tests.Shell;
+
+public class SettingsPanelTests
+{
+    private static Button ButtonOn(HeadlessHost host, string name) =>
+        host.World.Objects.Select(o => o.GetComponent<Button>()).OfType<Button>().First(b => b.gameObject.name == name && b.IsLive);
+
+    private static string Message(HeadlessHost host) => host.Find("Settings Message")!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void The_settings_panel_switches_language_and_size_rebinds_keys_refuses_a_taken_one_and_escape_backs_out_in_order()
+    {
+        using var host = new HeadlessHost(GameContent.Create(), seed: 2).Load("StartScene");
+        host.Step();
+        Assert.True(host.Click("Settings Button"));
+        host.Step();
+        var panel = host.Find(Game.Scenes.SettingsPanel.ObjectName)!;
+        Assert.True(panel.activeSelf);
+
+        // The keyboard stays on the panel.
+        for (var i = 0; i < 30; i++)
+        {
+            host.Tap(Key.Tab);
+            Assert.True(host.World.FocusedWidget!.transform.IsChildOf(panel.transform));
+        }
+
+        Assert.True(host.Click("English Button"));
+        Assert.Equal("Done", ButtonOn(host, "Settings Close Button").Label!.text);
+        Assert.Equal(Language.English, Strings.Current(host.World));
+
+        var scale = host.Find("UI Scale Slider")!.GetComponent<Slider>()!;
+        host.World.Enter(() => scale.value = 15);
+        Assert.Equal(1.5f, host.World.UiScale);
+        Assert.Equal(150, host.World.Preferences.GetInt(Game.Progress.PrefKeys.UiScale));
+
+        Assert.True(host.Click("Key Front"));
+        host.Step();
+        Assert.Equal("Press a key…", ButtonOn(host, "Key Front").Label!.text);
+        host.Tap(Key.I);
+        Assert.Equal("I", ButtonOn(host, "Key Front").Label!.text);
+        Assert.Equal(new KeyChord(Key.I), KeyBindings.Of(host.World)[GameAction.Front]);
+        Assert.Contains("Forward", Message(host));
+
+        Assert.True(host.Click("Key Left"));
+        host.Tap(Key.D);
+        Assert.Equal("D is already used for \"Right\": give that one another key first.", Message(host));
+        Assert.Equal(new KeyChord(Key.A), KeyBindings.Of(host.World)[GameAction.Left]);
+
+        // Escape first gives up a wait for a key, then closes the panel, and only then leaves the menu.
+        Assert.True(host.Click("Key Hint"));
+        host.Tap(Key.Escape);
+        Assert.True(panel.activeSelf);
+        Assert.Equal(new KeyChord(Key.H), KeyBindings.Of(host.World)[GameAction.Hint]);
+        host.Tap(Key.Escape);
+        Assert.False(panel.activeSelf);
+        Assert.False(host.World.QuitRequested);
+    }
+}
