@@ -58,6 +58,7 @@ public sealed partial class World : IDisposable
         SaveHealth = new Storage.SaveHealth(Log.Info);
         Preferences = new Storage.PreferenceStore(Paths, Log.Info, SaveHealth);
         Inventory = new Storage.InventoryStore(content.Catalogue, Paths, Log.Info, SaveHealth);
+        Results = new Storage.ResultsStore(Paths, Log.Info, SaveHealth);
         SaveHealth.CheckWritable(Paths.DataDir, Paths.ConfigDir);
     }
 
@@ -75,6 +76,8 @@ public sealed partial class World : IDisposable
     public Storage.DataPaths Paths { get; }
     public Storage.PreferenceStore Preferences { get; }
     public Storage.InventoryStore Inventory { get; }
+    /// <summary>Each level's best result and the player's totals.</summary>
+    public Storage.ResultsStore Results { get; }
     /// <summary>Whether progress is being kept; the game tells the player when it is not.</summary>
     public Storage.SaveHealth SaveHealth { get; }
 

@@ -42,6 +42,8 @@ public sealed class GameManager : Component
     private ItemHandle? fuelItem, greedEnemyItem, greedBridgeItem, greedSpecItem, greedChopperItem;
     private ItemHandle? level2Item, level3Item, level4Item;
     public PlayerController? playerC;
+    /// <summary>The coins of the level: how many found room on the map decides what "all coins" means for a star.</summary>
+    public CoinManager? coinM;
     public MapManager? mapM;
     public Pathfinding? pathf;
     private LevelManager? levelM;
@@ -223,8 +225,31 @@ public sealed class GameManager : Component
         else
         {
             World.Preferences.SetInt(nextLevel, 1);
+            RecordBest();
         }
         Save();
+    }
+
+    /// <summary>Totals kept beside the levels' bests.</summary>
+    public const string PointsEarnedTotal = "pointsEarned", CoinsTotal = "coinsPicked";
+
+    /// <summary>
+    /// Stars of a win: one for the win, one for every coin on the map picked up (a map with no
+    /// coin counts as all picked), one for a third of the fuel budget or more left.
+    /// </summary>
+    public static int Stars(int coinsPicked, int coinsOnMap, int fuelLeft, int budget) =>
+        1 + (coinsPicked >= coinsOnMap ? 1 : 0) + (fuelLeft * 3 >= budget ? 1 : 0);
+
+    private void RecordBest()
+    {
+        // Only a level of the map has a place to show its best.
+        if (level is not { Name.Length: > 0 }) return;
+        var onMap = Math.Max(0, coins - (coinM?.NotLaid ?? 0));
+        var points = totalPoint + coinPoint;
+        var stars = Stars(coinGet, onMap, fuel, maxFuel);
+        World.Results.Record(level.Name, new(points, Math.Max(1, moves.Count), coinGet, stars),
+            [(PointsEarnedTotal, points), (CoinsTotal, coinGet)]);
+        Log.Info($"best of {level.Name}: {World.Results.Best(level.Name)}");
     }
 
     private void StopCar()

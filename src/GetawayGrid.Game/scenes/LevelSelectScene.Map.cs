@@ -80,6 +80,13 @@ public static partial class LevelSelectScene
                 // A greed button names its level type; the name follows the language.
                 var type = "type." + stop.MapType;
                 if (s.greed) Strings.Compose(caption, () => Strings.Get(w, "select.greedButton", Strings.Get(w, type)));
+                else
+                {
+                    var best = btn.gameObject.AddComponent<LevelStars>();
+                    best.level = stop.Name;
+                    best.stars = Ui.Value(btn.gameObject, "Stars", LevelStars.Line(0), new Vector2(90, 20), new Vector2(0, -38), 18f, LevelStars.StarGold);
+                    best.points = Ui.Value(btn.gameObject, "Best Points", "", new Vector2(90, 16), new Vector2(0, -55), 14f);
+                }
                 return btn.gameObject;
             });
             var levelButton = button.GetComponent<Button>()!;
@@ -106,6 +113,8 @@ public static partial class LevelSelectScene
         BuildCovers(s, map, stops);
         var page = Page(s, "Map Page", 0f);
         var hint = Ui.Label(page, "Drag Hint", "select.dragHint", new Vector2(600, 30), new Vector2(316, 20), 17f, align: TextAlign.Left, anchor: new Vector2(0, 0));
+        if (!s.greed)
+            Ui.Label(page, "Star Rule", "select.starRule", new Vector2(600, 26), new Vector2(316, 48), 16f, LevelStars.StarGold, TextAlign.Left, new Vector2(0, 0));
         hint.shadowColor = new Color(0, 0, 0, 0.7f);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
 using GetawayGrid.Game.Ads;
 using GetawayGrid.Game.Assets;
 using GetawayGrid.Game.Presentation;
@@ -114,6 +116,16 @@ public static partial class LevelSelectScene
         Ui.Label(list, "Sponsor Note", "options.sponsorNote", new Vector2(300, 24), new Vector2(110, -162), 15f, new Color(0.75f, 0.8f, 0.9f));
         SponsorBreakToggle.AddTo(list, sponsor);
         SettingsPanel.AddOpener(content, SettingsPanel.Build(w), new Vector2(300, 50), new Vector2(0, -262));
+
+        // The player's record so far, under the settings.
+        var totals = Ui.Value(content, "Results Totals", "", new Vector2(640, 30), new Vector2(0, -310), 19f, LevelStars.StarGold);
+        Strings.Compose(totals, () =>
+        {
+            var r = w.Results;
+            var won = r.All.Values.Count(b => b.Stars > 0);
+            var stars = r.All.Values.Sum(b => b.Stars);
+            return Strings.Get(w, "options.totals", won, stars, r.Total(GameManager.CoinsTotal), r.Total(GameManager.PointsEarnedTotal));
+        });
     }
 
     /// <summary>Switches a side page's 3D objects (children of the page the menu places) off away from it.</summary>

@@ -185,6 +185,7 @@ public static class NormalGameScene
         coins.mapM = mapM;
         coins.gameM = gm;
         coins.playerC = car;
+        gm.coinM = coins;
     }
 
     // --- The HUD: fuel, pause, reward, the move pad, camera help and hints --------------------

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Engine.Storage;
 using GetawayGrid.Game;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Routes;
@@ -28,9 +29,10 @@ public sealed class PlayLevel : IDisposable
     /// given) fills a level carrier first; <paramref name="beforeStart"/> runs after the map is made
     /// and before any first frame. Then the first frame runs.
     /// </summary>
-    public static PlayLevel Start(int seed, Action<LevelManager>? carrier = null, Action<PlayLevel>? beforeStart = null, bool autoplay = false)
+    public static PlayLevel Start(int seed, Action<LevelManager>? carrier = null, Action<PlayLevel>? beforeStart = null, bool autoplay = false,
+        DataPaths? paths = null, bool quiet = false)
     {
-        var host = new HeadlessHost(Content, seed);
+        var host = new HeadlessHost(Content, seed, paths);
         if (autoplay) GameHooks.EnableAutoPlay(host.World);
         if (carrier != null)
         {
@@ -40,6 +42,11 @@ public sealed class PlayLevel : IDisposable
         }
         host.Load("NormalGameScene");
         var level = new PlayLevel(host);
+        if (quiet)
+        {
+            level.Map.enemyCount = 0;
+            level.Map.chopperCount = 0;
+        }
         beforeStart?.Invoke(level);
         host.Step();
         return level;
@@ -47,12 +54,7 @@ public sealed class PlayLevel : IDisposable
 
     /// <summary>A level with nothing on the map that moves by itself: no enemies, no helicopters.</summary>
     public static PlayLevel Quiet(int seed, Action<PlayLevel>? beforeStart = null, Action<LevelManager>? carrier = null) =>
-        Start(seed, carrier, l =>
-        {
-            l.Map.enemyCount = 0;
-            l.Map.chopperCount = 0;
-            beforeStart?.Invoke(l);
-        });
+        Start(seed, carrier, beforeStart, quiet: true);
 
     public GameObject Sector(int x, int y) => Map.FindSector(SectorNames.Name(x, y)) ?? throw new ArgumentException($"no sector {x},{y}");
 

@@ -79,9 +79,27 @@ public sealed class Preferences : StoreUnderTest
     }
 }
 
+public sealed class Results : StoreUnderTest
+{
+    public override string File => "results.json";
+    public override string First => "totals";
+    public override string Second => "levels";
+
+    public override int Start(TempFolder temp) => new ResultsStore(temp.Paths, temp.Log.Add).Total(Key);
+
+    // A total, like a best, is never given up: one the file lost comes back from the backup.
+    public override int WhenAbsent => BackupValue;
+
+    public override void Save(TempFolder temp, int value)
+    {
+        var store = new ResultsStore(temp.Paths, temp.Log.Add);
+        store.Record("Level 1", new LevelBest(10, 5, 1, 2), [(Key, value - store.Total(Key))]);
+    }
+}
+
 public class StoreDamageTests
 {
-    public static readonly StoreUnderTest[] Stores = [new Inventory(), new Preferences()];
+    public static readonly StoreUnderTest[] Stores = [new Inventory(), new Preferences(), new Results()];
 
     private static readonly byte[] RandomBytes = RandomFill(400, 7);
 

@@ -110,6 +110,7 @@ public static class StringsChinese
         ["select.greedTitle"] = "贪婪模式",
         ["select.dragHint"] = "上下拖动或滚动鼠标滚轮浏览地图",
         ["select.greedButton"] = "贪婪 · {0}",
+        ["select.starRule"] = "★ 过关 · ★ 拾起全部金币 · ★ 剩余燃油不少于三分之一",
         ["type.0"] = "学校",
         ["type.1"] = "村庄",
         ["type.2"] = "郊区",
@@ -154,6 +155,7 @@ public static class StringsChinese
         ["options.sponsorOn"] = "开启",
         ["options.sponsorOff"] = "关闭",
         ["options.sponsorNote"] = "关闭后关卡中不再显示「看视频」按钮",
+        ["options.totals"] = "已过关 {0} · 星星 {1} · 拾起金币 {2} · 累计得分 {3}",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "赞助时间",
         ["ad.subtitle"] = "看完这条小贴士，即可领取 {0} 普通积分",

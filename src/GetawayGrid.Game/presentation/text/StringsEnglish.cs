@@ -110,6 +110,7 @@ public static class StringsEnglish
         ["select.greedTitle"] = "Greed mode",
         ["select.dragHint"] = "Drag up and down or use the mouse wheel to see the map",
         ["select.greedButton"] = "Greed · {0}",
+        ["select.starRule"] = "★ won · ★ every coin picked up · ★ a third of the fuel or more left",
         ["type.0"] = "School",
         ["type.1"] = "Village",
         ["type.2"] = "Suburb",
@@ -154,6 +155,7 @@ public static class StringsEnglish
         ["options.sponsorOn"] = "On",
         ["options.sponsorOff"] = "Off",
         ["options.sponsorNote"] = "When off, levels show no reward button",
+        ["options.totals"] = "Levels won {0} · Stars {1} · Coins picked up {2} · Points earned {3}",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "Sponsor break",
         ["ad.subtitle"] = "Read this tip to the end and collect {0} points",
