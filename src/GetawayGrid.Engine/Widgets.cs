@@ -182,8 +182,11 @@ public static class UiLayout
 
     public const float MaxUiScale = 2f;
 
-    /// <summary>The least room, in canvas units, a scaled-up UI keeps (an 800x450 screen's worth).</summary>
-    public static readonly Vector2 MinCanvas = new(800, 450);
+    /// <summary>
+    /// The least room, in canvas units, a scaled-up UI keeps: the screens are laid out for
+    /// 1280x720 and need about 600 units of height to show everything.
+    /// </summary>
+    public static readonly Vector2 MinCanvas = new(800, 600);
 
     /// <summary>All visible widgets in drawing order (world canvases first, then screen canvases by sort order).</summary>
     public static List<PlacedWidget> Layout(World world, int width, int height)

@@ -19,6 +19,6 @@ public sealed class FuelReadout : Component
         shownFuel = gameM.fuel;
         shownMax = gameM.maxFuel;
         label.text = Math.Max(0, shownFuel) + " / " + shownMax;
-        label.color = LevelPanels.GaugeColour(shownFuel, shownMax);
+        label.color = Presentation.Accessibility.ColourBlind(World) ? LevelPanels.SafeGaugeColour(shownFuel, shownMax) : LevelPanels.GaugeColour(shownFuel, shownMax);
     }
 }

@@ -40,6 +40,13 @@ public sealed class LevelPanels : Component
         return GaugeRed;
     }
 
+    /// <summary>The gauge's colours for players who tell red from green badly: blue, orange, magenta at the same thresholds.</summary>
+    public static Color SafeGaugeColour(int fuel, int maxFuel)
+    {
+        var c = GaugeColour(fuel, maxFuel);
+        return c == GaugeGreen ? Presentation.Accessibility.SafeFull : c == GaugeYellow ? Presentation.Accessibility.SafeHalf : Presentation.Accessibility.SafeLow;
+    }
+
     /// <summary>The level's first frame: camera help up, the reward on offer, the gauge full, no panel open; a greed run cannot be left halfway.</summary>
     public void Begin(bool greed, int fuel, int maxFuel)
     {
@@ -87,18 +94,20 @@ public sealed class LevelPanels : Component
         if (gameM.Lost) Slide(losePanel);
     }
 
-    private static void Slide(GameObject? panel)
+    private void Slide(GameObject? panel)
     {
         if (panel == null) return;
         var lp = panel.transform.LocalPosition;
-        if (!MathUtil.Approximately(lp, PanelRest)) panel.transform.LocalPosition = MathUtil.Lerp(lp, PanelRest, 0.1f);
+        if (MathUtil.Approximately(lp, PanelRest)) return;
+        // With reduced motion the panel is simply there.
+        panel.transform.LocalPosition = Presentation.Accessibility.ReducedMotion(World) ? PanelRest : MathUtil.Lerp(lp, PanelRest, 0.1f);
     }
 
     public void ShowFuel(int fuel, int maxFuel)
     {
         if (fuelSlider == null) return;
         fuelSlider.value = fuel;
-        fuelSlider.fillColor = GaugeColour(fuel, maxFuel);
+        fuelSlider.fillColor = Presentation.Accessibility.ColourBlind(World) ? SafeGaugeColour(fuel, maxFuel) : GaugeColour(fuel, maxFuel);
     }
 
     public void ShowLoss() => losePanel?.SetActive(true);

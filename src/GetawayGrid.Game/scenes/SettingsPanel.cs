@@ -21,7 +21,7 @@ public static class SettingsPanel
         var control = canvas.AddComponent<SettingsControl>();
         var panel = Ui.Panel(canvas, ObjectName, new Vector2(4000, 4000), Vector2.Zero, new Color(0, 0, 0, 0.6f), radius: 0);
         panel.AddComponent<FocusScope>().onCancel.AddListener(control.Close);
-        var box = Ui.Panel(panel, "Settings Box", new Vector2(1180, 660), Vector2.Zero);
+        var box = Ui.Panel(panel, "Settings Box", new Vector2(1180, 660), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 1f));
         Ui.Label(box, "Settings Title", "settings.title", new Vector2(500, 50), new Vector2(-300, 290), 34f, Ui.Accent);
 
         // Left: language, size, palette, motion.

@@ -60,4 +60,22 @@ public class SettingsPanelTests
         Assert.False(panel.activeSelf);
         Assert.False(host.World.QuitRequested);
     }
+
+    [Fact]
+    public void The_colour_blind_palette_recolours_the_fuel_gauge_and_reduced_motion_puts_the_end_panel_straight_in_place()
+    {
+        using var level = Play.PlayLevel.Quiet(6);
+        var prefs = level.World.Preferences;
+        prefs.SetInt(Game.Progress.PrefKeys.ColourBlind, 1);
+        prefs.SetInt(Game.Progress.PrefKeys.ReducedMotion, 1);
+        var gm = level.Game;
+        level.World.Enter(() => gm.panels!.ShowFuel(gm.maxFuel, gm.maxFuel));
+        Assert.Equal(Accessibility.SafeFull, gm.panels!.fuelSlider!.fillColor);
+        level.World.Enter(() => gm.panels!.ShowFuel(1, gm.maxFuel));
+        Assert.Equal(Accessibility.SafeLow, gm.panels.fuelSlider.fillColor);
+
+        level.World.Enter(gm.GameOver);
+        level.Host.Step(2);
+        Assert.Equal(LevelPanels.PanelRest, gm.panels.losePanel!.transform.LocalPosition);
+    }
 }
