@@ -14,7 +14,7 @@ public static class PlayBench
 {
     private static readonly Content Content = GameContent.Create();
 
-    internal static HeadlessHost Level(int seed, int mapX, int mapY, int bridges, int enemies, int specials, int choppers)
+    internal static HeadlessHost Level(int seed, int mapX, int mapY, int bridges, int enemies, int specials, int choppers, int mapType = 1)
     {
         var host = new HeadlessHost(Content, seed);
         var carrier = host.World.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();
@@ -29,13 +29,19 @@ public static class PlayBench
         carrier.multiplier = 1;
         carrier.pathRank = 1;
         carrier.nextLevel = "bench";
+        carrier.mapType = mapType;
         return host;
     }
 
-    /// <summary>level-start [iterations]: generation with the longest route, then the enemy placement, for 6x8 with 4 enemies and 12x14 with 20.</summary>
+    /// <summary>
+    /// level-start [iterations] [level type]: generation with the longest route, then the enemy
+    /// placement, for 6x8 with 4 enemies and 12x14 with 20; and the whole start up to the first
+    /// drawn frame, scenery included.
+    /// </summary>
     public static int LevelStart(string[] args)
     {
         var n = args.Length > 0 && int.TryParse(args[0], out var k) ? k : 300;
+        var mapType = args.Length > 1 && int.TryParse(args[1], out var t) ? t : 1;
         foreach (var (mx, my, br, en) in new[] { (6, 8, 12, 4), (12, 14, 60, 20) })
         {
             var gen = new List<double>();
@@ -44,7 +50,7 @@ public static class PlayBench
             var placed = 0;
             for (var i = -50; i < n; i++)
             {
-                using var host = Level(1000 + i, mx, my, br, en, 1, 1);
+                using var host = Level(1000 + i, mx, my, br, en, 1, 1, mapType);
                 var sw = Stopwatch.StartNew();
                 host.Load("NormalGameScene");
                 var t1 = sw.Elapsed.TotalMilliseconds;
@@ -65,11 +71,12 @@ public static class PlayBench
                 placed += host.World.FindComponentsOfType<EnemyController>().Count;
             }
             var start = gen.Zip(place, (a, b) => a + b).ToList();
-            Console.WriteLine($"{mx}x{my}, {en} enemies ({placed / (double)n:F1} placed on average), {n} levels:");
+            Console.WriteLine($"{mx}x{my}, {en} enemies ({placed / (double)n:F1} placed on average), level type {mapType}, {n} levels:");
             Console.WriteLine($"  generation + longest route  {Stats(gen)}");
             Console.WriteLine($"  enemy placement             {Stats(place)}");
             Console.WriteLine($"  level start (both)          {Stats(start)}   target < 5 ms for 12x14");
-            Console.WriteLine($"  whole first frame           {Stats(frame)}   (cars, helicopters, coins, node meshes, HUD)");
+            Console.WriteLine($"  whole first frame           {Stats(frame)}   (cars, helicopters, coins, map meshes, scenery, HUD)");
+            Console.WriteLine($"  generation + first frame    {Stats(gen.Zip(frame, (a, b) => a + b).ToList())}   target < 10 ms for 12x14");
         }
         return 0;
     }

@@ -17,6 +17,7 @@ public sealed record LaunchOptions
     public bool FrameStats { get; init; }
     public bool AutoPlay { get; init; }
     public string? Level { get; init; }
+    public int? Theme { get; init; }
     public Game.Presentation.Language? Language { get; init; }
 
     /// <summary>Multisampling for this run; null keeps what display.json says.</summary>

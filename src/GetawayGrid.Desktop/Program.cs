@@ -31,9 +31,12 @@ public static class Program
                           "enemy cars, police cars among them, helicopters and coins. E.g. 12x14 or 12x14:40:20:5:2:3.",
         }.Checked(v => Game.Map.LevelOverride.Parse(v, out _));
 
+        var theme = new Option<int?>("--theme") { Description = "Map theme (level type) of the game scene's level: 0 school, 1 village, 2 suburb, 3 town, 4 city." }
+            .WholeNumber(0, 4, "2");
+
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
         {
-            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, antialias, lang,
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, antialias, lang,
         };
         var exit = 0;
         root.SetAction(result =>
@@ -49,6 +52,7 @@ public static class Program
                 FrameStats = result.GetValue(frameStats),
                 AutoPlay = result.GetValue(autoplay),
                 Level = result.GetValue(level),
+                Theme = result.GetValue(theme),
                 Language = result.GetValue(lang) switch
                 {
                     "en" => Game.Presentation.Language.English,
@@ -92,7 +96,13 @@ public static class Program
         // Started the default way, the computer goes round the whole campaign through the menus.
         if (o.AutoPlay && o.Scene == null) GameHooks.EnableDemo(world, paced: !o.Headless);
         else if (o.AutoPlay) GameHooks.EnableAutoPlay(world, planOnWorker: !o.Headless);
-        if (o.Level != null && Game.Map.LevelOverride.TryParse(o.Level, out var lv)) lv!.Use(world);
+        var level = o.Level != null && Game.Map.LevelOverride.TryParse(o.Level, out var lv) ? lv : null;
+        if (o.Theme is { } theme)
+        {
+            var own = Game.Scenes.NormalGameScene.SceneLevel;
+            level = (level ?? new Game.Map.LevelOverride(own.MapX, own.MapY)) with { LevelType = theme };
+        }
+        level?.Use(world);
         if (o.Language is { } language) Game.Presentation.Strings.UseForRun(world, language);
     }
 

@@ -47,6 +47,13 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => gameObject = owner;
 
+    /// <summary>
+    /// When the first-frame handler runs relative to others pending at the same time: lower
+    /// first, ties in creation order. Scenery that draws from the shared random source starts
+    /// late, so adding or changing it never shifts the draws that set up play.
+    /// </summary>
+    public virtual int StartOrder => 0;
+
     // --- Handlers -------------------------------------------------------------------------
     /// <summary>Creation time: runs when the object comes into being (deferred while a scene is being built).</summary>
     public virtual void Awake() { }

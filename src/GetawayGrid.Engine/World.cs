@@ -338,14 +338,17 @@ public sealed partial class World : IDisposable
         if (c.enabled) QueueStart(c);
     }
 
-    /// <summary>Runs pending first-frame handlers, including those of objects they create.</summary>
+    /// <summary>
+    /// Runs pending first-frame handlers, including those of objects they create. Components
+    /// with a later <see cref="Component.StartOrder"/> wait until no earlier one is pending, so
+    /// scenery can start after everything the rules set up in the same frame.
+    /// </summary>
     private void RunStarts()
     {
         if (_startQueue.Count == 0) return;
         for (var guard = 0; guard < 64 && _startQueue.Count > 0; guard++)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
+            var batch = TakeEarliestStarts();
             foreach (var c in batch)
             {
                 c.QueuedForStart = false;
@@ -355,6 +358,29 @@ public sealed partial class World : IDisposable
                 if ((c.Handlers & HandlerMask.Start) != 0) Invoke(c, "Start", static (c, _) => c.Start(), null);
             }
         }
+    }
+
+    /// <summary>Removes and returns the queued components of the earliest start order, in queue order.</summary>
+    private Component[] TakeEarliestStarts()
+    {
+        var earliest = int.MaxValue;
+        var mixed = false;
+        foreach (var c in _startQueue)
+        {
+            var o = c.StartOrder;
+            if (earliest != int.MaxValue && o != earliest) mixed = true;
+            if (o < earliest) earliest = o;
+        }
+        Component[] batch;
+        if (!mixed)
+        {
+            batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            return batch;
+        }
+        batch = _startQueue.Where(c => c.StartOrder == earliest).ToArray();
+        _startQueue.RemoveAll(c => c.StartOrder == earliest);
+        return batch;
     }
 
     internal void Invoke(Component c, string handler, Action<Component, object?> call, object? arg)

@@ -6,8 +6,7 @@ namespace GetawayGrid.Game.Assets;
 
 /// <summary>
 /// The generated map as a few merged meshes in the map's own space (sectors 3 units apart,
-/// tiles 1 unit square): roads and ground in one mesh, roadblocks in another, and the
-/// developer overlay in a third. Everything is read from the sectors' nodes.
+/// tiles 1 unit square): roads and ground in one mesh and the developer overlay in another. Everything is read from the sectors' nodes.
 /// </summary>
 public static class MapMeshes
 {
@@ -22,18 +21,14 @@ public static class MapMeshes
     private const float PavementY = 0.05f;
     private const float GrassY = 0.002f;
 
-    private static readonly Color Asphalt = Color.FromHex(0x3d4148);
-    private static readonly Color AsphaltWorn = Color.FromHex(0x464a52);
-    private static readonly Color Marking = Color.FromHex(0xf1eee2);
-    private static readonly Color Pavement = Color.FromHex(0xb8b2a6);
-    private static readonly Color PavementSide = Color.FromHex(0x8f897e);
-    private static readonly Color Kerb = Color.FromHex(0xdcd8cf);
-    private static readonly Color[] Lawn = [Color.FromHex(0x68a648), Color.FromHex(0x65a346), Color.FromHex(0x6baa4b)];
-    private static readonly Color Meadow = Color.FromHex(0x5b9440);
-    private static readonly Color BarrierRed = Color.FromHex(0xd23a2c);
-    private static readonly Color BarrierWhite = Color.FromHex(0xf4f1ea);
-    private static readonly Color Post = Color.FromHex(0x3a3d42);
-    private static readonly Color Lamp = Color.FromHex(0xffb000);
+    internal static readonly Color Asphalt = Color.FromHex(0x3d4148);
+    internal static readonly Color AsphaltWorn = Color.FromHex(0x464a52);
+    internal static readonly Color Marking = Color.FromHex(0xf1eee2);
+    internal static readonly Color Pavement = Color.FromHex(0xb8b2a6);
+    internal static readonly Color PavementSide = Color.FromHex(0x8f897e);
+    internal static readonly Color Kerb = Color.FromHex(0xdcd8cf);
+    internal static readonly Color[] Lawn = [Color.FromHex(0x68a648), Color.FromHex(0x65a346), Color.FromHex(0x6baa4b)];
+    internal static readonly Color Meadow = Color.FromHex(0x5b9440);
 
     public static readonly Color StartPad = new(0.15f, 0.85f, 0.35f);
     public static readonly Color EndPad = new(1f, 0.78f, 0.1f);
@@ -92,25 +87,6 @@ public static class MapMeshes
         var mesh = new MeshBuilder("map roads");
         b.AddTo(mesh);
         return mesh.Build();
-    }
-
-    /// <summary>A striped barrier on every tile where a removed bridge ended, across the road's old line.</summary>
-    public static Mesh BuildBarriers(MapManager map)
-    {
-        var b = new MeshBuilder("map barriers");
-        foreach (var sector in map.sectors)
-        {
-            var sm = sector.GetComponent<SectorManager>()!;
-            var centre = SectorCentre(map, sm.sectorX, sm.sectorY);
-            foreach (var node in Tiles(sector).Values)
-            {
-                if (node.isBridge) continue;
-                var outward = new Vector3(node.nodeX - 1, 0, node.nodeY - 1);
-                if (outward.LengthSquared() != 1f) continue;
-                Barrier(b, centre + outward, outward);
-            }
-        }
-        return b.Build();
     }
 
     /// <summary>The developer overlay: a green pad on the start, a gold pad on the end and dots along the longest route.</summary>
@@ -252,36 +228,6 @@ public static class MapMeshes
                 var x0 = c.X - h + i * size;
                 var z0 = c.Z + row * size;
                 Flat(b, x0, z0, x0 + size, z0 + size, MarkY + 0.001f, colour);
-            }
-        }
-    }
-
-    private static void Barrier(MeshBuilder b, Vector3 tile, Vector3 outward)
-    {
-        // Across the old road line, just outside the crossing the bridge used to leave.
-        var centre = tile - outward * 0.3f;
-        var across = new Vector3(outward.Z, 0, -outward.X);
-        var halfSpan = RoadWidth / 2 + 0.03f;
-        foreach (var end in new[] { -1f, 1f })
-        {
-            var p = centre + across * (end * halfSpan);
-            // The post's top is inside its lamp and its foot inside the base; nothing is seen from below.
-            b.AddBox(p + new Vector3(0, 0.19f, 0), new Vector3(0.06f, 0.38f, 0.06f), Post, BoxFaces.Sides);
-            b.AddBox(p + new Vector3(0, 0.41f, 0), new Vector3(0.07f, 0.06f, 0.07f), Lamp, BoxFaces.Top | BoxFaces.Sides);
-            b.AddBox(p + new Vector3(0, 0.01f, 0), new Vector3(0.14f, 0.02f, 0.14f), Post, BoxFaces.Top | BoxFaces.Sides);
-        }
-        const int segments = 7;
-        var length = 2 * halfSpan;
-        var seg = length / segments;
-        foreach (var height in new[] { 0.18f, 0.31f })
-        {
-            for (var i = 0; i < segments; i++)
-            {
-                var offset = -halfSpan + seg * (i + 0.5f);
-                var p = centre + across * offset + new Vector3(0, height, 0);
-                var size = across.X != 0 ? new Vector3(seg, 0.08f, 0.035f) : new Vector3(0.035f, 0.08f, seg);
-                // Segments touch end to end and the bar's ends are inside the posts: only the top and the long faces show.
-                b.AddBox(p, size, i % 2 == 0 ? BarrierRed : BarrierWhite, BoxFaces.Top | (across.X != 0 ? BoxFaces.PosZ | BoxFaces.NegZ : BoxFaces.PosX | BoxFaces.NegX));
             }
         }
     }

@@ -11,5 +11,6 @@ public static class Templates
         EnemyTemplates.Register(content);
         ChopperModel.Register(content);
         CoinModel.Register(content);
+        Themes.DressingTemplates.Register(content);
     }
 }

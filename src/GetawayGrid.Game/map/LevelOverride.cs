@@ -14,6 +14,9 @@ public sealed record LevelOverride(int MapX, int MapY, int? Removals = null, int
 
     private static readonly string[] CountNames = ["road links to remove", "enemy cars", "police cars", "helicopters", "coins"];
 
+    /// <summary>Level type (map theme) in place of the scene's.</summary>
+    public int? LevelType { get; init; }
+
     /// <summary>"COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]]", e.g. "12x14:40:20:5:2:3".</summary>
     public static bool TryParse(string text, out LevelOverride? level) => Parse(text, out level) is null;
 
@@ -52,6 +55,7 @@ public sealed record LevelOverride(int MapX, int MapY, int? Removals = null, int
     {
         MapX = MapX,
         MapY = MapY,
+        LevelType = LevelType ?? sceneLevel.LevelType,
         Removals = Removals ?? sceneLevel.Removals,
         Enemies = Enemies ?? sceneLevel.Enemies,
         Specials = Specials ?? sceneLevel.Specials,

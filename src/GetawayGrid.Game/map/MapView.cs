@@ -1,17 +1,17 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Assets;
+using GetawayGrid.Game.Assets.Themes;
 
 namespace GetawayGrid.Game.Map;
 
 /// <summary>
-/// Draws the generated map as it stands after creation: one merged mesh for all ground and
-/// roads and one for the roadblocks, children of "Map" so they follow the map's scale. The
-/// nodes themselves carry no renderer.
+/// Draws the generated map's ground and roads as one merged mesh in the colours of the level
+/// type, a child of "Map" so it follows the map's scale, and gives the sky the theme's colour.
+/// The scenery the nodes place is merged by <see cref="DressingBatch"/>.
 /// </summary>
 public sealed class MapView : Component
 {
     public const string RoadsObject = "Map Roads";
-    public const string BarriersObject = "Map Barriers";
 
     private MapManager? mapM;
 
@@ -19,8 +19,9 @@ public sealed class MapView : Component
     {
         mapM = GetComponent<MapManager>() ?? Find("Map")?.GetComponent<MapManager>();
         if (mapM == null) return;
-        AddMesh(RoadsObject, MapMeshes.BuildRoads(mapM));
-        AddMesh(BarriersObject, MapMeshes.BuildBarriers(mapM));
+        var look = ThemeLook.For(mapM.levelType);
+        AddMesh(RoadsObject, look.Recolour(MapMeshes.BuildRoads(mapM)));
+        if (FindComponent<Camera>() is { } camera) camera.backgroundColor = look.Sky;
     }
 
     private void AddMesh(string objectName, Mesh mesh)

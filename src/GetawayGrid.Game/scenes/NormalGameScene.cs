@@ -85,6 +85,7 @@ public static class NormalGameScene
         mapM.pathf = pathf;
         pathf.mapM = mapM;
         map.AddComponent<MapView>();
+        map.AddComponent<DressingBatch>();
         map.AddComponent<MapDevOverlay>();
         return mapM;
     }

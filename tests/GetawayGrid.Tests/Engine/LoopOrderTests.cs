@@ -122,4 +122,28 @@ public class LoopOrderTests
         Assert.Equal(3, j.Count(e => e == "L.Update")); // the late objects run from the next frame on
         Assert.Equal(1, j.Count(e => e == "N0.Update"));
     }
+
+    private sealed class LateStarter : Component
+    {
+        public List<string> journal = null!;
+        public override int StartOrder => 10;
+        public override void Start() => journal.Add(name + ".Start");
+    }
+
+    [Fact]
+    public void A_later_start_order_waits_for_every_earlier_start_even_those_of_objects_made_meanwhile()
+    {
+        var j = new List<string>();
+        var content = TestContent.With(("S", w =>
+        {
+            // The late one comes first in the scene, and an early one makes a new object at its start.
+            w.CreateObject("Late").AddComponent<LateStarter>().journal = j;
+            w.CreateObject("A").AddProbe(j, "A").onStart = p => p.World.CreateObject("Made").AddProbe(j, "M");
+            w.CreateObject("B").AddProbe(j, "B");
+        }));
+        using var host = new HeadlessHost(content).Load("S");
+        host.Step();
+        Assert.Equal(new[] { "A.Start", "M.Awake", "B.Start", "M.Start", "Late.Start" }, j.Where(e => e.EndsWith("Start") || e == "M.Awake").ToArray());
+        Assert.True(j.IndexOf("Late.Start") < j.IndexOf("A.Fixed") || !j.Contains("A.Fixed"));
+    }
 }

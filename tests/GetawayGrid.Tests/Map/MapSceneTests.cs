@@ -59,18 +59,26 @@ public class MapSceneTests
         using var host = GameScene();
         host.Step();
         var map = host.Get<MapManager>("Map");
-        // Cars parked in sectors bring their own models; the map itself is these three.
-        var renderers = map.transform.Children.Select(c => c.gameObject.GetComponent<MeshRenderer>()).OfType<MeshRenderer>();
-        Assert.Equal([MapView.RoadsObject, MapView.BarriersObject, MapDevOverlay.OverlayObject], renderers.Select(r => r.gameObject.name));
+        // Cars parked in sectors bring their own models; the map itself is the roads, the merged
+        // scenery and the overlay.
+        var renderers = map.transform.Children.Select(c => c.gameObject.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
+        var names = renderers.Select(r => r.gameObject.name).Distinct();
+        Assert.Equal([MapDevOverlay.OverlayObject, DressingBatch.BatchObject, MapView.RoadsObject], names.Order());
+        Assert.InRange(renderers.Count, 3, 3 + 2 * 2 * 3);
         Assert.All(map.sectors, s => Assert.Null(s.GetComponent<MeshRenderer>()));
-        Assert.All(map.sectors.SelectMany(s => s.transform.Children).Where(c => c.gameObject.GetComponent<NodeManager>() != null),
-            n => Assert.Null(n.gameObject.GetComponentInChildren<MeshRenderer>(includeInactive: true)));
+        // What the nodes placed is drawn only through the merged meshes.
+        var placed = new List<MeshRenderer>();
+        foreach (var node in map.sectors.SelectMany(s => s.transform.Children).Where(c => c.gameObject.GetComponent<NodeManager>() != null))
+            node.gameObject.GetComponentsInChildren(placed);
+        Assert.NotEmpty(placed);
+        Assert.All(placed, r => Assert.False(r.enabled));
+        // Nothing else is folded in: the cars standing in sectors keep drawing themselves.
+        Assert.All(host.World.FindComponentsOfType<MeshRenderer>().Except(placed), r => Assert.True(r.enabled, r.gameObject.name));
 
         // The roads cover the whole grid in the map's own space: sectors 3 apart, tiles of 1.
         var (min, max) = host.Find(MapView.RoadsObject)!.GetComponent<MeshRenderer>()!.mesh!.Bounds();
         Assert.True(min.X <= (0 - map.mapX / 2) * 3 - 1.5f && max.X >= (map.mapX - 1 - map.mapX / 2) * 3 + 1.5f);
         Assert.True(min.Z <= (0 - map.mapY / 2) * 3 - 1.5f && max.Z >= (map.mapY - 1 - map.mapY / 2) * 3 + 1.5f);
-        Assert.NotEmpty(host.Find(MapView.BarriersObject)!.GetComponent<MeshRenderer>()!.mesh!.Vertices);
     }
 
     [Fact]

@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xC43863AEE1961A5CUL },
-        { "auto-2", 0x0882F09581E2B021UL },
-        { "auto-3", 0x5CD2B1214DD6A998UL },
-        { "auto-4", 0x7E35FBFA7A414662UL },
-        { "auto-big-5", 0x69FA0B79334149B6UL },
-        { "auto-big-6", 0x41A062692DCD8AC8UL },
-        { "auto-greed-7", 0x604CD3FEDA071BAFUL },
-        { "random-8", 0xBFB44BFBEFFE59E6UL },
-        { "random-9", 0xDC3DF1B10FECE743UL },
-        { "random-big-10", 0x08358F8E36B764A7UL },
-        { "random-big-11", 0x2CD1D24F5921FE60UL },
-        { "random-chopper-12", 0xA37EEE8102ECDEEAUL },
+        { "auto-1", 0xBEC10E7551935667UL },
+        { "auto-2", 0x3C35CFBA3F4DD5FDUL },
+        { "auto-3", 0x7E17D99C738A8FDAUL },
+        { "auto-4", 0x5B12ADBDD78291D8UL },
+        { "auto-big-5", 0x395CD33B889565FBUL },
+        { "auto-big-6", 0x6EB2019940AF9F9CUL },
+        { "auto-greed-7", 0x0DC5A0E6A5FD0DC1UL },
+        { "random-8", 0xCA78DA0FCAF140E1UL },
+        { "random-9", 0xB7007F243A41A0CFUL },
+        { "random-big-10", 0xA47394A2A323145EUL },
+        { "random-big-11", 0x1E71AAB039198CABUL },
+        { "random-chopper-12", 0x398918B537D7FE05UL },
     };
 
     [Theory]

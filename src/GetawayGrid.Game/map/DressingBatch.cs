@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Map;
+
+/// <summary>
+/// Once every node has dressed itself, folds the models it placed into a few merged meshes
+/// per material, in bands of map rows, and switches the single models off: a few thousand
+/// small draws become a handful, and a band off screen can still be skipped whole.
+/// </summary>
+public sealed class DressingBatch : Component
+{
+    public const string BatchObject = "Map Dressing";
+
+    /// <summary>Sector rows per merged band.</summary>
+    public const int BandRows = 4;
+
+    private MapManager? mapM;
+
+    /// <summary>The merged meshes made, for tests and benchmarks.</summary>
+    public List<MeshRenderer> batches { get; } = new();
+
+    /// <summary>Single models folded into the batches.</summary>
+    public int Merged { get; private set; }
+
+    public override int StartOrder => NodeManager.DressingStartOrder + 1;
+
+    public override void Start()
+    {
+        mapM = GetComponent<MapManager>() ?? Find("Map")?.GetComponent<MapManager>();
+        if (mapM == null) return;
+        Matrix4x4.Invert(mapM.transform.WorldMatrix, out var toMap);
+        var groups = new Dictionary<(int band, bool lit, Color colour), List<(Mesh mesh, Matrix4x4 place)>>();
+        var stack = new Stack<Transform>();
+        foreach (var sector in mapM.sectors)
+        {
+            var sm = sector.GetComponent<SectorManager>();
+            var band = sm == null ? 0 : sm.sectorY / BandRows;
+            foreach (var node in sector.transform.Children)
+            {
+                // Cars stand in sectors too; only what the nodes placed is static.
+                if (node.gameObject.GetComponent<NodeManager>() == null) continue;
+                stack.Push(node);
+                while (stack.Count > 0)
+                {
+                    var t = stack.Pop();
+                    foreach (var child in t.Children) stack.Push(child);
+                    var r = t.gameObject.GetComponent<MeshRenderer>();
+                    if (r == null || !r.IsLive || r.overlay || r.mesh == null || r.mesh.Indices.Count == 0) continue;
+                    var key = (band, r.material.Lit, r.material.color);
+                    if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
+                    list.Add((r.mesh, t.WorldMatrix * toMap));
+                    r.enabled = false;
+                    Merged++;
+                }
+            }
+        }
+        foreach (var ((band, lit, colour), parts) in groups)
+        {
+            var go = World.CreateObject(BatchObject, mapM.transform);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = Merge($"dressing {band} {(lit ? "lit" : "glow")}", parts);
+            r.material = new Material(colour, lit);
+            batches.Add(r);
+        }
+    }
+
+    /// <summary>
+    /// One mesh from many placed copies, written straight into lists sized up front: this runs
+    /// over some hundred thousand vertices at every level start.
+    /// </summary>
+    private static Mesh Merge(string name, List<(Mesh mesh, Matrix4x4 place)> parts)
+    {
+        int vertices = 0, indices = 0;
+        foreach (var (m, _) in parts)
+        {
+            vertices += m.Vertices.Count;
+            indices += m.Indices.Count;
+        }
+        var mesh = new Mesh(name);
+        CollectionsMarshal.SetCount(mesh.Vertices, vertices);
+        CollectionsMarshal.SetCount(mesh.Normals, vertices);
+        CollectionsMarshal.SetCount(mesh.Colors, vertices);
+        CollectionsMarshal.SetCount(mesh.Indices, indices);
+        var pos = CollectionsMarshal.AsSpan(mesh.Vertices);
+        var nor = CollectionsMarshal.AsSpan(mesh.Normals);
+        var col = CollectionsMarshal.AsSpan(mesh.Colors);
+        var idx = CollectionsMarshal.AsSpan(mesh.Indices);
+        int v = 0, k = 0;
+        foreach (var (m, place) in parts)
+        {
+            // Scenery is only turned about the vertical and scaled evenly, so dividing by the
+            // scale keeps normals unit length without normalising each one.
+            var scale = new Vector3(place.M11, place.M12, place.M13).Length();
+            var turn = place * (1f / scale);
+            var src = CollectionsMarshal.AsSpan(m.Vertices);
+            var srcN = CollectionsMarshal.AsSpan(m.Normals);
+            for (var i = 0; i < src.Length; i++)
+            {
+                pos[v + i] = Vector3.Transform(src[i], place);
+                nor[v + i] = Vector3.TransformNormal(srcN[i], turn);
+            }
+            CollectionsMarshal.AsSpan(m.Colors).CopyTo(col[v..]);
+            var srcI = CollectionsMarshal.AsSpan(m.Indices);
+            for (var i = 0; i < srcI.Length; i++) idx[k + i] = srcI[i] + v;
+            v += src.Length;
+            k += srcI.Length;
+        }
+        mesh.MarkChanged();
+        return mesh;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Scenes;
+
+namespace GetawayGrid.Tests.Map;
+
+public class NodeDressingTests
+{
+    private static HeadlessHost Dressed(int levelType, int seed = 5, int mapX = 6, int mapY = 8, int removals = 14)
+    {
+        var host = new HeadlessHost(GameContent.Create(), seed);
+        new LevelOverride(mapX, mapY, removals) { LevelType = levelType }.Use(host.World);
+        host.Load("NormalGameScene");
+        host.Step();
+        return host;
+    }
+
+    private static IEnumerable<NodeManager> Nodes(MapManager m) =>
+        m.sectors.SelectMany(s => s.transform.Children).Select(c => c.gameObject.GetComponent<NodeManager>()).OfType<NodeManager>();
+
+    /// <summary>What a node placed: template path, local position and world yaw of each child.</summary>
+    private static List<(string path, Vector3 local, float yaw)> Placed(NodeManager n) =>
+        n.transform.Children.Select(c => (c.gameObject.name, c.LocalPosition, Yaw(c))).ToList();
+
+    private static float Yaw(Transform t)
+    {
+        var f = MathUtil.Forward(t.Rotation);
+        var deg = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        return (deg % 360 + 360) % 360;
+    }
+
+    private static int Number(string path, string folder)
+    {
+        Assert.StartsWith(folder, path);
+        return int.Parse(path[folder.Length..]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void Every_node_dresses_by_its_place_on_the_map_from_its_level_types_templates(int levelType)
+    {
+        using var host = Dressed(levelType);
+        var m = host.Get<MapManager>("Map");
+        var d = LevelDressing.For(levelType);
+        var tunnels = 0;
+        var roadblocks = 0;
+        foreach (var n in Nodes(m))
+        {
+            var sector = n.transform.Parent!.gameObject;
+            var sm = sector.GetComponent<SectorManager>()!;
+            var placed = Placed(n);
+            // The tile always comes first; only the side stubs are turned.
+            var tile = placed[0];
+            Assert.Equal(n.nodeType switch { "E" => d.Empty, "M" => d.Centre, _ => d.Stub }, tile.path);
+            Assert.Equal(Vector3.Zero, tile.local);
+            Assert.Equal(n.nodeType is "L" or "R" ? 90f : 0f, tile.yaw, 0.01f);
+            var rest = placed.Skip(1).ToList();
+
+            var border = (n.nodeX == 0 && sm.sectorX == 0) || (n.nodeX == 2 && sm.sectorX == m.mapX - 1)
+                || (n.nodeY == 0 && sm.sectorY == 0) || (n.nodeY == 2 && sm.sectorY == m.mapY - 1);
+            var trees = rest.Where(p => p.path.StartsWith(LevelDressing.TreeFolder)).ToList();
+            Assert.Equal(border && n.nodeType == "E" ? 1 : 0, trees.Count);
+            foreach (var t in trees) Assert.InRange(Number(t.path, LevelDressing.TreeFolder), d.Trees.min, d.Trees.max);
+
+            var buildings = rest.Where(p => p.path.StartsWith(d.Folder) && Number(p.path, d.Folder) < 20).ToList();
+            var blockBelowRight = n.nodeX == 2 && n.nodeY == 0 && sm.sectorX < m.mapX - 1 && sm.sectorY > 0;
+            Assert.Equal(blockBelowRight ? 1 : 0, buildings.Count);
+            foreach (var b in buildings)
+            {
+                Assert.InRange(Number(b.path, d.Folder), d.Buildings.min, d.Buildings.max);
+                Assert.Equal(new Vector3(0.5f, 0, -0.5f), b.local);
+                Assert.Equal(0f, b.yaw % 90f, 0.01f);
+            }
+
+            var blocks = rest.Where(p => p.path.StartsWith(d.Folder) && Number(p.path, d.Folder) >= 20).ToList();
+            Assert.Equal(n.isBridge ? 0 : 1, blocks.Count);
+            foreach (var b in blocks)
+            {
+                roadblocks++;
+                Assert.Equal("E", n.nodeType);
+                Assert.InRange(Number(b.path, d.Folder), d.Roadblocks.min, d.Roadblocks.max);
+                // Turned so that its front faces the crossing the link used to leave.
+                var inward = -new Vector3(n.nodeX - 1, 0, n.nodeY - 1);
+                var expected = MathF.Atan2(inward.X, inward.Z) * 180f / MathF.PI;
+                Assert.Equal((expected + 360) % 360, b.yaw, 0.01f);
+            }
+
+            var tunnel = rest.Where(p => p.path == LevelDressing.TunnelPath).ToList();
+            if (tunnel.Count > 0)
+            {
+                tunnels++;
+                Assert.Equal((m.endSector, 1, 2), (sector.name, n.nodeX, n.nodeY));
+                Assert.Empty(trees);
+            }
+            Assert.Equal(placed.Count, 1 + trees.Count + buildings.Count + blocks.Count + tunnel.Count);
+        }
+        Assert.Equal(1, tunnels);
+        Assert.Equal(2 * m.RemovedBridges.Count, roadblocks);
+
+        // The roads in and out carry no tree.
+        var startStub = Nodes(m).Single(n => n.transform.Parent!.gameObject.name == m.startSector && n.nodeX == 1 && n.nodeY == 0);
+        Assert.Equal("D", startStub.nodeType);
+        Assert.Single(Placed(startStub));
+    }
+
+    [Theory]
+    [InlineData(0, "Sprites/Environment/road/env2")]
+    [InlineData(5, "Sprites/Environment/road/env")]
+    [InlineData(-1, "Sprites/Environment/road/env")]
+    public void The_school_and_any_unknown_type_use_tree_20_school_buildings_and_roadblock_20(int levelType, string ground)
+    {
+        var d = LevelDressing.For(levelType);
+        Assert.Equal((LevelDressing.SchoolFolder, (20, 20), (0, 2), (20, 20)), (d.Folder, d.Trees, d.Buildings, d.Roadblocks));
+        Assert.Equal(("Sprites/Environment/road/road5", "Sprites/Environment/road/roadCenter5", ground), (d.Stub, d.Centre, d.Empty));
+    }
+
+    [Fact]
+    public void Every_template_the_dressing_can_ask_for_exists()
+    {
+        var content = GameContent.Create();
+        foreach (var d in LevelDressing.All.Append(LevelDressing.For(-1)))
+        {
+            Assert.True(content.HasTemplate(d.Stub) && content.HasTemplate(d.Centre) && content.HasTemplate(d.Empty));
+            for (var i = d.Trees.min; i <= d.Trees.max; i++) Assert.True(content.HasTemplate(LevelDressing.TreeFolder + i), $"tree {i}");
+            for (var i = d.Buildings.min; i <= d.Buildings.max; i++) Assert.True(content.HasTemplate(d.Folder + i), d.Folder + i);
+            for (var i = d.Roadblocks.min; i <= d.Roadblocks.max; i++) Assert.True(content.HasTemplate(d.Folder + i), d.Folder + i);
+        }
+        Assert.True(content.HasTemplate(LevelDressing.TunnelPath));
+    }
+
+    [Fact]
+    public void A_seeded_level_dresses_the_same_every_time_and_after_everything_play_draws()
+    {
+        static (string dressing, string play, long draws) Run(int levelType)
+        {
+            using var host = Dressed(levelType, seed: 21, mapX: 8, mapY: 9, removals: 20);
+            var m = host.Get<MapManager>("Map");
+            var dressing = string.Join(";", Nodes(m).SelectMany(n => Placed(n).Select(p => $"{n.transform.Parent!.gameObject.name}/{n.name}:{p.path}@{p.yaw:0}")));
+            // Where the enemies, helicopters and coins stand after the first frame.
+            var play = string.Join(";", host.World.Objects.Where(o => o.tag is "Enemy" or "Coin" || o.name.Contains("Chopper"))
+                .Select(o => $"{o.name}{o.transform.Position}"));
+            return (dressing, play, host.World.Random.Draws);
+        }
+        var a = Run(4);
+        Assert.Equal(a, Run(4));
+        // Themes draw very different amounts of dressing, yet the level plays out the same: the
+        // dressing draws only after play has set up.
+        var b = Run(1);
+        Assert.NotEqual(a.draws, b.draws);
+        Assert.Equal(a.play, b.play);
+        Assert.NotEmpty(a.play);
+    }
+}
