@@ -255,7 +255,24 @@ public sealed class DesktopHost
                 log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: fullscreen" : "window: windowed");
             }
             if (alt) { s.KeysPressed.Remove(Key.Enter); s.KeysHeld.Remove(Key.Enter); }
+                if (s.KeysPressed.Contains(Key.F12)) framesToRayShot = 3;
+            if (framesToRayShot > 0) { framesToRayShot--; DropRaylibCopy(); }
             return s.KeysPressed.Contains(Key.F12) ? PicturesFolder.NewShotPath(PicturesFolder.Resolve(paths), DateTime.Now) : null;
+        }
+
+        // raylib answers F12 with a copy of its own, "screenshot000.png" in the working folder, as
+        // the key comes in; the player asked for one shot, in the pictures folder, so a copy of that
+        // name written in the last moments is removed.
+        private int framesToRayShot;
+
+        private static void DropRaylibCopy()
+        {
+            try
+            {
+                foreach (var f in Directory.GetFiles(Environment.CurrentDirectory, "screenshot???.png"))
+                    if ((DateTime.Now - File.GetLastWriteTime(f)).TotalSeconds < 2) File.Delete(f);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -27,9 +27,11 @@ public class WindowShellTests
     }
 
     /// <summary>Runs the launcher for a while, handing its window to <paramref name="drive"/> once it shows.</summary>
-    private static void WithWindow(string dir, Action<string> drive)
+    private static void WithWindow(string dir, Action<string> drive, string? pictures = null, string? workingDir = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (pictures != null) psi.Environment["XDG_PICTURES_DIR"] = pictures;
+        if (workingDir != null) psi.WorkingDirectory = workingDir;
         foreach (var a in new[] { Launcher.Dll, "--scene", "StartScene", "--frames", "100000", "--data-dir", dir }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();
@@ -105,5 +107,25 @@ public class WindowShellTests
             var (_, _, w, h) = Await(window, (100, 60, 800, 600));
             Assert.True(w >= 800 && h >= 600, $"{w}x{h}");
         });
+    }
+
+    [WindowFact]
+    public void F12_saves_one_screenshot_in_the_pictures_folder_and_none_where_the_game_was_started()
+    {
+        var dir = Launcher.TempDir();
+        var pictures = Launcher.TempDir();
+        var cwd = Launcher.TempDir();
+        WithWindow(dir, window =>
+        {
+            Xdotool("key", "--window", window, "F12");
+            for (var i = 0; i < 50 && Directory.GetFiles(pictures).Length == 0; i++) Thread.Sleep(100);
+            Thread.Sleep(300);
+        }, pictures, cwd);
+        var shots = Directory.GetFiles(pictures);
+        Assert.Single(shots);
+        Assert.Matches(@"getaway-grid-\d{8}-\d{6}\.png$", shots[0]);
+        Assert.Equal((1280, 720), (Png.Read(shots[0]).Width, Png.Read(shots[0]).Height));
+        Assert.Empty(Directory.GetFiles(cwd));
+        Assert.Contains("screenshot saved: " + shots[0], File.ReadAllText(Path.Combine(dir, "getaway-grid.log")));
     }
 }
