@@ -68,8 +68,9 @@ public sealed class CameraDrag : Component
             if (rowBound && columnBound) _target = oldPos - move * panSpeed;
         }
 
+        // With reduced motion the camera goes straight where it is sent, without a glide.
         if (transform.Position != _target)
-            transform.Position = MathUtil.Lerp(transform.Position, _target, GlideFactor);
+            transform.Position = Accessibility.ReducedMotion(World) ? _target : MathUtil.Lerp(transform.Position, _target, GlideFactor);
     }
 
     public override void OnPointerEvent(PointerEvent e)

@@ -57,7 +57,9 @@ public sealed class MapMenuManager : Component
         PlacePages();
         var cam = cameraMain!.transform;
         var p = cam.Position;
-        if (p.X < cameraPos.X) cam.Position = new Vector3(p.X + GlideStep, p.Y, p.Z);
+        // With reduced motion a page turn is a cut, not a glide.
+        if (p.X != cameraPos.X && Presentation.Accessibility.ReducedMotion(World)) cam.Position = new Vector3(cameraPos.X, p.Y, p.Z);
+        else if (p.X < cameraPos.X) cam.Position = new Vector3(p.X + GlideStep, p.Y, p.Z);
         else if (p.X > cameraPos.X) cam.Position = new Vector3(p.X - GlideStep, p.Y, p.Z);
 
         var x = cam.Position.X;

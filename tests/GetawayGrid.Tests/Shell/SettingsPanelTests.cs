@@ -78,4 +78,16 @@ public class SettingsPanelTests
         level.Host.Step(2);
         Assert.Equal(LevelPanels.PanelRest, gm.panels.losePanel!.transform.LocalPosition);
     }
+
+    [Fact]
+    public void With_reduced_motion_a_page_turn_of_the_level_map_is_a_cut()
+    {
+        using var host = new HeadlessHost(GameContent.Create(), seed: 2);
+        host.World.Preferences.SetInt(Game.Progress.PrefKeys.ReducedMotion, 1);
+        host.Load("NormalLevelSelectScene");
+        host.Step(2);
+        var cam = host.World.FindComponentOfType<Camera>()!.transform;
+        host.Tap(Key.E);
+        Assert.Equal(Game.Progress.MapMenuManager.PageStep, cam.Position.X);
+    }
 }
