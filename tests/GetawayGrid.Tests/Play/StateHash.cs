@@ -28,23 +28,37 @@ public static class StateHash
     /// </summary>
     public static ulong OfPlay(World world) => Of(world, withClock: false);
 
+    /// <summary>
+    /// The fingerprint of what the rules see, leaving out where things stand to the fraction of a
+    /// unit and the sirens' flashing: every car's sector, heading, turn preference, straight run and
+    /// pursuit, the lamps, the search costs, ticks, fuel, coins, points, the ending, the buttons, the
+    /// labels, the random draws, the frame counter and the log. Glides that end a little sooner or
+    /// later keep this one.
+    /// </summary>
+    public static ulong OfRules(World world) => Of(world, Mode.Rules);
+
     /// <summary>For a failure message: the objects in play whose fingerprints only one of the two worlds has.</summary>
     public static string PlayDifferences(World a, World b)
     {
         static List<string> Each(World w) => w.Objects.Where(o => !o.IsDestroyed && !o.IsPendingDestroy)
-            .Select(o => $"{o.name}#{OfObject(o, false):X}").ToList();
+            .Select(o => $"{o.name}#{OfObject(o, Mode.Play):X}").ToList();
         var (ea, eb) = (Each(a), Each(b));
         return "only before: " + string.Join(", ", ea.Except(eb)) + "; only after: " + string.Join(", ", eb.Except(ea)) +
                $"; draws {a.Random.Draws} vs {b.Random.Draws}";
     }
 
-    private static ulong Of(World world, bool withClock)
+    private enum Mode { Clock, Play, Rules }
+
+    private static ulong Of(World world, bool withClock) => Of(world, withClock ? Mode.Clock : Mode.Play);
+
+    private static ulong Of(World world, Mode mode)
     {
+        var withClock = mode != Mode.Play;
         var perObject = new List<ulong>(world.Objects.Count);
         foreach (var go in world.Objects)
         {
             if (go.IsDestroyed || go.IsPendingDestroy) continue;
-            perObject.Add(OfObject(go, withClock));
+            perObject.Add(OfObject(go, mode));
         }
         perObject.Sort();
         var h = new Fnv();
@@ -58,12 +72,18 @@ public static class StateHash
         return h.Value;
     }
 
-    private static ulong OfObject(GameObject go, bool withClock)
+    private static ulong OfObject(GameObject go, Mode mode)
     {
+        var withClock = mode != Mode.Play;
         var h = new Fnv();
         h.Add(go.name);
         h.Add(go.activeSelf);
-        if (withClock)
+        if (mode == Mode.Rules)
+        {
+            // Where a car is, as the rules count it: the sector it belongs to.
+            h.Add(go.transform.Parent?.gameObject.name);
+        }
+        else if (withClock)
         {
             h.Add(go.transform.Position);
             h.Add(go.transform.Rotation);
@@ -96,6 +116,9 @@ public static class StateHash
                 case PlayerController p:
                     h.Add(p.direction); h.Add(p.currentX); h.Add(p.currentY); h.Add(p.isMoving); h.Add(p.stop);
                     break;
+                case ChopperManager heli when mode == Mode.Rules:
+                    h.Add(heli.currentX); h.Add(heli.currentY); h.Add(heli.currentLane); h.Add(heli.direction); h.Add(heli.currentMove); h.Add(heli.playerInView);
+                    break;
                 case GameManager g:
                     h.Add(g.gameTime); h.Add(g.fuel); h.Add(g.maxFuel); h.Add(g.inProgress); h.Add(g.Won); h.Add(g.Lost);
                     h.Add(g.coinGet); h.Add(g.totalPoint); h.Add(g.coinPoint); h.Add(g.multiplier); h.Add(g.greed);
@@ -111,7 +134,7 @@ public static class StateHash
                     break;
                 case MeshRenderer r:
                     h.Add(r.enabled);
-                    if (withClock || !go.name.StartsWith("Siren", StringComparison.Ordinal)) h.Add(r.material.color);
+                    if (mode == Mode.Clock || !go.name.StartsWith("Siren", StringComparison.Ordinal)) h.Add(r.material.color);
                     break;
             }
         }
@@ -122,14 +145,15 @@ public static class StateHash
     /// Steps the game <paramref name="frames"/> times, calling <paramref name="beforeFrame"/>
     /// before each step (to press buttons), and returns the hash after every frame.
     /// </summary>
-    public static List<ulong> Play(HeadlessHost host, int frames, Action<int>? beforeFrame = null)
+    public static List<ulong> Play(HeadlessHost host, int frames, Action<int>? beforeFrame = null, Func<World, ulong>? of = null)
     {
+        of ??= Of;
         var hashes = new List<ulong>(frames);
         for (var i = 0; i < frames; i++)
         {
             beforeFrame?.Invoke(i);
             host.Step();
-            hashes.Add(Of(host.World));
+            hashes.Add(of(host.World));
         }
         return hashes;
     }

@@ -37,6 +37,35 @@ public class StateHashGoldenTests
         Assert.True(golden == hash, $"{game}: recorded 0x{golden:X16}UL, now 0x{hash:X16}UL");
     }
 
+    /// <summary>
+    /// The same games seen as the rules see them (no placements to the bit, no siren flashing):
+    /// recorded before glides snapped at their ends, so a change to how cars ease into place
+    /// that keeps these proves every sector, heading, lamp, tick and press frame for frame the same.
+    /// </summary>
+    public static TheoryData<string, ulong> Rules => new()
+    {
+        { "auto-1", 0xF747AEE65D6EDD87UL },
+        { "auto-2", 0x10963E0378006261UL },
+        { "auto-3", 0xE5CDDD8FC73F9379UL },
+        { "auto-4", 0x37F365505BFB3DDEUL },
+        { "auto-big-5", 0x4E9069C0881508B7UL },
+        { "auto-big-6", 0x7B709D778529C075UL },
+        { "auto-greed-7", 0x9C01A3516FB123B5UL },
+        { "random-8", 0xCD334092AFA37C6EUL },
+        { "random-9", 0x1290C6269F50275AUL },
+        { "random-big-10", 0x88CDF66731F695E8UL },
+        { "random-big-11", 0x5B685CDBF7162E06UL },
+        { "random-chopper-12", 0xEE89ACE850FD632CUL },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void A_seeded_game_follows_the_rules_frame_for_frame_as_recorded(string game, ulong golden)
+    {
+        var hash = StateHash.Chain(Run(game, of: StateHash.OfRules));
+        Assert.True(golden == hash, $"{game}: recorded 0x{golden:X16}UL, now 0x{hash:X16}UL");
+    }
+
     [Fact]
     public void The_hash_sees_a_single_changed_cost()
     {
@@ -48,7 +77,7 @@ public class StateHashGoldenTests
     }
 
     /// <summary>The per-frame hashes of one named game: "auto" games let the computer drive, "random" ones press a seeded random button whenever the car waits.</summary>
-    public static List<ulong> Run(string game, Action<PlayLevel>? after = null)
+    public static List<ulong> Run(string game, Action<PlayLevel>? after = null, Func<World, ulong>? of = null)
     {
         var seed = int.Parse(game[(game.LastIndexOf('-') + 1)..]);
         Action<LevelManager>? carrier = null;
@@ -59,7 +88,7 @@ public class StateHashGoldenTests
         using var level = PlayLevel.Start(seed, carrier, autoplay: auto);
         if (auto)
         {
-            var played = StateHash.Play(level.Host, Frames);
+            var played = StateHash.Play(level.Host, Frames, of: of);
             after?.Invoke(level);
             return played;
         }
@@ -73,7 +102,7 @@ public class StateHashGoldenTests
             var offered = new[] { car.front, car.left, car.right, car.back, car.front2, car.left2, car.right2, car.back2 }
                 .Where(b => b is { CanClick: true }).ToList();
             if (offered.Count > 0) level.Host.Click(offered[presses.Next(offered.Count)]!);
-        });
+        }, of);
         after?.Invoke(level);
         return hashes;
     }
