@@ -38,6 +38,26 @@ public static class MathUtil
     /// <summary>Spherical interpolation along the shorter arc, clamped to [0, 1].</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
+    // A glide eases a fixed part of the way each step and would never arrive: the last
+    // millimetre and the last degree are a snap, so a car at rest costs nothing per step and
+    // rests exactly where it belongs.
+    private const float SettleDistanceSquared = 1e-3f * 1e-3f;
+    private const float SettleDot = 4e-5f; // 1 - cos(0.5°): within one degree of the end
+
+    /// <summary>One step of a glide from <paramref name="from"/> a part <paramref name="t"/> of the way to <paramref name="to"/>; the end itself once within a thousandth of a unit.</summary>
+    public static Vector3 GlideStep(Vector3 from, Vector3 to, float t)
+    {
+        var v = Lerp(from, to, t);
+        return Vector3.DistanceSquared(v, to) < SettleDistanceSquared ? to : v;
+    }
+
+    /// <summary>One step of a turn toward <paramref name="to"/>; the end itself once within a degree of it.</summary>
+    public static Quaternion GlideStep(Quaternion from, Quaternion to, float t)
+    {
+        var q = Slerp(from, to, t);
+        return MathF.Abs(Quaternion.Dot(q, to)) > 1f - SettleDot ? to : q;
+    }
+
     /// <summary>Vectors count as equal when they are closer than 1e-5 (squared distance below 1e-10).</summary>
     public static bool Approximately(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 

@@ -17,6 +17,8 @@ public interface IPlayerCell
 public sealed class SectorManager : Component
 {
     public int sectorX;
+    /// <summary>Enemy cars standing in this sector (kept by the cars as they come and go).</summary>
+    internal int enemyCars;
     public int sectorY;
     public int mapX;
     public int mapY;

@@ -98,9 +98,9 @@ public sealed class ChopperManager : Component
         gameTimeBefore = gameM.gameTime;
 
         var lp = transform.LocalPosition;
-        if (!MathUtil.Approximately(lp, HoverPosition)) transform.LocalPosition = MathUtil.Lerp(lp, HoverPosition, 0.1f);
+        if (!MathUtil.Approximately(lp, HoverPosition)) transform.LocalPosition = MathUtil.GlideStep(lp, HoverPosition, 0.1f);
         var lr = transform.LocalRotation;
-        if (!MathUtil.Approximately(lr, rotation)) transform.LocalRotation = MathUtil.Slerp(lr, rotation, 0.2f);
+        if (!MathUtil.Approximately(lr, rotation)) transform.LocalRotation = MathUtil.GlideStep(lr, rotation, 0.2f);
 
         if (playerC != null)
         {

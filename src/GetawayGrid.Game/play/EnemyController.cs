@@ -93,6 +93,7 @@ public sealed class EnemyController : Component
         SetTurnSignal();
         if (current == null) return;
         transform.SetParent(current.transform, false);
+        CountIn();
         transform.LocalPosition = new Vector3(0, SettledHeight, 0);
         transform.LocalScale = Vector3.One;
         neighbours = OnwardRoads(current, direction);
@@ -132,17 +133,49 @@ public sealed class EnemyController : Component
         NextMove(type);
         TargetDirection();
         SetTurnSignal();
-        if (specialType) StartCoroutine(SetSiren());
+        // One flashing routine per car: it keeps flashing for as long as the chase lasts, so a
+        // tick only starts one when none runs (a new one each tick would pile up dozens).
+        if (specialType && (siren == null || !siren.IsRunning)) siren = StartCoroutine(SetSiren());
 
-        var stacked = 0;
+        _target = new Vector3(0, 3.7f + 0.5f * StackedHere(), 0);
+    }
+
+    // The sector this car is counted in: each sector keeps how many enemy cars it holds, so a
+    // car settling on a stack does not look through every tree and kerb of its sector.
+    private SectorManager? countedIn;
+    private Routine? siren;
+    private Transform? countedParent;
+
+    private void CountIn()
+    {
+        var parent = transform.Parent;
+        countedParent = parent;
+        var sm = parent?.gameObject.GetComponent<SectorManager>();
+        if (ReferenceEquals(sm, countedIn)) return;
+        if (countedIn != null) countedIn.enemyCars--;
+        countedIn = sm;
+        if (sm != null) sm.enemyCars++;
+    }
+
+    public override void OnDestroy()
+    {
+        if (countedIn != null) countedIn.enemyCars--;
+        countedIn = null;
+        countedParent = null;
+    }
+
+    /// <summary>The enemy cars in this car's sector, itself included.</summary>
+    private int StackedHere()
+    {
         var sector = transform.Parent;
-        if (sector != null)
-        {
-            var children = sector.Children;
-            for (var i = 0; i < children.Count; i++)
-                if (IsEnemy(children[i].gameObject)) stacked++;
-        }
-        _target = new Vector3(0, 3.7f + 0.5f * stacked, 0);
+        if (sector == null) return 0;
+        if (!ReferenceEquals(sector, countedParent)) CountIn();
+        if (countedIn != null) return countedIn.enemyCars;
+        var stacked = 0;
+        var children = sector.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (IsEnemy(children[i].gameObject)) stacked++;
+        return stacked;
     }
 
     /// <summary>The object carries a live enemy car component (as GetComponent would find one).</summary>
@@ -192,7 +225,7 @@ public sealed class EnemyController : Component
 
         if (!MathUtil.Approximately(lp, _target))
         {
-            lp = MathUtil.Lerp(lp, _target, 0.2f);
+            lp = MathUtil.GlideStep(lp, _target, 0.2f);
             tr.LocalPosition = lp;
             isMoving = true;
             mapM!.enemyIsMoving = true;
@@ -209,7 +242,7 @@ public sealed class EnemyController : Component
         }
 
         var lr = tr.LocalRotation;
-        if (!MathUtil.Approximately(lr, targetRotation)) tr.LocalRotation = MathUtil.Slerp(lr, targetRotation, 0.2f);
+        if (!MathUtil.Approximately(lr, targetRotation)) tr.LocalRotation = MathUtil.GlideStep(lr, targetRotation, 0.2f);
         gameTimeBefore = gameM!.gameTime;
     }
 
@@ -219,6 +252,7 @@ public sealed class EnemyController : Component
         current = next;
         if (current == null) return;
         transform.SetParent(current.transform, true);
+        CountIn();
         transform.LocalScale = Vector3.One;
         neighbours = OnwardRoads(current, direction);
     }

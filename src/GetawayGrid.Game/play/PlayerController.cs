@@ -329,7 +329,7 @@ public sealed class PlayerController : Component, IPlayerCell
         var target = stop ? lp : SettledPosition;
         if (!MathUtil.Approximately(lp, target))
         {
-            lp = MathUtil.Lerp(lp, target, 0.2f);
+            lp = MathUtil.GlideStep(lp, target, 0.2f);
             transform.LocalPosition = lp;
             isMoving = true;
             mapM.enemyIsMoving = true;
@@ -346,7 +346,7 @@ public sealed class PlayerController : Component, IPlayerCell
         }
 
         var lr = transform.LocalRotation;
-        if (!MathUtil.Approximately(lr, rotation)) transform.LocalRotation = MathUtil.Slerp(lr, rotation, 0.2f);
+        if (!MathUtil.Approximately(lr, rotation)) transform.LocalRotation = MathUtil.GlideStep(lr, rotation, 0.2f);
 
         if (!stop && endSectorObject != null)
         {

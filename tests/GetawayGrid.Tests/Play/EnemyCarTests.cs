@@ -154,6 +154,36 @@ public class EnemyCarTests
     }
 
     [Fact]
+    public void A_chasing_enemy_keeps_one_siren_flashing_however_fast_the_ticks_come()
+    {
+        using var level = Open();
+        level.PlaceCar(2, 1, Directions.Up);
+        var special = level.AddEnemy(2, true, 2, 6, Directions.Down);
+        level.PlaceCar(2, 1, Directions.Up);
+        level.Tick();
+        Assert.True(special.inPursuit);
+        var routines = level.World.Routines.Count;
+
+        // Two more ticks well inside one flash.
+        for (var i = 0; i < 2; i++)
+        {
+            level.World.Enter(level.Game.NextTick);
+            level.Host.Step(2);
+        }
+        Assert.True(special.inPursuit);
+        Assert.Equal(routines, level.World.Routines.Count);
+
+        var lamp = special.SirenLeft!.GetComponent<MeshRenderer>()!;
+        var seen = new HashSet<Color>();
+        for (var f = 0; f < 70; f++)
+        {
+            level.Host.Step();
+            seen.Add(lamp.material.color);
+        }
+        Assert.Equal(new HashSet<Color> { EnemyController.SirenRed, EnemyController.SirenOff }, seen);
+    }
+
+    [Fact]
     public void A_bend_in_the_route_hides_the_car()
     {
         using var level = Open(l => l.RemoveBridge(2, 3, 2, 4));

@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xBEC10E7551935667UL },
-        { "auto-2", 0x3C35CFBA3F4DD5FDUL },
-        { "auto-3", 0x7E17D99C738A8FDAUL },
-        { "auto-4", 0x5B12ADBDD78291D8UL },
-        { "auto-big-5", 0x395CD33B889565FBUL },
-        { "auto-big-6", 0x6EB2019940AF9F9CUL },
-        { "auto-greed-7", 0x0DC5A0E6A5FD0DC1UL },
-        { "random-8", 0xCA78DA0FCAF140E1UL },
-        { "random-9", 0xB7007F243A41A0CFUL },
-        { "random-big-10", 0xA47394A2A323145EUL },
-        { "random-big-11", 0x1E71AAB039198CABUL },
-        { "random-chopper-12", 0x398918B537D7FE05UL },
+        { "auto-1", 0x603849227E7A524FUL },
+        { "auto-2", 0xC6C663A7476761A8UL },
+        { "auto-3", 0x389FB90DD1BF6941UL },
+        { "auto-4", 0x9323BE2EC2386969UL },
+        { "auto-big-5", 0xD22E21AB3E459871UL },
+        { "auto-big-6", 0x170D453C3208E12FUL },
+        { "auto-greed-7", 0xF8949BF92342717CUL },
+        { "random-8", 0x8FA7CBBC152CA84EUL },
+        { "random-9", 0xB7890A9F07F4B0DCUL },
+        { "random-big-10", 0x1F5790A86414744FUL },
+        { "random-big-11", 0xEA1B57353F97CB2EUL },
+        { "random-chopper-12", 0xC1A1DC7A1462F580UL },
     };
 
     [Theory]
