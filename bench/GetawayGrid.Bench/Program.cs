@@ -13,6 +13,7 @@ public static class Program
         ["scene-mesh"] = ("triangles and vertices the renderer is given on 12x14 with 20 enemies", MeshBench.Run),
         ["campaign"] = ("every campaign level over many seeds (--car N): win rate, fuel left, points per win, when the prices are reached", CampaignBench.Run),
         ["solver"] = ("time and memory per solver plan on 12x14 with 20 enemies and on 20x20 with 60, with a digest of the plans", SolverBench.Run),
+        ["hint"] = ("the hint's answer time (median, p99) on 12x14 with 20 enemies and on 20x20 with 60, and the frames while it searches", HintBench.Run),
         ["greed"] = ("greed runs on every greed button, driving by the coins: run length, greed points held, the shop's prices reached", GreedBench.Run),
         ["memory"] = ("resident size and managed heap over 1,000 headless levels in one world (should stay flat)", MemoryBench.Run),
         ["play-ticks"] = ("headless ticks per second on 12x14 with 20 enemies and 2 helicopters (--profile: what the time goes to)", PlayBench.PlayTicks),

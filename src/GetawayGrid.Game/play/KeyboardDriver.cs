@@ -47,7 +47,7 @@ public sealed class KeyboardDriver : Component
             // Taking a move back and trying again work on the loss panel too: that is where they are wanted.
             else if (keys.Pressed(Input, GameAction.Undo) || Input.GetKeyDown(Key.Backspace) || Input.GetPadButtonDown(PadButton.LeftShoulder)) { gameM?.Undo(); return; }
             else if (keys.Pressed(Input, GameAction.Retry) || Input.GetPadButtonDown(PadButton.Y)) { gameM?.Retry(); return; }
-            else if (keys.Pressed(Input, GameAction.Hint) || Input.GetPadButtonDown(PadButton.X)) ToggleHints();
+            else if (keys.Pressed(Input, GameAction.Hint) || Input.GetPadButtonDown(PadButton.X)) gameM?.GetComponent<MoveHint>()?.Ask();
         }
         else if (paused && Input.GetPadButtonDown(PadButton.Start)) gameM?.Resume();
         if (paused || Input.GetKey(Key.Escape) || InputHolds.Active(World) || World.KeyboardCapture != null) return;
@@ -72,12 +72,6 @@ public sealed class KeyboardDriver : Component
         if (Input.GetPadButtonDown(PadButton.DpadRight)) return twice ? c.right2 : c.right;
         if (Input.GetPadButtonDown(PadButton.DpadDown)) return twice ? c.back2 : c.back;
         return null;
-    }
-
-    private void ToggleHints()
-    {
-        if (gameM?.panels?.hintsPanel is { activeSelf: true }) gameM.ShowCC();
-        else gameM?.ShowHints();
     }
 
     public override void FixedUpdate()

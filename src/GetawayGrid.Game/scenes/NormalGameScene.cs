@@ -233,6 +233,16 @@ public static class NormalGameScene
         undo.keyHint = "Z";
         panels.undoButton = undo;
 
+        var hint = gm.gameObject.AddComponent<MoveHint>();
+        hint.gameM = gm;
+        hint.playerC = car;
+        hint.button = Ui.Button(canvas, "Hint Button", "hud.hint", new Vector2(150, 52), new Vector2(-256, 470), hint.Ask, 22f, new Vector2(1, 0));
+        Strings.Compose(hint.button.Label!, () => Strings.Get(w, "hud.hint", hint.left));
+        var say = Ui.Panel(canvas, "Hint Message Box", new Vector2(560, 44), new Vector2(0, -150), new Color(0.08f, 0.1f, 0.16f, 0.85f), new Vector2(0.5f, 1), radius: 12);
+        hint.message = Ui.Value(say, "Hint Message", "", new Vector2(540, 36), Vector2.Zero, 20f, MoveHint.Lit);
+        Strings.Compose(hint.message, () => hint.MessageKey is { } key ? Strings.Get(w, key) : "");
+        say.SetActive(false);
+
         var cc = Ui.Panel(canvas, "Camera Control Panel", new Vector2(420, 104), new Vector2(222, 66), anchor: new Vector2(0, 0), radius: 14);
         Ui.Label(cc, "Camera Help", "hud.cameraHelp", new Vector2(400, 34), new Vector2(0, 24), 19f);
         Ui.Button(cc, "Hints Button", "hud.hints", new Vector2(160, 40), new Vector2(0, -24), gm.ShowHints, 20f);

@@ -52,6 +52,13 @@ public sealed class PlayLevel : IDisposable
         return level;
     }
 
+    /// <summary>Fills a carrier as a level button of the map would ("Level 1", on to "Level 2").</summary>
+    public static void MapLevel(LevelManager c, int mapX, int mapY, int type, int bridges, int enemies)
+    {
+        c.mapX = mapX; c.mapY = mapY; c.mapType = type; c.bridge = bridges; c.enemyCount = enemies; c.specCount = 1; c.chopper = 1;
+        c.coin = 3; c.pathRank = 1; c.multiplier = 1; c.nextLevel = "Level 2"; c.levelName = "Level 1";
+    }
+
     /// <summary>A level with nothing on the map that moves by itself: no enemies, no helicopters.</summary>
     public static PlayLevel Quiet(int seed, Action<PlayLevel>? beforeStart = null, Action<LevelManager>? carrier = null) =>
         Start(seed, carrier, beforeStart, quiet: true);

@@ -6,11 +6,7 @@ namespace GetawayGrid.Tests.Play;
 
 public class RetryUndoTests
 {
-    private static void Normal(LevelManager c)
-    {
-        c.mapX = 6; c.mapY = 8; c.mapType = 1; c.bridge = 10; c.enemyCount = 4; c.specCount = 1; c.chopper = 1;
-        c.coin = 3; c.pathRank = 1; c.multiplier = 1; c.nextLevel = "Level 2"; c.levelName = "Level 1";
-    }
+    private static void Normal(LevelManager c) => PlayLevel.MapLevel(c, 6, 8, 1, 10, 4);
 
     // Frames for every glide to come to rest: a settled turn may still have cars easing in.
     private const int Glide = 400;
