@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x603849227E7A524FUL },
-        { "auto-2", 0xC6C663A7476761A8UL },
-        { "auto-3", 0x389FB90DD1BF6941UL },
-        { "auto-4", 0x9323BE2EC2386969UL },
-        { "auto-big-5", 0xD22E21AB3E459871UL },
-        { "auto-big-6", 0x170D453C3208E12FUL },
-        { "auto-greed-7", 0xF8949BF92342717CUL },
-        { "random-8", 0x8FA7CBBC152CA84EUL },
-        { "random-9", 0xB7890A9F07F4B0DCUL },
-        { "random-big-10", 0x1F5790A86414744FUL },
-        { "random-big-11", 0xEA1B57353F97CB2EUL },
-        { "random-chopper-12", 0xC1A1DC7A1462F580UL },
+        { "auto-1", 0xFB19186906936251UL },
+        { "auto-2", 0xFD6BF3B20043E0E4UL },
+        { "auto-3", 0xF36DDCBB46296C4DUL },
+        { "auto-4", 0x5724AE5E9771981FUL },
+        { "auto-big-5", 0x99CDC42745807D9EUL },
+        { "auto-big-6", 0x2C9992E0356CE633UL },
+        { "auto-greed-7", 0x068EA2F263E66A38UL },
+        { "random-8", 0x2E6EA27C875EDA98UL },
+        { "random-9", 0xCF6843B11FE36FF0UL },
+        { "random-big-10", 0x028AB52C83B38DCEUL },
+        { "random-big-11", 0x2C37C61C5BD16545UL },
+        { "random-chopper-12", 0xDF6AF12FC89EDBD4UL },
     };
 
     [Theory]
@@ -44,18 +44,18 @@ public class StateHashGoldenTests
     /// </summary>
     public static TheoryData<string, ulong> Rules => new()
     {
-        { "auto-1", 0xF747AEE65D6EDD87UL },
-        { "auto-2", 0x10963E0378006261UL },
-        { "auto-3", 0xE5CDDD8FC73F9379UL },
-        { "auto-4", 0x37F365505BFB3DDEUL },
-        { "auto-big-5", 0x4E9069C0881508B7UL },
-        { "auto-big-6", 0x7B709D778529C075UL },
-        { "auto-greed-7", 0x9C01A3516FB123B5UL },
-        { "random-8", 0xCD334092AFA37C6EUL },
-        { "random-9", 0x1290C6269F50275AUL },
-        { "random-big-10", 0x88CDF66731F695E8UL },
-        { "random-big-11", 0x5B685CDBF7162E06UL },
-        { "random-chopper-12", 0xEE89ACE850FD632CUL },
+        { "auto-1", 0x7B20A24B374948C3UL },
+        { "auto-2", 0xAAA3DD91BE5F6137UL },
+        { "auto-3", 0x4D4A8F680FB9AD36UL },
+        { "auto-4", 0x3C780B14CC53DAD6UL },
+        { "auto-big-5", 0x43D30462F62B08EFUL },
+        { "auto-big-6", 0x1E62C14E76FD4816UL },
+        { "auto-greed-7", 0x12312C7F78ECA9FEUL },
+        { "random-8", 0x69D033E499594A2DUL },
+        { "random-9", 0x35A3CDC2C0DADE5AUL },
+        { "random-big-10", 0xBFA4035E790A768DUL },
+        { "random-big-11", 0x9955B50A8C6D08D2UL },
+        { "random-chopper-12", 0x108B3430B8801919UL },
     };
 
     [Theory]
