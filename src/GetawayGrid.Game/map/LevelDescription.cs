@@ -46,6 +46,9 @@ public sealed record LevelDescription(
     /// </summary>
     public RandomSource.State Start { get; init; }
 
+    /// <summary>The start as the player sees it: the seed, and where in its draws the level began when not at the first.</summary>
+    public string SeedCode => Start is { Draws: 0, Samples: 0 } ? Start.Seed.ToString() : $"{Start.Seed}-{Start.Samples}-{Start.Draws}";
+
     /// <summary>The carrier the level came from: a greed win writes the run's new difficulty back to it.</summary>
     public LevelManager? Carrier { get; init; }
 

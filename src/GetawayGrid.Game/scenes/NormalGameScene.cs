@@ -304,6 +304,9 @@ public static class NormalGameScene
         panels.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -30), gm.Restart, 24f);
         panels.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -98), gm.ReturnToMap, 24f);
         panels.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -166), gm.ReturnToMenu, 24f);
+        // The maze's code, to note down or to tell a friend.
+        var seed = Ui.Value(pauseBox, "Seed Text", "", new Vector2(380, 22), new Vector2(0, -214), 16f, HintColor);
+        Strings.Compose(seed, () => Strings.Get(w, "pause.seed", gm.Level?.SeedCode ?? ""));
         pause.AddComponent<FocusScope>().onCancel.AddListener(gm.Resume);
         panels.pausePanel = pause;
 

@@ -40,6 +40,7 @@ public static class StringsChinese
         // Panels
         ["pause.title"] = "暂停",
         ["pause.resume"] = "继续",
+        ["pause.seed"] = "迷城编号 {0}",
         ["panel.restart"] = "重新开始",
         ["panel.again"] = "再玩一次",
         ["panel.retry"] = "重试同一迷城",

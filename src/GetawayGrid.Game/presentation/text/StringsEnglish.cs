@@ -40,6 +40,7 @@ public static class StringsEnglish
         // Panels
         ["pause.title"] = "Paused",
         ["pause.resume"] = "Resume",
+        ["pause.seed"] = "Maze code {0}",
         ["panel.restart"] = "Restart",
         ["panel.again"] = "Play again",
         ["panel.retry"] = "Retry same maze",
