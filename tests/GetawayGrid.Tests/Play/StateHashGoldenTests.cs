@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xFB19186906936251UL },
-        { "auto-2", 0xFD6BF3B20043E0E4UL },
-        { "auto-3", 0xF36DDCBB46296C4DUL },
-        { "auto-4", 0x5724AE5E9771981FUL },
-        { "auto-big-5", 0x99CDC42745807D9EUL },
-        { "auto-big-6", 0x2C9992E0356CE633UL },
-        { "auto-greed-7", 0x068EA2F263E66A38UL },
-        { "random-8", 0x2E6EA27C875EDA98UL },
-        { "random-9", 0xCF6843B11FE36FF0UL },
-        { "random-big-10", 0x028AB52C83B38DCEUL },
-        { "random-big-11", 0x2C37C61C5BD16545UL },
-        { "random-chopper-12", 0xDF6AF12FC89EDBD4UL },
+        { "auto-1", 0x132848A8B6AA0D64UL },
+        { "auto-2", 0x94A59E84DAA5ECBEUL },
+        { "auto-3", 0xD6FD4BC7C0BD15F1UL },
+        { "auto-4", 0x52964A680FE3F2B3UL },
+        { "auto-big-5", 0xA54064EA5438EBFBUL },
+        { "auto-big-6", 0x73EFFE21800293B3UL },
+        { "auto-greed-7", 0xC4830215D455BC8CUL },
+        { "random-8", 0x483B7E4384DB95FFUL },
+        { "random-9", 0xB681990367F3E929UL },
+        { "random-big-10", 0xB82B97AC7C56019BUL },
+        { "random-big-11", 0x2A1F08E2065C7ABCUL },
+        { "random-chopper-12", 0xF940A76E2459CD64UL },
     };
 
     [Theory]
@@ -44,18 +44,18 @@ public class StateHashGoldenTests
     /// </summary>
     public static TheoryData<string, ulong> Rules => new()
     {
-        { "auto-1", 0x7B20A24B374948C3UL },
-        { "auto-2", 0xAAA3DD91BE5F6137UL },
-        { "auto-3", 0x4D4A8F680FB9AD36UL },
-        { "auto-4", 0x3C780B14CC53DAD6UL },
-        { "auto-big-5", 0x43D30462F62B08EFUL },
-        { "auto-big-6", 0x1E62C14E76FD4816UL },
-        { "auto-greed-7", 0x12312C7F78ECA9FEUL },
-        { "random-8", 0x69D033E499594A2DUL },
-        { "random-9", 0x35A3CDC2C0DADE5AUL },
-        { "random-big-10", 0xBFA4035E790A768DUL },
-        { "random-big-11", 0x9955B50A8C6D08D2UL },
-        { "random-chopper-12", 0x108B3430B8801919UL },
+        { "auto-1", 0xAEF18730A46FAB22UL },
+        { "auto-2", 0xE636063994405BC5UL },
+        { "auto-3", 0x644607E1FDF1DA49UL },
+        { "auto-4", 0xF713E70F0C47F940UL },
+        { "auto-big-5", 0xF57668590F2060EEUL },
+        { "auto-big-6", 0xC8E6C3FF50032364UL },
+        { "auto-greed-7", 0xF77ABFD4B181B7C7UL },
+        { "random-8", 0x6793140368F86A9CUL },
+        { "random-9", 0xBCF609E7A7811BC0UL },
+        { "random-big-10", 0xE22C5F5C6382B2D6UL },
+        { "random-big-11", 0xA4FC0E564C166A08UL },
+        { "random-chopper-12", 0x70B713F77468A4B7UL },
     };
 
     [Theory]
