@@ -132,18 +132,22 @@ public static partial class LevelSelectScene
             var haze = Static(cover, "Haze", LevelMapMeshes.CoverHaze(top, bottom));
             haze.material = new Material(HazeColor, lit: false);
             haze.overlay = true;
-            // The buy button stands beside the region's road, clear of its level buttons.
+            // The buy button stands in the open ground between the region's first two rows, clear
+            // of its level buttons; a region of one row keeps it beside its road.
+            var rows = members.Select(p => p.Position.Z).Distinct().OrderByDescending(z => z).ToList();
             var side = members.Average(p => p.Position.X) > 0 ? -1f : 1f;
             var centre = s.w.CreateObject("Centre", cover.transform);
-            centre.transform.LocalPosition = new Vector3(side * 5f, 1.8f, (top + bottom) / 2);
+            centre.transform.LocalPosition = rows.Count >= 2
+                ? new Vector3(0, 0, (rows[0] + rows[1]) / 2)
+                : new Vector3(side * 5f, 1.8f, (top + bottom) / 2);
 
             var id = (s.greed ? "greedLevel" : "level") + region;
             var shop = s.shop;
             var (holder, _) = Anchored(s, s.anchorsRoot, "Unlock " + id, centre.transform, Vector2.Zero, b =>
             {
-                var btn = Ui.Button(b, "Unlock " + id + " Button", "", new Vector2(230, 86), Vector2.Zero, () => shop.Confirmation(id), 24f);
+                var btn = Ui.Button(b, "Unlock " + id + " Button", "", new Vector2(220, 72), Vector2.Zero, () => shop.Confirmation(id), 24f);
                 StartScene.Tint(btn, Color.FromHex(0xb7791f));
-                var label = Ui.Value(btn.gameObject, "Text", "", new Vector2(230, 86), Vector2.Zero, 24f);
+                var label = Ui.Value(btn.gameObject, "Text", "", new Vector2(220, 72), Vector2.Zero, 22f);
                 switch (region)
                 {
                     case 2: shop.level2 = cover; shop.level2Text = label; break;

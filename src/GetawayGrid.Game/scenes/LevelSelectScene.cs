@@ -89,7 +89,8 @@ public static partial class LevelSelectScene
     private static void BuildTopBar(Screen s)
     {
         var bar = Ui.Canvas(s.w, "Top Bar Canvas", sortOrder: 5);
-        var band = Ui.Panel(bar, "Top Band", new Vector2(4000, 84), new Vector2(0, -42), new Color(0.05f, 0.07f, 0.12f, 0.72f), new Vector2(0.5f, 1), radius: 0);
+        // Opaque, so the map's buttons and road pass under the header instead of showing through it.
+        var band = Ui.Panel(bar, "Top Band", new Vector2(4000, 84), new Vector2(0, -42), new Color(0.07f, 0.09f, 0.14f, 1f), new Vector2(0.5f, 1), radius: 0);
         _ = band;
         var menu = s.menu;
         var left = Ui.Button(bar, "Left Button", "", new Vector2(190, 58), new Vector2(110, -42), menu.ToLeft, 24f, new Vector2(0, 1));
