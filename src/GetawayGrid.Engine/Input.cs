@@ -77,6 +77,8 @@ public sealed partial class Input
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyDown(Key k) => _pressed.Contains(k);
     public bool GetKeyUp(Key k) => _released.Contains(k);
+    /// <summary>Some key went down this frame (most frames none does).</summary>
+    public bool AnyKeyPressed => _pressed.Count > 0;
 
     /// <summary>A pad button pressed this frame; the left stick pushed past half way counts as the D-pad.</summary>
     public bool GetPadButtonDown(PadButton b) => _padPressed.Contains(b);

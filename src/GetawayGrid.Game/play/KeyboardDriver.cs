@@ -39,6 +39,8 @@ public sealed class KeyboardDriver : Component
             Presentation.Strings.Relabel(World);
         }
         if (playerC == null) return;
+        // Every key and pad button below acts on its press alone: a frame without one has nothing to do.
+        if (!Input.AnyKeyPressed && !Input.AnyPadPressed) return;
         var paused = gameM?.panels?.pausePanel is { activeInHierarchy: true };
         if (!paused && !InputHolds.Active(World) && World.KeyboardCapture == null)
         {
