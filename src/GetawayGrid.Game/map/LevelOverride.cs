@@ -50,9 +50,14 @@ public sealed record LevelOverride(int MapX, int MapY, int? Removals = null, int
 
     public static LevelOverride? For(World w) => w.GetSingleton<LevelOverride>(typeof(LevelOverride));
 
-    /// <summary>The scene's level with the values this override names.</summary>
+    /// <summary>
+    /// The scene's level with the values this override names. The scene's fixed budget only fits
+    /// the scene's own maze; once the size or the removals change, the budget comes from the
+    /// longest route at the first frame, as a campaign level's does.
+    /// </summary>
     public LevelDescription Over(LevelDescription sceneLevel) => sceneLevel with
     {
+        Fuel = SameMaze(sceneLevel) ? sceneLevel.Fuel : null,
         MapX = MapX,
         MapY = MapY,
         LevelType = LevelType ?? sceneLevel.LevelType,
@@ -63,4 +68,7 @@ public sealed record LevelOverride(int MapX, int MapY, int? Removals = null, int
         Coins = Coins ?? sceneLevel.Coins,
         Source = LevelSource.Launcher,
     };
+
+    private bool SameMaze(LevelDescription sceneLevel) =>
+        MapX == sceneLevel.MapX && MapY == sceneLevel.MapY && (Removals ?? sceneLevel.Removals) == sceneLevel.Removals;
 }

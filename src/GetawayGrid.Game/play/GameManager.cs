@@ -99,6 +99,8 @@ public sealed class GameManager : Component
         mapM ??= PlayScene.Map(World);
         pathf ??= Find("Pathfinder")?.GetComponent<Pathfinding>();
         if (level is { Source: LevelSource.Carrier }) Take(level);
+        // A launcher level with no budget of its own: the route exists only now.
+        else if (level is { Fuel: null } && pathf != null) maxFuel = (int)(pathf.longest.Count * 1.5f);
 
         inProgress = true;
 

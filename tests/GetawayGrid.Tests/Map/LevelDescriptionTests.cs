@@ -62,10 +62,26 @@ public class LevelDescriptionTests
         Assert.Equal((12, 14, 1, 40, 20, 5, 2), MapValues(host));
         Assert.Equal(4, host.World.FindComponentOfType<CoinManager>()!.coin);
         Assert.Equal(NormalGameScene.SceneLevel.PathRank, host.Get<Pathfinding>("Pathfinder").rank);
-        Assert.Equal(NormalGameScene.SceneLevel.Fuel, host.Get<GameManager>(GameManager.ObjectName).maxFuel);
 
         using var sizeOnly = Start("9x11", carrier: false);
         Assert.Equal((9, 11, 1, 12, 4, 1, 1), MapValues(sizeOnly));
+    }
+
+    /// <summary>A bigger maze than the scene's cannot be driven on the scene's 24 units; the scene's own maze keeps them.</summary>
+    [Theory]
+    [InlineData("64x64:100:50:10:10:20", false)]
+    [InlineData("12x14", false)]
+    [InlineData("6x8:30", false)]
+    [InlineData("6x8", true)]
+    [InlineData("6x8:12:9:2", true)]
+    public void The_launcher_level_budget_comes_from_its_longest_route_when_the_maze_changes(string text, bool sceneBudget)
+    {
+        using var host = Start(text, carrier: false);
+        var gm = host.Get<GameManager>(GameManager.ObjectName);
+        var fromRoute = (int)(host.Get<Pathfinding>("Pathfinder").longest.Count * 1.5f);
+        Assert.Equal(sceneBudget ? NormalGameScene.SceneLevel.Fuel!.Value : fromRoute, gm.maxFuel);
+        Assert.Equal(gm.maxFuel, gm.fuel);
+        Assert.Equal(gm.maxFuel, gm.panels!.fuelSlider!.maxValue);
     }
 
     [Theory]
