@@ -317,6 +317,26 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>
+    /// The campaign level a normal win leads on to, when the map would open it now (its key is
+    /// stored by the win, its region bought); null in greed mode or without a carrier.
+    /// </summary>
+    public CampaignLevel? NextCampaignLevel =>
+        greed || levelM.IsNullOrDestroyed() ? null
+        : Campaign.Levels.FirstOrDefault(l => l.Button == nextLevel
+            && (l.Region == 1 || (World.Inventory.FindItem("level" + l.Region)?.quantity ?? 0) != 0));
+
+    /// <summary>Plays the next campaign level as its own button on the map would: through the carrier.</summary>
+    public void PlayNextLevel()
+    {
+        if (NextCampaignLevel is not { } next) return;
+        var button = World.CreateObject(next.Button).AddComponent<LevelSelect>();
+        next.Configure(button);
+        button.levelM = levelM;
+        button.loadingPanel = panels?.loadingPanel;
+        button.LevelButton();
+    }
+
     public void ReturnToMap() => Leave(greed ? SceneNames.GreedLevelSelect : SceneNames.NormalLevelSelect);
 
     public void ReturnToMenu() => Leave(SceneNames.Start);

@@ -31,6 +31,10 @@ public sealed class LevelPanels : Component
     public GameObject? coinPanel;
     public Text? coinGetText, coinPointsText;
     public Text? greedCoin, greedMulti, greedTotal, greedBonus;
+    /// <summary>The win panel's way on to the next campaign level; shown only when there is one to play.</summary>
+    public Button? nextLevelButton;
+    /// <summary>The pause panel's line on why a greed run cannot be left halfway.</summary>
+    public Text? greedPauseNote;
 
     /// <summary>Green above two thirds of the budget, yellow above one third, red below (thirds by integer division).</summary>
     public static Color GaugeColour(int fuel, int maxFuel)
@@ -62,10 +66,21 @@ public sealed class LevelPanels : Component
         {
             foreach (var b in LeaveButtons())
                 if (b != null) b.interactable = false;
+            CloseRetryGap();
         }
+        greedPauseNote?.gameObject.SetActive(greed);
         // A greed run is played once, as it falls: no second try and no move taken back.
         foreach (var b in new[] { retryButton, loseRetryButton, undoButton, loseUndoButton })
             b?.gameObject.SetActive(!greed);
+    }
+
+    /// <summary>Without the retry, the pause panel's buttons below it move up one slot each, leaving the last slot to the note.</summary>
+    private void CloseRetryGap()
+    {
+        Button?[] column = [retryButton, restartButton, returnMapButton, returnMenuButton];
+        if (column.Any(b => b == null)) return;
+        var slots = column.Select(b => b!.transform.LocalPosition).ToArray();
+        for (var i = 1; i < column.Length; i++) column[i]!.transform.LocalPosition = slots[i - 1];
     }
 
     private IEnumerable<Button?> LeaveButtons()
@@ -120,6 +135,7 @@ public sealed class LevelPanels : Component
     {
         if (gameM is { greed: true } && greedWinPanel != null) greedWinPanel.SetActive(true);
         else winPanel?.SetActive(true);
+        nextLevelButton?.gameObject.SetActive(gameM?.NextCampaignLevel != null);
     }
 
     /// <summary>The win panels' figures: the fuel points, and the coin points with the bonus of a greed win.</summary>

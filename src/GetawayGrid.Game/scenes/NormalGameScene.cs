@@ -36,6 +36,9 @@ public static class NormalGameScene
     private static readonly Color HintColor = new(0.85f, 0.9f, 1f, 0.75f);
     private static readonly Color Dim = new(0, 0, 0, 0.55f);
 
+    /// <summary>Left edge and width of the fuel box and the level badge, from the screen's top left.</summary>
+    private const float HudLeft = 14, HudWidth = 340;
+
     public static void Build(World w)
     {
         PersistentObjects.Ensure(w);
@@ -199,22 +202,24 @@ public static class NormalGameScene
         // Placeholders until the controller's first frame sets the level's budget.
         var fuel = SceneLevel.Fuel!.Value;
 
-        var fuelBox = Ui.Panel(canvas, "Fuel Panel", new Vector2(400, 64), new Vector2(214, -46), anchor: new Vector2(0, 1), radius: 14);
-        Ui.Label(fuelBox, "Fuel Title", "hud.fuel", new Vector2(70, 40), new Vector2(-158, 0), 26f, Ui.Accent);
-        var slider = Ui.Slider(fuelBox, "Fuel Slider", new Vector2(200, 24), new Vector2(-12, 0), 0, fuel, true);
+        // The HUD's boxes end left of where the end panels come to rest (their left edge lies 360
+        // units left of the centre), so the fuel left stays readable beside a win or a loss.
+        var fuelBox = Ui.Panel(canvas, "Fuel Panel", new Vector2(HudWidth, 64), new Vector2(HudLeft + HudWidth / 2, -46), anchor: new Vector2(0, 1), radius: 14);
+        Ui.Label(fuelBox, "Fuel Title", "hud.fuel", new Vector2(70, 40), new Vector2(-129, 0), 26f, Ui.Accent);
+        var slider = Ui.Slider(fuelBox, "Fuel Slider", new Vector2(130, 24), new Vector2(-18, 0), 0, fuel, true);
         slider.interactable = false;
         slider.showHandle = false;
         slider.SetValueWithoutNotify(fuel);
         panels.fuelSlider = slider;
-        var readout = Ui.Value(fuelBox, "Fuel Value", fuel + " / " + fuel, new Vector2(100, 40), new Vector2(142, 0), 24f);
+        var readout = Ui.Value(fuelBox, "Fuel Value", fuel + " / " + fuel, new Vector2(120, 40), new Vector2(108, 0), 24f);
         var fuelReadout = fuelBox.AddComponent<FuelReadout>();
         fuelReadout.label = readout;
         fuelReadout.gameM = gm;
 
-        var badge = Ui.Panel(canvas, "Level Badge", new Vector2(400, 40), new Vector2(214, -104), new Color(0.08f, 0.1f, 0.16f, 0.75f), new Vector2(0, 1), radius: 12);
+        var badge = Ui.Panel(canvas, "Level Badge", new Vector2(HudWidth, 40), new Vector2(HudLeft + HudWidth / 2, -104), anchor: new Vector2(0, 1), radius: 12);
         var badgeLine = badge.AddComponent<LevelBadge>();
         badgeLine.gameM = gm;
-        badgeLine.label = Ui.Value(badge, "Level Badge Text", "", new Vector2(380, 36), Vector2.Zero, 20f, Ui.Accent);
+        badgeLine.label = Ui.Value(badge, "Level Badge Text", "", new Vector2(HudWidth - 16, 36), Vector2.Zero, 20f, Ui.Accent);
 
         var pause = Ui.Button(canvas, "Pause Button", "hud.pause", new Vector2(140, 56), new Vector2(-84, -46), null, 24f, new Vector2(1, 1));
         pause.onClick.AddListener(gm.Pause);
@@ -255,6 +260,8 @@ public static class NormalGameScene
             Ui.Label(hints, "Hint " + (i + 1), lines[i], new Vector2(530, 28), new Vector2(0, 68 - i * 32), 18f, align: TextAlign.Left);
         Ui.Button(hints, "Camera Help Button", "hud.cameraControls", new Vector2(160, 40), new Vector2(0, -102), gm.ShowCC, 20f);
         panels.hintsPanel = hints;
+        // Hidden from the start, so no frame before the controller's first shows it over the camera help.
+        hints.SetActive(false);
     }
 
     private static void BuildPad(GameObject canvas, PlayerController car)
@@ -307,6 +314,8 @@ public static class NormalGameScene
         // The maze's code, to note down or to tell a friend.
         var seed = Ui.Value(pauseBox, "Seed Text", "", new Vector2(380, 22), new Vector2(0, -214), 16f, HintColor);
         Strings.Compose(seed, () => Strings.Get(w, "pause.seed", gm.Level?.SeedCode ?? ""));
+        // In a greed run the retry is gone and the leave buttons move up; this line takes the last slot.
+        panels.greedPauseNote = Ui.Label(pauseBox, "Greed Pause Note", "pause.greedNote", new Vector2(380, 56), new Vector2(0, -166), 18f, HintColor);
         pause.AddComponent<FocusScope>().onCancel.AddListener(gm.Resume);
         panels.pausePanel = pause;
 
@@ -321,6 +330,7 @@ public static class NormalGameScene
         panels.coinGetText = Row(coinPanel, "Coins Got", "win.coinsGot", 18);
         panels.coinPointsText = Row(coinPanel, "Coin Points", "win.coinPoints", -18);
         panels.coinPanel = coinPanel;
+        panels.nextLevelButton = Ui.Button(win, "Next Level Button", "win.next", new Vector2(240, 56), new Vector2(0, -96), gm.PlayNextLevel, 24f);
         panels.restartButton2 = Ui.Button(win, "Restart Button 2", "panel.again", new Vector2(150, 56), new Vector2(-166, -158), gm.Restart, 22f);
         panels.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "panel.map", new Vector2(150, 56), new Vector2(0, -158), gm.ReturnToMap, 22f);
         panels.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "panel.menu", new Vector2(150, 56), new Vector2(166, -158), gm.ReturnToMenu, 22f);
@@ -358,6 +368,9 @@ public static class NormalGameScene
         panels.losePanel = lose;
         // The pause panel lies above the end panels, in case a level ends while it is open (the computer driving).
         pause.transform.SetAsLastSibling();
+        // Nothing shows before the controller's first frame decides what the level opens with.
+        foreach (var panel in new[] { pause, win, greedWin, lose })
+            panel.SetActive(false);
 
         var loading = Ui.Panel(canvas, "Loading Panel", new Vector2(4000, 4000), Vector2.Zero, new Color(0.05f, 0.06f, 0.1f, 0.96f), radius: 0);
         loading.transform.LocalPosition = LevelPanels.LoadingHidden;

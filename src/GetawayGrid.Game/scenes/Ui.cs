@@ -7,7 +7,8 @@ namespace GetawayGrid.Game.Scenes;
 /// <summary>Small builders for the widgets that scene data is made of.</summary>
 public static class Ui
 {
-    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 0.94f);
+    // Opaque: a map or a menu drawn through a panel makes its text hard to read.
+    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 1f);
     public static readonly Color Accent = Color.FromHex(0xf2b233);
     public static readonly Color TextColor = new(0.96f, 0.97f, 1f);
 

@@ -40,6 +40,7 @@ public static class StringsChinese
         // Panels
         ["pause.title"] = "暂停",
         ["pause.resume"] = "继续",
+        ["pause.greedNote"] = "贪婪模式须一口气跑完：赢下继续，失手则重新开始。",
         ["pause.seed"] = "迷城编号 {0}",
         ["panel.restart"] = "重新开始",
         ["panel.again"] = "再玩一次",
@@ -52,6 +53,7 @@ public static class StringsChinese
         ["panel.map"] = "返回地图",
         ["panel.menu"] = "返回主菜单",
         ["win.title"] = "过关！",
+        ["win.next"] = "下一关",
         ["win.fuelLeft"] = "剩余燃油",
         ["win.multiplier"] = "倍数",
         ["win.fuelPoints"] = "燃油得分",

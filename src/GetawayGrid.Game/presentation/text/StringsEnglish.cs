@@ -40,6 +40,7 @@ public static class StringsEnglish
         // Panels
         ["pause.title"] = "Paused",
         ["pause.resume"] = "Resume",
+        ["pause.greedNote"] = "A greed run is played to its end: win to go on, or lose to start afresh.",
         ["pause.seed"] = "Maze code {0}",
         ["panel.restart"] = "Restart",
         ["panel.again"] = "Play again",
@@ -52,6 +53,7 @@ public static class StringsEnglish
         ["panel.map"] = "Level map",
         ["panel.menu"] = "Main menu",
         ["win.title"] = "Level cleared!",
+        ["win.next"] = "Next level",
         ["win.fuelLeft"] = "Fuel left",
         ["win.multiplier"] = "Multiplier",
         ["win.fuelPoints"] = "Fuel points",
