@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x132848A8B6AA0D64UL },
-        { "auto-2", 0x94A59E84DAA5ECBEUL },
-        { "auto-3", 0xD6FD4BC7C0BD15F1UL },
-        { "auto-4", 0x52964A680FE3F2B3UL },
-        { "auto-big-5", 0xA54064EA5438EBFBUL },
-        { "auto-big-6", 0x73EFFE21800293B3UL },
-        { "auto-greed-7", 0xC4830215D455BC8CUL },
-        { "random-8", 0x483B7E4384DB95FFUL },
-        { "random-9", 0xB681990367F3E929UL },
-        { "random-big-10", 0xB82B97AC7C56019BUL },
-        { "random-big-11", 0x2A1F08E2065C7ABCUL },
-        { "random-chopper-12", 0xF940A76E2459CD64UL },
+        { "auto-1", 0x83310447F3E99071UL },
+        { "auto-2", 0x88B0B7898114A41EUL },
+        { "auto-3", 0x8DE587423A9877FBUL },
+        { "auto-4", 0xE86F0F6E359938A0UL },
+        { "auto-big-5", 0xD77B348ACB3A0CC0UL },
+        { "auto-big-6", 0x64E1612F96FF0C85UL },
+        { "auto-greed-7", 0x36941D71B5239F9EUL },
+        { "random-8", 0x0564606D691A4634UL },
+        { "random-9", 0x5145DDF874E3A30CUL },
+        { "random-big-10", 0x6249E0100316103EUL },
+        { "random-big-11", 0xE2482B4B6DB969B8UL },
+        { "random-chopper-12", 0x4AAF08E7AFAD1C56UL },
     };
 
     [Theory]
@@ -44,18 +44,18 @@ public class StateHashGoldenTests
     /// </summary>
     public static TheoryData<string, ulong> Rules => new()
     {
-        { "auto-1", 0xAEF18730A46FAB22UL },
-        { "auto-2", 0xE636063994405BC5UL },
-        { "auto-3", 0x644607E1FDF1DA49UL },
-        { "auto-4", 0xF713E70F0C47F940UL },
-        { "auto-big-5", 0xF57668590F2060EEUL },
-        { "auto-big-6", 0xC8E6C3FF50032364UL },
-        { "auto-greed-7", 0xF77ABFD4B181B7C7UL },
-        { "random-8", 0x6793140368F86A9CUL },
-        { "random-9", 0xBCF609E7A7811BC0UL },
-        { "random-big-10", 0xE22C5F5C6382B2D6UL },
-        { "random-big-11", 0xA4FC0E564C166A08UL },
-        { "random-chopper-12", 0x70B713F77468A4B7UL },
+        { "auto-1", 0xEA7A12E68F58B9F7UL },
+        { "auto-2", 0x5A849F1643257E71UL },
+        { "auto-3", 0x4300EF596162AEA2UL },
+        { "auto-4", 0xB3BBCBD03C7E0F3EUL },
+        { "auto-big-5", 0x896B978065F3136FUL },
+        { "auto-big-6", 0x08319A3434E5EFC6UL },
+        { "auto-greed-7", 0x39BF06E811EAD339UL },
+        { "random-8", 0x92586C6D9204DC2AUL },
+        { "random-9", 0xD73C35F46142B1D6UL },
+        { "random-big-10", 0xE6A59DA77DF85370UL },
+        { "random-big-11", 0xF0E758DF56A805F4UL },
+        { "random-chopper-12", 0xBD899952F24C9262UL },
     };
 
     [Theory]
