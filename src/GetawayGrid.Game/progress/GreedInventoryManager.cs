@@ -33,7 +33,25 @@ public sealed class GreedInventoryManager : Shop
 
     protected override void ChoseOwnedCar(int carNumber) => maxFuel = ShopTexts.TankSizes[carNumber];
 
-    protected override void AfterLabels() => SetText(fuelText, Fuel + "/" + maxFuel);
+    /// <summary>The refuel button, greyed while a refuel would do nothing.</summary>
+    public Button? refuelButton;
+
+    /// <summary>Says why a refuel would do nothing: a full tank or too few points.</summary>
+    public Text? refuelNote;
+
+    protected override void AfterLabels()
+    {
+        SetText(fuelText, Fuel + "/" + maxFuel);
+        var why = RefuelBlocked;
+        Show(refuelNote, why ?? "", RefuelPrice, Unit);
+        Dim(refuelButton, why != null);
+    }
+
+    /// <summary>The key of the reason a refuel would do nothing now, or null when it would fill the tank.</summary>
+    public string? RefuelBlocked =>
+        Fuel >= maxFuel ? "shop.tankFull"
+        : Points < RefuelPrice ? "shop.refuelShort"
+        : null;
 
     /// <summary>Buys the picked item, then saves whether or not anything was bought.</summary>
     public override void PurchaseItem()

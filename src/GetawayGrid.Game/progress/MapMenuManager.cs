@@ -91,9 +91,18 @@ public sealed class MapMenuManager : Component
     {
         if (right != null) right.interactable = rightOn;
         if (left != null) left.interactable = leftOn;
+        // At the end of the pages an arrow has nowhere to go: a blank disabled button there
+        // looks unfinished, so it is hidden until a page lies that way again.
+        ShowArrow(right, r.Length > 0);
+        ShowArrow(left, l.Length > 0);
         BoundLabels.Show(rightText, r);
         BoundLabels.Show(leftText, l);
         BoundLabels.Show(midText, mid);
+    }
+
+    private static void ShowArrow(Button? arrow, bool shown)
+    {
+        if (arrow != null && arrow.gameObject.activeSelf != shown) arrow.gameObject.SetActive(shown);
     }
 
     private void PlacePages()

@@ -49,6 +49,15 @@ public abstract class Shop : Component
     /// <summary>What Enter or Space presses while the confirmation is open.</summary>
     public Button? confirmDefault;
 
+    /// <summary>The look of a button the player cannot afford or use right now; it still takes its click.</summary>
+    public static readonly Color DimmedColor = new(0.4f, 0.42f, 0.46f, 0.95f);
+
+    /// <summary>The price on a card whose car the points do not reach yet.</summary>
+    public static readonly Color ShortPriceColor = Color.FromHex(0xff8a7a);
+
+    private readonly Dictionary<Button, (Color normal, Color hover, Color pressed)> _ownLook = new();
+    private readonly Dictionary<Text, Color> _ownTextColor = new();
+
     protected abstract string CoinId { get; }
     protected abstract string Unit { get; }
     protected abstract string PlayerCarKey { get; }
@@ -132,6 +141,7 @@ public abstract class Shop : Component
         var missing = PriceOf(item) - Points;
         if (ConfirmOpen && missing > 0) Show(shortText, "shop.short", missing, Unit);
         else Show(shortText, "");
+        Dim(confirmDefault, ConfirmOpen && missing > 0);
         AfterLabels();
     }
 
@@ -147,7 +157,31 @@ public abstract class Shop : Component
         var owned = Quantity(CarItem(k)) != 0;
         if (owned) Show(CarText(k), ShopTexts.Owned);
         else Show(CarText(k), buy, CarPrice(k), Unit);
-        if (CarButton(k) is { } b) b.interactable = !owned;
+        if (CarButton(k) is { } b)
+        {
+            b.interactable = !owned;
+            // An owned car has nothing left to buy: its greyed button would only clutter the card.
+            if (b.gameObject.activeSelf == owned) b.gameObject.SetActive(!owned);
+            Dim(b, !owned && Points < CarPrice(k));
+        }
+        Recolour(CarText(k), !owned && Points < CarPrice(k) ? ShortPriceColor : null);
+    }
+
+    /// <summary>Greys a button out, or gives it back its own colours, without touching whether it takes clicks.</summary>
+    protected void Dim(Button? b, bool dim)
+    {
+        if (b == null) return;
+        if (!_ownLook.TryGetValue(b, out var own)) _ownLook[b] = own = (b.normalColor, b.hoverColor, b.pressedColor);
+        if (dim) (b.normalColor, b.hoverColor, b.pressedColor) = (DimmedColor, DimmedColor, DimmedColor);
+        else (b.normalColor, b.hoverColor, b.pressedColor) = own;
+    }
+
+    /// <summary>Gives a label another colour for now; null gives it back its own.</summary>
+    protected void Recolour(Text? t, Color? colour)
+    {
+        if (t == null) return;
+        if (!_ownTextColor.TryGetValue(t, out var own)) _ownTextColor[t] = own = t.color;
+        t.color = colour ?? own;
     }
 
     private void Unlocks()

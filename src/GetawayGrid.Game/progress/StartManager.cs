@@ -102,20 +102,31 @@ public sealed class StartManager : Component
 
     public void NormalGame() => Leave(SceneNames.NormalLevelSelect);
 
-    public void ConfirmGreed() => SetX(confirmPanel, 0);
+    /// <summary>
+    /// Asks whether to continue the greed run or start anew. With no run under way the run is
+    /// already as a new one would set it, so the greed map opens at once, and the normal map
+    /// keeps the place a new run would have reset.
+    /// </summary>
+    public void ConfirmGreed()
+    {
+        if (GreedRunUnderWay) SetX(confirmPanel, 0);
+        else ContinueGreed();
+    }
+
+    /// <summary>The run's items and what a new run sets them to.</summary>
+    private (ItemHandle? item, int fresh)[] GreedRun =>
+    [
+        (fuelItem, 50), (greedEnemyItem, 1), (greedBridgeItem, 5), (greedSpecItem, 0), (greedChopperItem, 0),
+        (level2Item, 0), (level3Item, 0), (level4Item, 0), (greedPointsItem, 0),
+    ];
+
+    /// <summary>A run is under way once anything of it differs from a new run's: points won, fuel used, a type unlocked.</summary>
+    public bool GreedRunUnderWay => GreedRun.Any(r => r.item != null && r.item.quantity != r.fresh);
 
     public void NewGreed()
     {
         if (!Leave(SceneNames.GreedLevelSelect)) return;
-        Set(fuelItem, 50);
-        Set(greedEnemyItem, 1);
-        Set(greedBridgeItem, 5);
-        Set(greedSpecItem, 0);
-        Set(greedChopperItem, 0);
-        Set(level2Item, 0);
-        Set(level3Item, 0);
-        Set(level4Item, 0);
-        Set(greedPointsItem, 0);
+        foreach (var (item, fresh) in GreedRun) Set(item, fresh);
         World.Preferences.SetFloat(PrefKeys.CameraPos, NewRunCameraDepth);
         World.Inventory.Save(localPersistence!);
     }
@@ -137,7 +148,13 @@ public sealed class StartManager : Component
     }
 
     /// <summary>Opens an absolute http or https link with the system's handler; anything else is refused.</summary>
-    public void OpenTextLink(string link) => World.OpenLink(link);
+    public void OpenTextLink(string link)
+    {
+        if (World.OpenLink(link)) return;
+        // Without a link opener (no browser, no xdg-open) the press would otherwise do nothing at all.
+        World.Log.Info($"link could not be opened: {link}");
+        Notice.Show(World, "about.linkFailed", link);
+    }
 
     public void ShowAbout()
     {

@@ -75,6 +75,8 @@ public static partial class LevelSelectScene
             greedShop.fuelText = Ui.Value(fuelBox, "Fuel Text", "", new Vector2(120, 40), new Vector2(-80, 0), 26f);
             var refuel = Ui.Button(fuelBox, "Refuel Button", "shop.refuel", new Vector2(220, 48), new Vector2(110, 0), greedShop.Refuel, 20f);
             StartScene.Tint(refuel, Color.FromHex(0x2b6cb0));
+            greedShop.refuelButton = refuel;
+            greedShop.refuelNote = Ui.Value(fuelBox, "Refuel Note", "", new Vector2(460, 26), new Vector2(0, -48), 18f, Color.FromHex(0xff8a7a));
         }
 
         var (confirm, box) = StartScene.Panel(s.panelsCanvas, "Shop Confirm Panel", new Vector2(560, 280), Shop.ConfirmHidden, shop.Cancel);

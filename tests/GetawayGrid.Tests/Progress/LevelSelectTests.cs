@@ -32,6 +32,8 @@ public class LevelSelectTests
         s.Host.Step();
         Assert.Equal(36f, s.Camera.transform.Position.X);
         Assert.Equal((false, true, "", "地图", "商店"), Bar(s));
+        // An arrow with no page beyond it is hidden, not left as a blank disabled button.
+        Assert.Equal((false, true), (s.Menu.right!.gameObject.activeSelf, s.Menu.left!.gameObject.activeSelf));
 
         s.Press("Left Button");
         s.Host.Step(12);
@@ -39,6 +41,7 @@ public class LevelSelectTests
         s.Host.Step(12);
         Assert.Equal(-36f, s.Camera.transform.Position.X);
         Assert.Equal((true, false, "地图", "", "选项"), Bar(s));
+        Assert.Equal((true, false), (s.Menu.right!.gameObject.activeSelf, s.Menu.left!.gameObject.activeSelf));
         // The side pages keep their distance ahead of the camera.
         Assert.Equal(s.Camera.transform.Position.Z + 17.2f, s.Find("Options Panel")!.transform.Position.Z, 3);
     }
@@ -92,8 +95,8 @@ public class LevelSelectTests
 
         s.Press("Back Button");
         s.WaitFor(SceneNames.Start);
+        // No greed run is under way yet, so the greed map opens without asking.
         s.Press("Greed Button");
-        s.Press("Continue Button");
         s.WaitFor(SceneNames.GreedLevelSelect);
         Assert.Equal(s.Camera.transform.Position.Z, s.World.Preferences.GetFloat(PrefKeys.GreedCameraPos));
         Assert.Equal(dragged, s.World.Preferences.GetFloat(PrefKeys.CameraPos));

@@ -24,6 +24,7 @@ public class MainMenuTests
     public void Each_panel_opens_at_the_origin_and_closes_to_its_side(string opener, string panel, string hideArg, float hiddenX)
     {
         using var s = new Screens().Open(SceneNames.Start);
+        s.SetItem(ItemCatalogue.GreedCoin, 1);
         Assert.False(Shown(s, panel));
         s.Press(opener);
         s.Host.Step();
@@ -55,9 +56,26 @@ public class MainMenuTests
     public void Enter_presses_the_default_button_of_the_open_panel()
     {
         using var s = new Screens().Open(SceneNames.Start);
+        s.SetItem(ItemCatalogue.GreedCoin, 1);
         s.Press("Greed Button");
         s.Host.Tap(Key.Enter);
         s.WaitFor(SceneNames.GreedLevelSelect);
+    }
+
+    [Theory]
+    [InlineData(null, 0, false)]
+    [InlineData(ItemCatalogue.GreedCoin, 1, true)]
+    [InlineData(ItemCatalogue.GreedFuel, 49, true)]
+    [InlineData(ItemCatalogue.GreedLevel2, 1, true)]
+    [InlineData(ItemCatalogue.GreedCar2, 1, false)]
+    public void The_greed_button_asks_to_continue_only_when_a_run_is_under_way(string? id, int value, bool asks)
+    {
+        using var s = new Screens().Open(SceneNames.Start);
+        if (id != null) s.SetItem(id, value);
+        s.Press("Greed Button");
+        s.Host.Step();
+        Assert.Equal(asks, Shown(s, "Confirm Panel"));
+        if (!asks) s.WaitFor(SceneNames.GreedLevelSelect);
     }
 
     [Fact]
@@ -109,6 +127,17 @@ public class MainMenuTests
         s.World.Enter(() => Menu(s).OpenTextLink(link));
         Assert.Equal(link, s.World.LinksRequested.Single());
         Assert.Equal(!opened, s.Host.Log.Lines.Contains("link refused: " + link));
+    }
+
+    [Fact]
+    public void A_link_with_no_opener_is_logged_and_told_on_screen()
+    {
+        using var s = new Screens().Open(SceneNames.Start);
+        s.Press("About Button");
+        s.Press("Licence Button");
+        s.Host.Step();
+        Assert.Contains("link could not be opened: " + Game.Scenes.StartScene.LicenceLink, s.Host.Log.Lines);
+        Assert.StartsWith("无法打开链接", s.World.FindComponentOfType<Notice>()!.label!.text);
     }
 
     [Fact]

@@ -39,8 +39,12 @@ public class ShopTests
         Assert.True(s.Shop<Shop>().ConfirmOpen);
         Assert.StartsWith("积分不足，还差 1", s.Shop<Shop>().shortText!.text);
         Assert.Equal((cost - 1, 0), (s.Item(coin), s.Item(item)));
+        // The purchase still takes its click but looks out of reach while the points fall short.
+        Assert.Equal(Shop.DimmedColor, s.Button("Purchase Button").normalColor);
 
         s.SetItem(coin, cost);
+        s.Host.Step();
+        Assert.NotEqual(Shop.DimmedColor, s.Button("Purchase Button").normalColor);
         s.Press("Purchase Button");
         Assert.False(s.Shop<Shop>().ConfirmOpen);
         Assert.Equal((0, 1), (s.Item(coin), s.Item(item)));
@@ -60,11 +64,12 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(70, 75, 500, 75, 300)]
-    [InlineData(75, 75, 500, 75, 500)]
-    [InlineData(40, 75, 199, 40, 199)]
-    [InlineData(40, 75, 200, 50, 0)]
-    public void Refuelling_fills_ten_up_to_the_tank_for_200(int fuel, int tank, int points, int fuelAfter, int pointsAfter)
+    [InlineData(70, 75, 500, 75, 300, "油箱已满")]
+    [InlineData(75, 75, 500, 75, 500, "油箱已满")]
+    [InlineData(40, 75, 199, 40, 199, "积分不足：加油需要 200RG")]
+    [InlineData(40, 75, 200, 50, 0, "积分不足：加油需要 200RG")]
+    [InlineData(40, 75, 600, 50, 400, "")]
+    public void Refuelling_fills_ten_up_to_the_tank_for_200(int fuel, int tank, int points, int fuelAfter, int pointsAfter, string noteAfter)
     {
         using var s = Open(SceneNames.GreedLevelSelect, (ItemCatalogue.GreedFuel, fuel), (ItemCatalogue.GreedCoin, points), (ItemCatalogue.GreedCar2, 1));
         s.World.Enter(() => s.Shop<GreedInventoryManager>().ChooseCar(1));
@@ -75,6 +80,9 @@ public class ShopTests
         s.Host.Step();
         Assert.Equal((fuelAfter, pointsAfter), (s.Item(ItemCatalogue.GreedFuel), s.Item(ItemCatalogue.GreedCoin)));
         Assert.Equal($"{fuelAfter}/{tank}", s.Shop<GreedInventoryManager>().fuelText!.text);
+        // A refuel that would do nothing says why, and its button looks out of reach.
+        Assert.Equal(noteAfter, s.Shop<GreedInventoryManager>().refuelNote!.text);
+        Assert.Equal(noteAfter.Length > 0, s.Button("Refuel Button").normalColor == Shop.DimmedColor);
     }
 
     [Fact]
@@ -105,6 +113,15 @@ public class ShopTests
         Assert.Equal(($"购买:\n{p.Car2}RN", true), (shop.car2!.text, shop.car2Button!.interactable));
         Assert.Equal(("拥有", false), (shop.car3!.text, shop.car3Button!.interactable));
         Assert.Equal($"解锁 LVL3:\n{p.Level3}RN", shop.level3Text!.text);
+        // Owned cars have nothing left to buy; a car the points do not reach looks out of reach.
+        Assert.Equal((false, true, false), (shop.car1Button.gameObject.activeSelf, shop.car2Button.gameObject.activeSelf, shop.car3Button.gameObject.activeSelf));
+        Assert.True(p.Car2 > 1234 && p.Car4 > 1234);
+        Assert.Equal((Shop.DimmedColor, Shop.ShortPriceColor), (shop.car2Button.normalColor, shop.car2.color));
+        s.SetItem(ItemCatalogue.Coin, p.Car2);
+        s.Host.Step();
+        Assert.NotEqual(Shop.DimmedColor, shop.car2Button.normalColor);
+        Assert.NotEqual(Shop.ShortPriceColor, shop.car2.color);
+        Assert.Equal(Shop.DimmedColor, shop.car4Button!.normalColor);
 
         // Car 1 is driven; car 2 is not owned, so it cannot be chosen; car 3 can.
         Assert.False(shop.car1Choose!.interactable);

@@ -105,6 +105,7 @@ public static class StringsChinese
         ["about.credit1"] = "设计、程序、模型、音乐与音效：逃脱迷城开发组",
         ["about.credit2"] = "字体：文泉驿微米黑 (WenQuanYi Micro Hei)",
         ["about.credit3"] = "字体许可：Apache License 2.0",
+        ["about.linkFailed"] = "无法打开链接，请在浏览器中访问：{0}",
         ["about.licence"] = "查看字体许可",
 
         // Level-select screens
@@ -144,6 +145,8 @@ public static class StringsChinese
         ["shop.tank"] = "油箱 {0}",
         ["shop.noDoubles"] = "无双格移动",
         ["shop.refuel"] = "加油 +10（200RG）",
+        ["shop.tankFull"] = "油箱已满",
+        ["shop.refuelShort"] = "积分不足：加油需要 {0}{1}",
         ["car.1"] = "红色掀背车",
         ["car.2"] = "蓝色跑车",
         ["car.3"] = "绿色皮卡",

@@ -105,6 +105,7 @@ public static class StringsEnglish
         ["about.credit1"] = "Design, code, models, music and sound: the Getaway Grid team",
         ["about.credit2"] = "Font: WenQuanYi Micro Hei",
         ["about.credit3"] = "Font licence: Apache License 2.0",
+        ["about.linkFailed"] = "The link could not be opened; visit it in a browser: {0}",
         ["about.licence"] = "Font licence",
 
         // Level-select screens
@@ -144,6 +145,8 @@ public static class StringsEnglish
         ["shop.tank"] = "Tank {0}",
         ["shop.noDoubles"] = "No double moves",
         ["shop.refuel"] = "Refuel +10 (200 RG)",
+        ["shop.tankFull"] = "The tank is full",
+        ["shop.refuelShort"] = "Not enough points: refuelling costs {0} {1}",
         ["car.1"] = "Red hatchback",
         ["car.2"] = "Blue coupe",
         ["car.3"] = "Green pickup",
