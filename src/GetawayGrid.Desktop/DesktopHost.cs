@@ -89,6 +89,7 @@ public sealed class DesktopHost
                 Paths = paths,
                 Audio = opening.Result,
                 OpenLink = OpenWithSystem,
+                Today = DateOnly.FromDateTime(DateTime.Now),
             });
             configure?.Invoke(w);
             w.Scenes.LoadImmediately(o.Scene ?? content.FirstScene ?? throw new InvalidOperationException("No first scene."));

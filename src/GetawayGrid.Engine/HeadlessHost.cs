@@ -9,7 +9,7 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(Content content, int seed = 1, Storage.DataPaths? paths = null, bool throwOnHandlerException = true, GameLog? log = null)
+    public HeadlessHost(Content content, int seed = 1, Storage.DataPaths? paths = null, bool throwOnHandlerException = true, GameLog? log = null, DateOnly? today = null)
     {
         Log = log ?? new GameLog { WriteToStdErr = false };
         World = new World(content, new WorldOptions
@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
             Log = Log,
             Paths = paths,
             ThrowOnHandlerException = throwOnHandlerException,
+            Today = today,
         });
         Audio = (SilentAudio)World.Audio;
     }

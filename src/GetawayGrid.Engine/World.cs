@@ -13,6 +13,8 @@ public sealed class WorldOptions
     public Func<Uri, bool>? OpenLink { get; init; }
     /// <summary>Rethrow exceptions from handlers (tests) instead of logging them and going on (players).</summary>
     public bool ThrowOnHandlerException { get; init; }
+    /// <summary>The calendar date the host says it is (the daily maze's); null where there is none (tests, tools).</summary>
+    public DateOnly? Today { get; init; }
     /// <summary>Where the stores and the log live; null gives a fresh temporary folder, so tests never touch a player's files.</summary>
     public Storage.DataPaths? Paths { get; init; }
 }
@@ -48,6 +50,7 @@ public sealed partial class World : IDisposable
         options ??= new WorldOptions();
         Content = content;
         Random = new RandomSource(options.Seed);
+        Today = options.Today;
         Log = options.Log ?? new GameLog();
         Audio = options.Audio ?? new SilentAudio(Time);
         Routines = new RoutineRunner(this);
@@ -68,6 +71,8 @@ public sealed partial class World : IDisposable
     public Content Content { get; }
     public GameTime Time { get; } = new();
     public RandomSource Random { get; }
+    /// <summary>The date the host gave at start; game code never reads the clock for it.</summary>
+    public DateOnly? Today { get; }
     public Input Input { get; } = new();
     public GameLog Log { get; }
     public IAudioBackend Audio { get; }

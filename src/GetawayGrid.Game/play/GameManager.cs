@@ -226,7 +226,8 @@ public sealed class GameManager : Component
         }
         else
         {
-            World.Preferences.SetInt(nextLevel, 1);
+            // The daily maze leads to no next level.
+            if (nextLevel.Length > 0) World.Preferences.SetInt(nextLevel, 1);
             RecordBest();
         }
         Save();

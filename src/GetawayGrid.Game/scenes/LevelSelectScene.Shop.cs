@@ -119,6 +119,10 @@ public static partial class LevelSelectScene
         SponsorBreakToggle.AddTo(list, sponsor);
         SettingsPanel.AddOpener(content, SettingsPanel.Build(w), new Vector2(300, 50), new Vector2(0, -262));
 
+        var daily = Ui.Button(content, "Daily Maze Button", "options.daily", new Vector2(260, 50), new Vector2(-340, -262),
+            () => DailyMaze.Start(w, LevelManager.Lookup(w) ?? s.carrier, w.Today), 22f);
+        daily.interactable = w.Today != null;
+
         // The player's record so far, under the settings.
         var totals = Ui.Value(content, "Results Totals", "", new Vector2(640, 30), new Vector2(0, -310), 19f, LevelStars.StarGold);
         Strings.Compose(totals, () =>

@@ -165,6 +165,7 @@ public static class StringsChinese
         ["options.sponsorOff"] = "关闭",
         ["options.sponsorNote"] = "关闭后关卡中不再显示「看视频」按钮",
         ["options.totals"] = "已过关 {0} · 星星 {1} · 拾起金币 {2} · 累计得分 {3}",
+        ["options.daily"] = "今日迷城",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "赞助时间",
         ["ad.subtitle"] = "看完这条小贴士，即可领取 {0} 普通积分",

@@ -165,6 +165,7 @@ public static class StringsEnglish
         ["options.sponsorOff"] = "Off",
         ["options.sponsorNote"] = "When off, levels show no reward button",
         ["options.totals"] = "Levels won {0} · Stars {1} · Coins picked up {2} · Points earned {3}",
+        ["options.daily"] = "Daily maze",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "Sponsor break",
         ["ad.subtitle"] = "Read this tip to the end and collect {0} points",
