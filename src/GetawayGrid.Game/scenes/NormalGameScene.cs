@@ -315,7 +315,7 @@ public static class NormalGameScene
         var seed = Ui.Value(pauseBox, "Seed Text", "", new Vector2(380, 22), new Vector2(0, -214), 16f, HintColor);
         Strings.Compose(seed, () => Strings.Get(w, "pause.seed", gm.Level?.SeedCode ?? ""));
         // In a greed run the retry is gone and the leave buttons move up; this line takes the last slot.
-        panels.greedPauseNote = Ui.Label(pauseBox, "Greed Pause Note", "pause.greedNote", new Vector2(380, 56), new Vector2(0, -166), 18f, HintColor);
+        panels.greedPauseNote = Ui.Label(pauseBox, "Greed Pause Note", "pause.greedNote", new Vector2(380, 56), new Vector2(0, -166), 17f, HintColor);
         pause.AddComponent<FocusScope>().onCancel.AddListener(gm.Resume);
         panels.pausePanel = pause;
 

@@ -40,7 +40,7 @@ public static class StringsChinese
         // Panels
         ["pause.title"] = "暂停",
         ["pause.resume"] = "继续",
-        ["pause.greedNote"] = "贪婪模式须一口气跑完：赢下继续，失手则重新开始。",
+        ["pause.greedNote"] = "贪婪模式只能以过关或失手结束。",
         ["pause.seed"] = "迷城编号 {0}",
         ["panel.restart"] = "重新开始",
         ["panel.again"] = "再玩一次",

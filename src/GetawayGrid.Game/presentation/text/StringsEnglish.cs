@@ -40,7 +40,7 @@ public static class StringsEnglish
         // Panels
         ["pause.title"] = "Paused",
         ["pause.resume"] = "Resume",
-        ["pause.greedNote"] = "A greed run is played to its end: win to go on, or lose to start afresh.",
+        ["pause.greedNote"] = "A greed run ends only with a win or a loss.",
         ["pause.seed"] = "Maze code {0}",
         ["panel.restart"] = "Restart",
         ["panel.again"] = "Play again",
