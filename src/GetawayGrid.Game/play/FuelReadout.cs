@@ -7,6 +7,8 @@ public sealed class FuelReadout : Component
 {
     public GameManager? gameM;
     public Text? label;
+    /// <summary>Shown while the tank is empty and the level goes on: the next move loses.</summary>
+    public GameObject? warning;
 
     private int shownFuel = int.MinValue;
     private int shownMax = int.MinValue;
@@ -15,6 +17,8 @@ public sealed class FuelReadout : Component
     {
         gameM ??= PlayScene.Game(World);
         if (gameM == null || label == null) return;
+        var empty = gameM.fuel == 0 && !gameM.LevelOver;
+        if (warning != null && warning.activeSelf != empty) warning.SetActive(empty);
         if (gameM.fuel == shownFuel && gameM.maxFuel == shownMax) return;
         shownFuel = gameM.fuel;
         shownMax = gameM.maxFuel;

@@ -93,6 +93,10 @@ public sealed class LevelPanels : Component
         yield return returnMenuButton2;
     }
 
+    /// <summary>Seconds the end of a lost level is shown before the loss panel slides in.</summary>
+    public const float LossHold = 1f;
+    private double lostAt = -1;
+
     public override void Update()
     {
         if (gameM == null) return;
@@ -106,7 +110,12 @@ public sealed class LevelPanels : Component
         if (loseUndoButton != null) loseUndoButton.interactable = canUndo;
 
         if (gameM.Won) Slide(gameM.greed ? greedWinPanel : winPanel);
-        if (gameM.Lost) Slide(losePanel);
+        if (gameM.Lost)
+        {
+            // The crash (or the empty tank) stays in view a moment before the panel comes.
+            if (lostAt < 0) lostAt = Time.time;
+            if (Time.time - lostAt >= LossHold) Slide(losePanel);
+        }
     }
 
     private void Slide(GameObject? panel)

@@ -28,6 +28,16 @@ public sealed class CameraDrag : Component
     public GameObject? player;
     public MapManager? mapM;
     public PlayerController? playerC;
+    /// <summary>Zooms out to the whole map over the follow view; null keeps the follow view only.</summary>
+    public OverviewZoom? overview;
+
+    // The follow view's own glide, apart from the zoom laid over it, and what was last written
+    // to the camera (anything else that moves the camera is taken as the new follow position).
+    private Vector3 _pos;
+    private Vector3 _written;
+    private bool _placed;
+    private Quaternion _followRotation;
+    private bool _sawLoss;
 
     /// <summary>Where the camera is gliding to.</summary>
     public Vector3 Target => _target;
@@ -40,18 +50,28 @@ public sealed class CameraDrag : Component
         player ??= playerC?.gameObject ?? Find("Player");
         mapM ??= Find("Map")?.GetComponent<MapManager>();
         playerC ??= player?.GetComponent<PlayerController>();
+        _pos = transform.Position;
+        _followRotation = transform.Rotation;
         _target = FollowPoint();
     }
 
     public override void Update()
     {
+        if (!_placed || transform.Position != _written) _pos = transform.Position;
         if (playerC is { isMoving: true }) _target = FollowPoint();
+        // A crash or an empty tank: back to the car, close enough to see what happened.
+        if (!_sawLoss && playerC?.gameM is { Lost: true })
+        {
+            _sawLoss = true;
+            _target = FollowPoint();
+            if (overview != null) overview.zoom = 0;
+        }
 
         if (Input.GetMouseButtonDown(0))
         {
             // A press on a button or panel belongs to the widget; it must not pan the map too.
             bDragging = World.PressedWidget == null;
-            oldPos = transform.Position;
+            oldPos = _pos;
             panOrigin = Viewport();
         }
         if (!Input.GetMouseButton(0)) bDragging = false;
@@ -62,15 +82,27 @@ public sealed class CameraDrag : Component
             var dx = p.X - panOrigin.X;
             var dz = p.Y - panOrigin.Y;
             var move = new Vector3(2 * dx, 0, 4 * dz);
-            var pos = transform.Position;
+            var pos = _pos;
             var rowBound = (dz > 0 && pos.Z >= MinZ) || (dz < 0 && pos.Z <= MaxZ);
             var columnBound = (dx > 0 && pos.X >= MinX) || (dx < 0 && pos.X <= MaxX);
             if (rowBound && columnBound) _target = oldPos - move * panSpeed;
         }
 
         // With reduced motion the camera goes straight where it is sent, without a glide.
-        if (transform.Position != _target)
-            transform.Position = Accessibility.ReducedMotion(World) ? _target : MathUtil.Lerp(transform.Position, _target, GlideFactor);
+        if (_pos != _target) _pos = Accessibility.ReducedMotion(World) ? _target : MathUtil.Lerp(_pos, _target, GlideFactor);
+        if (overview is { Shown: > 0f })
+        {
+            var (p, r) = overview.Blend(_pos, _followRotation);
+            transform.Position = p;
+            transform.Rotation = r;
+        }
+        else
+        {
+            if (transform.Position != _pos) transform.Position = _pos;
+            if (overview != null && transform.Rotation != _followRotation) transform.Rotation = _followRotation;
+        }
+        _written = transform.Position;
+        _placed = true;
     }
 
     public override void OnPointerEvent(PointerEvent e)
@@ -82,7 +114,7 @@ public sealed class CameraDrag : Component
     /// <summary>The point 5 units behind the car at the camera's own height.</summary>
     private Vector3 FollowPoint()
     {
-        var cam = transform.Position;
+        var cam = _placed ? _pos : transform.Position;
         if (player.IsNullOrDestroyed()) return cam;
         var p = player!.transform.Position;
         return new Vector3(p.X, cam.Y, p.Z - FollowBack);

@@ -65,6 +65,12 @@ public static class NormalGameScene
         drag.mapM = mapM;
         drag.playerC = car;
         drag.player = car.gameObject;
+        var zoom = camera.AddComponent<OverviewZoom>();
+        zoom.mapM = mapM;
+        zoom.cam = camera.GetComponent<Camera>();
+        drag.overview = zoom;
+        BuildBoardMarks(w, mapM, car);
+        BuildClouds(w, mapM);
 
         BuildHud(w, gm, gm.panels!, car);
         BuildPanels(w, gm, gm.panels!);
@@ -215,6 +221,11 @@ public static class NormalGameScene
         var fuelReadout = fuelBox.AddComponent<FuelReadout>();
         fuelReadout.label = readout;
         fuelReadout.gameM = gm;
+        // At 0 fuel the next move loses: said plainly under the gauge.
+        var warning = Ui.Panel(canvas, "Fuel Warning", new Vector2(340, 36), new Vector2(184, -148), new Color(0.62f, 0.1f, 0.08f, 0.92f), new Vector2(0, 1), radius: 10);
+        Ui.Label(warning, "Fuel Warning Text", "hud.lastMove", new Vector2(330, 32), Vector2.Zero, 17f);
+        warning.SetActive(false);
+        fuelReadout.warning = warning;
 
         var badge = Ui.Panel(canvas, "Level Badge", new Vector2(HudWidth, 40), new Vector2(HudLeft + HudWidth / 2, -104), anchor: new Vector2(0, 1), radius: 12);
         var badgeLine = badge.AddComponent<LevelBadge>();
@@ -232,6 +243,7 @@ public static class NormalGameScene
         canvas.AddComponent<RewardButtonVisibility>().rewardButton = reward;
 
         BuildPad(canvas, car);
+        BuildMoveKeys(w, canvas);
 
         // Undo sits on the pad's side, where the hand is.
         var undo = Ui.Button(canvas, "Undo Button", "hud.undo", new Vector2(150, 52), new Vector2(-96, 470), gm.Undo, 22f, new Vector2(1, 0));
@@ -248,9 +260,11 @@ public static class NormalGameScene
         Strings.Compose(hint.message, () => hint.MessageKey is { } key ? Strings.Get(w, key) : "");
         say.SetActive(false);
 
-        var cc = Ui.Panel(canvas, "Camera Control Panel", new Vector2(420, 104), new Vector2(222, 66), anchor: new Vector2(0, 0), radius: 14);
-        Ui.Label(cc, "Camera Help", "hud.cameraHelp", new Vector2(400, 34), new Vector2(0, 24), 19f);
-        Ui.Button(cc, "Hints Button", "hud.hints", new Vector2(160, 40), new Vector2(0, -24), gm.ShowHints, 20f);
+        var cc = Ui.Panel(canvas, "Camera Control Panel", new Vector2(420, 132), new Vector2(222, 80), anchor: new Vector2(0, 0), radius: 14);
+        Ui.Label(cc, "Camera Help", "hud.cameraHelp", new Vector2(400, 30), new Vector2(0, 40), 19f);
+        Ui.Label(cc, "Overview Help", "hud.overviewHelp", new Vector2(400, 30), new Vector2(0, 10), 19f, Ui.Accent,
+            args: [KeyBindings.Of(w)[GameAction.Overview].ToString()]);
+        Ui.Button(cc, "Hints Button", "hud.hints", new Vector2(160, 40), new Vector2(0, -36), gm.ShowHints, 20f);
         panels.cameraControlPanel = cc;
 
         var hints = Ui.Panel(canvas, "Hints Panel", new Vector2(560, 264), new Vector2(292, 146), anchor: new Vector2(0, 0), radius: 14);
@@ -262,6 +276,78 @@ public static class NormalGameScene
         panels.hintsPanel = hints;
         // Hidden from the start, so no frame before the controller's first shows it over the camera help.
         hints.SetActive(false);
+    }
+
+    /// <summary>The player's ring and heading arrow, and the arrows of the moves on offer.</summary>
+    private static void BuildBoardMarks(World w, MapManager mapM, PlayerController car)
+    {
+        var colour = new Material(BoardMarks.PlayerColour, lit: false);
+        // The car's ground lies a little below its own origin; the marks sit just above the road.
+        var ring = w.CreateObject("Player Ring", car.transform);
+        ring.transform.LocalPosition = new Vector3(0, -0.93f, 0);
+        var rr = ring.AddComponent<MeshRenderer>();
+        rr.mesh = MeshCache.Get(w, "player ring", () => BoardMarks.Ring(0.78f, 0.1f));
+        rr.material = colour;
+        var heading = w.CreateObject("Player Heading", car.transform);
+        heading.transform.LocalPosition = new Vector3(0, -0.93f, 0.95f);
+        var hr = heading.AddComponent<MeshRenderer>();
+        hr.mesh = MeshCache.Get(w, "heading arrow", () => BoardMarks.Arrow(0.5f, 0.36f));
+        hr.material = colour;
+
+        var holder = w.CreateObject("Move Arrows", mapM.transform);
+        var arrows = holder.AddComponent<MoveArrows>();
+        arrows.playerC = car;
+        arrows.mapM = mapM;
+        var moveColour = new Material(BoardMarks.PlayerColour.WithAlpha(0.85f), lit: false);
+        for (var i = 0; i < MoveArrows.Moves.Length; i++)
+        {
+            var arrow = w.CreateObject("Move Arrow " + MoveArrows.Moves[i], holder.transform);
+            var r = arrow.AddComponent<MeshRenderer>();
+            var heads = i < 4 ? 1 : 2;
+            r.mesh = MeshCache.Get(w, "move arrow " + heads, () => BoardMarks.Arrow(0.9f, 0.42f, heads));
+            r.material = moveColour;
+            arrow.SetActive(false);
+            arrows.arrows.Add((arrow, null));
+        }
+    }
+
+    /// <summary>The key of each move, riding on its arrow on the road.</summary>
+    private static void BuildMoveKeys(World w, GameObject canvas)
+    {
+        if (w.FindComponentOfType<MoveArrows>() is not { } arrows || w.FindComponentOfType<Camera>() is not { } cam) return;
+        GameAction[] actions = [GameAction.Front, GameAction.Left, GameAction.Right, GameAction.Back, GameAction.Front2, GameAction.Left2, GameAction.Right2, GameAction.Back2];
+        var bindings = KeyBindings.Of(w);
+        for (var i = 0; i < arrows.arrows.Count; i++)
+        {
+            var (arrow, _) = arrows.arrows[i];
+            var holder = Ui.Group(canvas, "Move Key " + MoveArrows.Moves[i], new Vector2(90, 30), Vector2.Zero);
+            var chip = Ui.Panel(holder, "Move Key Chip", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, new Color(0.04f, 0.2f, 0.26f, 0.88f), radius: 8);
+            Ui.Label(chip, "Move Key Text", "hud.moveKey", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, 18f, BoardMarks.PlayerColour,
+                args: [bindings[actions[i]].ToString()]);
+            var anchor = holder.AddComponent<ScreenAnchor>();
+            anchor.target = arrow.transform;
+            anchor.cam = cam;
+            anchor.canvas = canvas.GetComponent<Canvas>();
+            anchor.content = chip;
+            anchor.offset = new Vector2(0, 26);
+            arrows.arrows[i] = (arrow, chip);
+        }
+    }
+
+    /// <summary>A few small clouds drifting high over the map, seen from the whole-map view.</summary>
+    private static void BuildClouds(World w, MapManager mapM)
+    {
+        var clouds = w.CreateObject("Clouds");
+        var (rows, cols) = (mapM.mapY, mapM.mapX);
+        var s = mapM.transform.LocalScale.X;
+        var depth = rows * 3 * s;
+        var count = Math.Clamp(rows / 4, 2, 4);
+        for (var i = 0; i < count; i++)
+        {
+            var z = -depth / 2 + depth * (i + 0.5f) / count;
+            var size = (0.45f + 0.12f * (i % 3)) * Math.Max(1f, cols * s / 6f);
+            Assets.Themes.CloudModel.Create(w, clouds.transform, new Vector3(0, 0, z), size, 8.5f + (i % 2) * 0.8f);
+        }
     }
 
     private static void BuildPad(GameObject canvas, PlayerController car)

@@ -72,6 +72,13 @@ public static class StateHash
         return h.Value;
     }
 
+    private static bool MovesWithClockOrView(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.Parent)
+            if (t.gameObject.GetComponent<ScreenAnchor>() != null || t.gameObject.GetComponent<CloudMove>() != null) return true;
+        return false;
+    }
+
     private static ulong OfObject(GameObject go, Mode mode)
     {
         var withClock = mode != Mode.Play;
@@ -89,9 +96,10 @@ public static class StateHash
             h.Add(go.transform.Rotation);
         }
         // In play only where things stand counts: spinning coins and rotors turn with the clock,
-        // the camera follows the player's drags, and glides ease in for a few frames more or
-        // less depending on when they began, so placements count to the millimetre.
-        else if (go.GetComponent<CoinSpin>() == null && go.GetComponent<RotorSpin>() == null && go.GetComponent<Camera>() == null)
+        // the camera follows the player's drags (and what rides on the screen with it), clouds
+        // drift with the clock, and glides ease in for a few frames more or less depending on
+        // when they began, so placements count to the millimetre.
+        else if (go.GetComponent<CoinSpin>() == null && go.GetComponent<RotorSpin>() == null && go.GetComponent<Camera>() == null && !MovesWithClockOrView(go))
         {
             var p = go.transform.Position;
             var q = go.transform.Rotation;

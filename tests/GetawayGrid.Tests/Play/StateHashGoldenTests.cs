@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x83310447F3E99071UL },
-        { "auto-2", 0x88B0B7898114A41EUL },
-        { "auto-3", 0x8DE587423A9877FBUL },
-        { "auto-4", 0xE86F0F6E359938A0UL },
-        { "auto-big-5", 0xD77B348ACB3A0CC0UL },
-        { "auto-big-6", 0x64E1612F96FF0C85UL },
-        { "auto-greed-7", 0x36941D71B5239F9EUL },
-        { "random-8", 0x0564606D691A4634UL },
-        { "random-9", 0x5145DDF874E3A30CUL },
-        { "random-big-10", 0x6249E0100316103EUL },
-        { "random-big-11", 0xE2482B4B6DB969B8UL },
-        { "random-chopper-12", 0x4AAF08E7AFAD1C56UL },
+        { "auto-1", 0x4E024AEAA8791AECUL },
+        { "auto-2", 0x7032AF455473D83EUL },
+        { "auto-3", 0x34C87C3B5523EFEBUL },
+        { "auto-4", 0x65EC3AB500F7F1B7UL },
+        { "auto-big-5", 0x8B7254E22E802D55UL },
+        { "auto-big-6", 0x52003D1643DC5ED1UL },
+        { "auto-greed-7", 0x87EF3FA1BF503414UL },
+        { "random-8", 0xC530CA3688001733UL },
+        { "random-9", 0x11E0E94CB8F50E9FUL },
+        { "random-big-10", 0xA1DEFF04A91904D4UL },
+        { "random-big-11", 0x808FAB5B06E0756CUL },
+        { "random-chopper-12", 0x50FDB7D544358120UL },
     };
 
     [Theory]
@@ -44,18 +44,18 @@ public class StateHashGoldenTests
     /// </summary>
     public static TheoryData<string, ulong> Rules => new()
     {
-        { "auto-1", 0xEA7A12E68F58B9F7UL },
-        { "auto-2", 0x5A849F1643257E71UL },
-        { "auto-3", 0x4300EF596162AEA2UL },
-        { "auto-4", 0xB3BBCBD03C7E0F3EUL },
-        { "auto-big-5", 0x896B978065F3136FUL },
-        { "auto-big-6", 0x08319A3434E5EFC6UL },
-        { "auto-greed-7", 0x39BF06E811EAD339UL },
-        { "random-8", 0x92586C6D9204DC2AUL },
-        { "random-9", 0xD73C35F46142B1D6UL },
-        { "random-big-10", 0xE6A59DA77DF85370UL },
-        { "random-big-11", 0xF0E758DF56A805F4UL },
-        { "random-chopper-12", 0xBD899952F24C9262UL },
+        { "auto-1", 0xA2C760546FA76FF2UL },
+        { "auto-2", 0xF9E2A419511F8644UL },
+        { "auto-3", 0xB064C87F6FB400B9UL },
+        { "auto-4", 0xBC7B83F32C63A88BUL },
+        { "auto-big-5", 0xFB2DB09E10A08AC4UL },
+        { "auto-big-6", 0x18F464F21EDF5D30UL },
+        { "auto-greed-7", 0x20C0BCEF6DF1942DUL },
+        { "random-8", 0xC4A5D1EFF4AD344BUL },
+        { "random-9", 0x0AB7EACD81C85F69UL },
+        { "random-big-10", 0x89C35CB22D18FC31UL },
+        { "random-big-11", 0x1C67C22B43B47603UL },
+        { "random-chopper-12", 0x27675392F845C140UL },
     };
 
     [Theory]

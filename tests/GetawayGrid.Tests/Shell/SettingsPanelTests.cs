@@ -75,7 +75,8 @@ public class SettingsPanelTests
         Assert.Equal(Accessibility.SafeLow, gm.panels.fuelSlider.fillColor);
 
         level.World.Enter(gm.GameOver);
-        level.Host.Step(2);
+        // The lost level stays in view for its moment; then the panel is there at once.
+        level.Host.Step((int)(LevelPanels.LossHold * 60) + 2);
         Assert.Equal(LevelPanels.PanelRest, gm.panels.losePanel!.transform.LocalPosition);
     }
 

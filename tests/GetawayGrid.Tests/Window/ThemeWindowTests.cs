@@ -38,3 +38,45 @@ public class ThemeWindowTests
         Assert.True(pairs.All(p => p.d > 15), "mean difference per channel: " + string.Join(", ", pairs.Select(p => $"{p.i}-{p.j} {p.d:0.0}")));
     }
 }
+
+[Collection("window")]
+public class ViewRangeWindowTests
+{
+    /// <summary>Share of the screen's middle covered by road and ground, which shrinks as the map is drawn smaller.</summary>
+    private static double MapShare(Png png)
+    {
+        int map = 0, n = 0;
+        for (var y = 150; y < 560; y += 4)
+            for (var x = 440; x < 840; x += 4, n++)
+            {
+                var (r, g, b) = png[x, y];
+                // Not the sky behind the map.
+                if (!(b > r + 20 && b > g)) map++;
+            }
+        return map / (double)n;
+    }
+
+    [WindowFact]
+    public void Each_view_range_draws_the_map_at_its_own_scale_and_the_car_still_arrives_at_the_end()
+    {
+        var runs = new[] { 0, 1, 2 }.Select(setting => Task.Run(() =>
+        {
+            var dir = Launcher.TempDir();
+            using (var prefs = new GetawayGrid.Engine.Storage.PreferenceStore(new GetawayGrid.Engine.Storage.DataPaths(dir)))
+                prefs.SetInt("FOV", setting);
+            var shot = Path.Combine(dir, "range.png");
+            var first = Launcher.Run(TimeSpan.FromMinutes(2), "--scene", "NormalGameScene", "--seed", "11", "--level", "8x8:10:2:0:0:0",
+                "--frames", "30", "--screenshot", shot, "--data-dir", dir);
+            Assert.True(first.exit == 0, first.stderr);
+            var png = Png.Read(shot);
+            var win = Launcher.Run(TimeSpan.FromMinutes(2), "--scene", "NormalGameScene", "--seed", "11", "--level", "8x8:10:2:0:0:0",
+                "--autoplay", "--frames", "1200", "--data-dir", dir);
+            Assert.True(win.exit == 0, win.stderr);
+            Assert.Contains("you win", win.stderr);
+            return png;
+        })).ToArray();
+        var shares = runs.Select(r => MapShare(r.Result)).ToArray();
+        // A nearer view range draws the map larger.
+        Assert.True(shares[0] != shares[1] && shares[1] != shares[2], string.Join(", ", shares));
+    }
+}

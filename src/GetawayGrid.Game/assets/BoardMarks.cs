@@ -1,0 +1,51 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+
+namespace GetawayGrid.Game.Assets;
+
+/// <summary>
+/// Flat marks laid on the road so the board reads at a glance: the ring round the player's car
+/// and its heading arrow, the arrows of the moves on offer. They lie flat in the xz plane,
+/// pointing along +z, in tile units, and draw unlit in one colour that no enemy wears.
+/// </summary>
+public static class BoardMarks
+{
+    /// <summary>The player's own colour: a bright cyan no enemy, lamp or siren uses.</summary>
+    public static readonly Color PlayerColour = Color.FromHex(0x22e6ff);
+    public static readonly Color PlayerDark = Color.FromHex(0x0b5f73);
+
+    /// <summary>A ring of <paramref name="segments"/> flat quads with notches, so it reads as the player's even without its colour.</summary>
+    public static Mesh Ring(float radius, float width, int segments = 20)
+    {
+        var b = new MeshBuilder("player ring");
+        for (var i = 0; i < segments; i++)
+        {
+            // Every fourth segment is left out: a dashed ring is a shape, not only a colour.
+            if (i % 5 == 4) continue;
+            var a0 = i * MathF.Tau / segments;
+            var a1 = (i + 1) * MathF.Tau / segments;
+            Vector3 P(float a, float r) => new(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
+            b.AddQuad(P(a0, radius - width), P(a0, radius), P(a1, radius), P(a1, radius - width), Color.White);
+        }
+        return b.Build();
+    }
+
+    /// <summary>A flat arrow: a shaft and a head, <paramref name="length"/> long, its tip at +z.</summary>
+    public static Mesh Arrow(float length, float width, int heads = 1)
+    {
+        var b = new MeshBuilder("arrow");
+        var headLength = width * 1.1f;
+        var shaft = length - headLength * heads;
+        var z0 = -length / 2;
+        Quad(b, -width * 0.22f, z0, width * 0.22f, z0 + shaft);
+        for (var i = 0; i < heads; i++)
+        {
+            var zb = z0 + shaft + i * headLength;
+            b.AddTriangle(new Vector3(-width / 2, 0, zb), new Vector3(0, 0, zb + headLength), new Vector3(width / 2, 0, zb), Color.White);
+        }
+        return b.Build();
+    }
+
+    private static void Quad(MeshBuilder b, float x0, float z0, float x1, float z1) =>
+        b.AddQuad(new Vector3(x0, 0, z0), new Vector3(x0, 0, z1), new Vector3(x1, 0, z1), new Vector3(x1, 0, z0), Color.White);
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Assets;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
+
+namespace GetawayGrid.Game.Presentation;
+
+/// <summary>
+/// Draws on the road the moves the car can make now, one arrow toward each sector a move
+/// button would take it to, each labelled with its key; so forward, left, right and back
+/// read in the map's own terms whatever way the car faces. Double moves get a double arrow.
+/// </summary>
+public sealed class MoveArrows : Component
+{
+    public PlayerController? playerC;
+    public MapManager? mapM;
+
+    /// <summary>One arrow per move button, in <see cref="Moves"/> order, and the label that rides on it.</summary>
+    public readonly List<(GameObject arrow, GameObject? label)> arrows = new();
+
+    public static readonly string[] Moves = ["front", "left", "right", "back", "front2", "left2", "right2", "back2"];
+
+    public override void Update()
+    {
+        if (playerC == null || mapM == null) return;
+        var here = playerC.transform.Parent;
+        for (var i = 0; i < arrows.Count && i < Moves.Length; i++)
+        {
+            var (button, target) = Offer(playerC, Moves[i]);
+            var (arrow, _) = arrows[i];
+            var show = here != null && target != null && button is { CanClick: true } && !playerC.isMoving;
+            if (arrow.activeSelf != show) arrow.SetActive(show);
+            if (!show) continue;
+            var from = here!.LocalPosition;
+            var to = target!.transform.LocalPosition;
+            var along = Vector3.Normalize(to - from);
+            // Single moves point from the car's crossing into the next road; double moves lie
+            // one sector further on.
+            var reach = i < 4 ? 1.45f : 4.45f;
+            arrow.transform.LocalPosition = new Vector3(from.X, 0.06f, from.Z) + along * reach;
+            arrow.transform.LocalRotation = MathUtil.Euler(0, MathF.Atan2(along.X, along.Z) * MathUtil.Rad2Deg, 0);
+        }
+    }
+
+    private static (Button? button, GameObject? target) Offer(PlayerController p, string move) => move switch
+    {
+        "front" => (p.front, p.frontSec),
+        "left" => (p.left, p.leftSec),
+        "right" => (p.right, p.rightSec),
+        "back" => (p.back, p.backSec),
+        "front2" => (p.front2, p.front2Sec),
+        "left2" => (p.left2, p.left2Sec),
+        "right2" => (p.right2, p.right2Sec),
+        _ => (p.back2, p.back2Sec),
+    };
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
+using GetawayGrid.Game.Presentation;
+using GetawayGrid.Tests.Play;
+
+namespace GetawayGrid.Tests.Presentation;
+
+public class BoardReadingTests
+{
+    [Fact]
+    public void M_zooms_out_until_the_whole_map_is_on_screen_and_back_to_the_follow_view()
+    {
+        using var level = PlayLevel.Quiet(4);
+        level.Settle();
+        var cam = level.Host.Get<Camera>("Main Camera");
+        var zoom = level.Host.Get<OverviewZoom>("Main Camera");
+        var follow = cam.transform.Position;
+        var map = level.Map;
+        bool AllCornersOnScreen()
+        {
+            foreach (var (x, y) in new[] { (0, 0), (map.mapX - 1, 0), (0, map.mapY - 1), (map.mapX - 1, map.mapY - 1) })
+            {
+                var (p, inFront) = cam.WorldToScreenPoint(level.Sector(x, y).transform.Position, 1280, 720);
+                if (!inFront || p.X < 0 || p.X > 1280 || p.Y < 0 || p.Y > 720) return false;
+            }
+            return true;
+        }
+        level.Host.Tap(Key.M);
+        level.Host.Step(90);
+        Assert.True(zoom.WholeMap);
+        Assert.True(cam.transform.Position.Y > follow.Y + 2);
+        Assert.True(AllCornersOnScreen());
+
+        level.Host.Tap(Key.M);
+        level.Host.Step(90);
+        Assert.Equal(0f, zoom.Shown);
+        Assert.True(Vector3.Distance(follow, cam.transform.Position) < 0.05f, $"{follow} vs {cam.transform.Position}");
+    }
+
+    [Fact]
+    public void The_wheel_and_minus_step_the_zoom_and_it_never_leaves_its_ends()
+    {
+        using var level = PlayLevel.Quiet(4);
+        var zoom = level.Host.Get<OverviewZoom>("Main Camera");
+        level.Host.Tap(Key.Minus);
+        Assert.Equal(OverviewZoom.KeyStep, zoom.zoom, 0.001f);
+        for (var i = 0; i < 8; i++) level.Host.Tap(Key.Minus);
+        Assert.Equal(1f, zoom.zoom);
+        level.Host.Input.Wheel = 1;
+        level.Host.Step();
+        level.Host.Input.Wheel = 0;
+        Assert.Equal(1f - OverviewZoom.WheelStep, zoom.zoom, 0.001f);
+    }
+
+    [Fact]
+    public void The_move_arrows_show_exactly_the_moves_on_offer_each_toward_its_sector()
+    {
+        using var level = PlayLevel.Quiet(6);
+        level.Settle();
+        var car = level.Car;
+        var arrows = level.World.FindComponentOfType<MoveArrows>()!;
+        level.Host.Step();
+        var here = car.transform.Parent!.LocalPosition;
+        var offered = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var (arrow, label) = arrows.arrows[i];
+            var (button, target) = MoveArrows.Moves[i] switch
+            {
+                "front" => (car.front, car.frontSec),
+                "left" => (car.left, car.leftSec),
+                "right" => (car.right, car.rightSec),
+                _ => (car.back, car.backSec),
+            };
+            var on = button is { CanClick: true } && target != null;
+            Assert.Equal(on, arrow.activeSelf);
+            Assert.Equal(on, label!.activeSelf);
+            if (!on) continue;
+            offered++;
+            var toward = Vector3.Normalize(target!.transform.LocalPosition - here);
+            var at = Vector3.Normalize(arrow.transform.LocalPosition with { Y = 0 } - here with { Y = 0 });
+            Assert.True(Vector3.Dot(toward, at) > 0.99f);
+        }
+        Assert.True(offered > 0);
+        // A press withdraws the buttons, and the arrows go with them.
+        level.Host.Click(new[] { car.front, car.left, car.right, car.back }.First(b => b is { CanClick: true })!);
+        level.Host.Step();
+        Assert.All(arrows.arrows, a => Assert.False(a.arrow.activeSelf));
+    }
+
+    [Fact]
+    public void A_lost_level_stays_in_view_for_a_second_before_the_loss_panel_slides_in_and_an_empty_tank_is_announced()
+    {
+        using var level = PlayLevel.Quiet(8);
+        level.Settle();
+        var gm = level.Game;
+        var warning = level.World.FindComponentOfType<FuelReadout>()!.warning!;
+        Assert.False(warning.activeSelf);
+        level.World.Enter(() => { while (gm.fuel > 0) gm.fuel--; });
+        level.Host.Step();
+        Assert.True(warning.activeSelf);
+
+        var panel = gm.panels!.losePanel!;
+        var parked = panel.transform.LocalPosition;
+        level.World.Enter(gm.GameOver);
+        level.Host.Step(50);
+        Assert.False(warning.activeSelf);
+        Assert.Equal(parked, panel.transform.LocalPosition);
+        level.Host.Step(30);
+        Assert.NotEqual(parked, panel.transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_cloud_drifts_back_and_forth_within_two_units_of_the_middle()
+    {
+        using var level = PlayLevel.Quiet(9);
+        var clouds = level.World.FindComponentsOfType<CloudMove>();
+        Assert.NotEmpty(clouds);
+        // One frame has passed: each started on a whole number from -2 to 1.
+        foreach (var c in clouds)
+        {
+            Assert.InRange(MathF.Abs(c.Speed), 0.01f, 0.02f);
+            var start = c.X - c.Speed;
+            Assert.Contains(MathF.Round(start), new[] { -2f, -1f, 0f, 1f });
+            Assert.Equal(MathF.Round(start), start, 0.0001f);
+        }
+        var turned = false;
+        var first = clouds[0].Speed;
+        for (var i = 0; i < 600; i++)
+        {
+            level.Host.Step();
+            foreach (var c in clouds) Assert.InRange(c.X, -2.021f, 2.021f);
+            turned |= MathF.Sign(clouds[0].Speed) != MathF.Sign(first);
+            Assert.Equal(clouds[0].X, clouds[0].transform.Position.X);
+        }
+        Assert.True(turned);
+    }
+}
