@@ -20,11 +20,11 @@ public sealed class EnemyController : Component
     /// <summary>Height above its sector at which a lone enemy car settles.</summary>
     public const float SettledHeight = 4.2f;
 
-    public static readonly Color LampOff = Color.Black;
-    public static readonly Color LampOn = Color.Yellow;
-    public static readonly Color SirenRed = Color.Red;
-    public static readonly Color SirenBlue = Color.Blue;
-    public static readonly Color SirenOff = new(0, 0, 0, 0);
+    public static readonly Color LampOff = Presentation.LampPalette.Standard.LampOff;
+    public static readonly Color LampOn = Presentation.LampPalette.Standard.LampOn;
+    public static readonly Color SirenRed = Presentation.LampPalette.Standard.SirenLeft;
+    public static readonly Color SirenBlue = Presentation.LampPalette.Standard.SirenRight;
+    public static readonly Color SirenOff = Presentation.LampPalette.Standard.SirenOff;
 
     public int type;
     public bool specialType;
@@ -321,24 +321,26 @@ public sealed class EnemyController : Component
 
     public void SetTurnSignal()
     {
-        Paint(ref lampR1, Right1, LampOff);
-        Paint(ref lampL1, Left1, LampOff);
-        Paint(ref lampR2, Right2, LampOff);
-        Paint(ref lampL2, Left2, LampOff);
-        Paint(ref lampR3, Right3, LampOff);
-        Paint(ref lampL3, Left3, LampOff);
+        // Read at each paint so that a palette switched mid-level shows at the next move.
+        var pal = Presentation.LampPalette.For(World);
+        Paint(ref lampR1, Right1, pal.LampOff);
+        Paint(ref lampL1, Left1, pal.LampOff);
+        Paint(ref lampR2, Right2, pal.LampOff);
+        Paint(ref lampL2, Left2, pal.LampOff);
+        Paint(ref lampR3, Right3, pal.LampOff);
+        Paint(ref lampL3, Left3, pal.LampOff);
         var leftSide = prefTurn == Directions.PreferLeft;
-        if (leftSide) Paint(ref lampL1, Left1, LampOn);
-        else Paint(ref lampR1, Right1, LampOn);
+        if (leftSide) Paint(ref lampL1, Left1, pal.LampOn);
+        else Paint(ref lampR1, Right1, pal.LampOn);
         if (moveCount >= 1)
         {
-            if (leftSide) Paint(ref lampL2, Left2, LampOn);
-            else Paint(ref lampR2, Right2, LampOn);
+            if (leftSide) Paint(ref lampL2, Left2, pal.LampOn);
+            else Paint(ref lampR2, Right2, pal.LampOn);
         }
         if (moveCount >= 2)
         {
-            if (leftSide) Paint(ref lampL3, Left3, LampOn);
-            else Paint(ref lampR3, Right3, LampOn);
+            if (leftSide) Paint(ref lampL3, Left3, pal.LampOn);
+            else Paint(ref lampR3, Right3, pal.LampOn);
         }
     }
 
@@ -364,16 +366,17 @@ public sealed class EnemyController : Component
         if (cache.renderer != null) cache.renderer.material.color = c;
     }
 
-    /// <summary>Flashes the siren, red and blue, half a second on and half off, for as long as the pursuit lasts.</summary>
+    /// <summary>Flashes the siren, red and blue (orange and sky blue in the colour-blind palette), half a second on and half off, for as long as the pursuit lasts.</summary>
     public IEnumerator SetSiren()
     {
         while (inPursuit || (PathFind?.CheckPlayerInView() ?? false))
         {
-            Paint(ref sirenL, SirenLeft, SirenRed);
-            Paint(ref sirenR, SirenRight, SirenBlue);
+            var pal = Presentation.LampPalette.For(World);
+            Paint(ref sirenL, SirenLeft, pal.SirenLeft);
+            Paint(ref sirenR, SirenRight, pal.SirenRight);
             yield return new WaitForSeconds(0.5f);
-            Paint(ref sirenL, SirenLeft, SirenOff);
-            Paint(ref sirenR, SirenRight, SirenOff);
+            Paint(ref sirenL, SirenLeft, pal.SirenOff);
+            Paint(ref sirenR, SirenRight, pal.SirenOff);
             yield return new WaitForSeconds(0.5f);
         }
     }

@@ -31,4 +31,23 @@ public static class Accessibility
     public static readonly Color SafeFull = Color.FromHex(0x3a8dde);
     public static readonly Color SafeHalf = Color.FromHex(0xf0a030);
     public static readonly Color SafeLow = Color.FromHex(0xb0306e);
+
+    // Lamps and siren for players who cannot tell red from blue or yellow from orange: a pale
+    // yellow turn lamp stays the brightest thing on a car, and the siren flashes orange against
+    // sky blue, a pair that stays apart in every common kind of colour blindness.
+    public static readonly Color SafeLampOn = Color.FromHex(0xf0e442);
+    public static readonly Color SafeSirenLeft = Color.FromHex(0xe69f00);
+    public static readonly Color SafeSirenRight = Color.FromHex(0x56b4e9);
+}
+
+/// <summary>The colours an enemy car paints its lamps with, by the player's palette setting.</summary>
+public readonly record struct LampPalette(Color LampOff, Color LampOn, Color SirenLeft, Color SirenRight, Color SirenOff)
+{
+    public static readonly LampPalette Standard = new(Color.Black, Color.Yellow, Color.Red, Color.Blue, new Color(0, 0, 0, 0));
+    public static readonly LampPalette Safe = Standard with
+    {
+        LampOn = Accessibility.SafeLampOn, SirenLeft = Accessibility.SafeSirenLeft, SirenRight = Accessibility.SafeSirenRight,
+    };
+
+    public static LampPalette For(World w) => Accessibility.ColourBlind(w) ? Safe : Standard;
 }

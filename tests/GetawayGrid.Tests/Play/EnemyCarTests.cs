@@ -225,4 +225,24 @@ public class EnemyCarTests
         level.Host.Step();
         Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(null, LoseReason.Caught), level.Host.Find("Lose Text")!.GetComponent<Text>()!.text);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_colour_blind_palette_repaints_the_lit_lamps_and_the_siren(bool safe)
+    {
+        using var level = Open();
+        level.World.Preferences.SetInt(Game.Progress.PrefKeys.ColourBlind, safe ? 1 : 0);
+        level.PlaceCar(2, 1, Directions.Up);
+        var special = level.AddEnemy(2, true, 2, 6, Directions.Down, Directions.PreferRight);
+        level.PlaceCar(2, 1, Directions.Up);
+        level.Tick();
+        Assert.True(special.inPursuit);
+        Color C(GameObject? lamp) => lamp!.GetComponent<MeshRenderer>()!.material.color;
+        var pal = safe ? Game.Presentation.LampPalette.Safe : Game.Presentation.LampPalette.Standard;
+        Assert.Equal((pal.LampOn, pal.LampOff), (C(special.Right1), C(special.Left1)));
+        Assert.Equal((pal.SirenLeft, pal.SirenRight), (C(special.SirenLeft), C(special.SirenRight)));
+        if (!safe) Assert.Equal((Color.Yellow, Color.Red, Color.Blue), (pal.LampOn, pal.SirenLeft, pal.SirenRight));
+        else Assert.DoesNotContain(pal.SirenLeft, new[] { Color.Red, Color.Yellow, pal.SirenRight, pal.LampOn });
+    }
 }
