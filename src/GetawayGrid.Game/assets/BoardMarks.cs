@@ -46,6 +46,49 @@ public static class BoardMarks
         return b.Build();
     }
 
+    /// <summary>The colour of an enemy's next move on the road: amber, far from the player's cyan.</summary>
+    public static readonly Color EnemyIntentColour = Color.FromHex(0xff9a1f);
+
+    /// <summary>The mark over a car that gives chase.</summary>
+    public static readonly Color PursuitColour = Color.FromHex(0xff2a2a);
+
+    /// <summary>
+    /// A row of <paramref name="count"/> open chevrons, <paramref name="length"/> long, pointing at
+    /// +z: an enemy's way ahead reads apart from the player's solid arrows by shape, not only colour.
+    /// </summary>
+    public static Mesh Chevrons(float length, float width, int count = 2)
+    {
+        var b = new MeshBuilder("chevrons");
+        var step = length / count;
+        var arm = width * 0.16f;
+        for (var i = 0; i < count; i++)
+        {
+            var tip = -length / 2 + step * (i + 1);
+            var back = tip - step * 0.8f;
+            foreach (var side in new[] { -1f, 1f })
+            {
+                // One arm from the outer back corner to the tip, wound to face up on either side.
+                var outer = new Vector3(side * width / 2, 0, back);
+                var outerIn = new Vector3(side * width / 2, 0, back + arm * 2);
+                var tipBack = new Vector3(0, 0, tip - arm * 2);
+                var tipFront = new Vector3(0, 0, tip);
+                if (side < 0) b.AddQuad(outer, outerIn, tipFront, tipBack, Color.White);
+                else b.AddQuad(outer, tipBack, tipFront, outerIn, Color.White);
+            }
+        }
+        return b.Build();
+    }
+
+    /// <summary>An upright exclamation mark, <paramref name="height"/> tall, seen alike from every side.</summary>
+    public static Mesh Exclamation(float height)
+    {
+        var b = new MeshBuilder("exclamation");
+        var w = height * 0.22f;
+        b.AddBox(new Vector3(0, height * 0.62f, 0), new Vector3(w, height * 0.68f, w), Color.White);
+        b.AddBox(new Vector3(0, w / 2, 0), new Vector3(w, w, w), Color.White);
+        return b.Build();
+    }
+
     private static void Quad(MeshBuilder b, float x0, float z0, float x1, float z1) =>
         b.AddQuad(new Vector3(x0, 0, z0), new Vector3(x0, 0, z1), new Vector3(x1, 0, z1), new Vector3(x1, 0, z0), Color.White);
 }

@@ -70,6 +70,7 @@ public static class NormalGameScene
         zoom.cam = camera.GetComponent<Camera>();
         drag.overview = zoom;
         BuildBoardMarks(w, mapM, car);
+        BuildEnemyIntent(w, mapM, gm, car);
         BuildClouds(w, mapM);
 
         BuildHud(w, gm, gm.panels!, car);
@@ -309,6 +310,19 @@ public static class NormalGameScene
             arrow.SetActive(false);
             arrows.arrows.Add((arrow, null));
         }
+    }
+
+    /// <summary>Each enemy's next move on the road and the mark over every car that gives chase.</summary>
+    private static void BuildEnemyIntent(World w, MapManager mapM, GameManager gm, PlayerController car)
+    {
+        var intent = w.CreateObject("Enemy Intent", mapM.transform).AddComponent<EnemyIntent>();
+        intent.mapM = mapM;
+        intent.gameM = gm;
+        intent.playerC = car;
+        intent.arrowMesh = MeshCache.Get(w, "enemy chevrons", () => BoardMarks.Chevrons(1.1f, 0.75f));
+        intent.arrowMaterial = new Material(BoardMarks.EnemyIntentColour.WithAlpha(0.9f), lit: false);
+        intent.markMesh = MeshCache.Get(w, "chase mark", () => BoardMarks.Exclamation(0.9f));
+        intent.markMaterial = new Material(BoardMarks.PursuitColour, lit: false);
     }
 
     /// <summary>The key of each move, riding on its arrow on the road.</summary>

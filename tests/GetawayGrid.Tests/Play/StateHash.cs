@@ -58,6 +58,7 @@ public static class StateHash
         foreach (var go in world.Objects)
         {
             if (go.IsDestroyed || go.IsPendingDestroy) continue;
+            if (mode == Mode.Rules && ShowsIntentOnly(go)) continue;
             perObject.Add(OfObject(go, mode));
         }
         perObject.Sort();
@@ -70,6 +71,15 @@ public static class StateHash
         h.Add(lines.Count);
         foreach (var line in lines) h.Add(line);
         return h.Value;
+    }
+
+    // What the enemies will do, drawn for the player, is read from the cars and never fed back:
+    // the rules' view of a game leaves it out, so that showing more of it cannot move a rules hash.
+    private static bool ShowsIntentOnly(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.Parent)
+            if (t.gameObject.GetComponent<EnemyIntent>() != null || t.gameObject.GetComponent<Notice>() != null) return true;
+        return false;
     }
 
     private static bool MovesWithClockOrView(GameObject go)

@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x4E024AEAA8791AECUL },
-        { "auto-2", 0x7032AF455473D83EUL },
-        { "auto-3", 0x34C87C3B5523EFEBUL },
-        { "auto-4", 0x65EC3AB500F7F1B7UL },
-        { "auto-big-5", 0x8B7254E22E802D55UL },
-        { "auto-big-6", 0x52003D1643DC5ED1UL },
-        { "auto-greed-7", 0x87EF3FA1BF503414UL },
-        { "random-8", 0xC530CA3688001733UL },
-        { "random-9", 0x11E0E94CB8F50E9FUL },
-        { "random-big-10", 0xA1DEFF04A91904D4UL },
-        { "random-big-11", 0x808FAB5B06E0756CUL },
-        { "random-chopper-12", 0x50FDB7D544358120UL },
+        { "auto-1", 0x0A0923128AF0C404UL },
+        { "auto-2", 0xFF37CDBCEA7A9F82UL },
+        { "auto-3", 0x916AA9B258CAEB26UL },
+        { "auto-4", 0xA5DB27D06073C1F7UL },
+        { "auto-big-5", 0xF3A0E8A4AC5C34FEUL },
+        { "auto-big-6", 0xB6699E23DB51D30EUL },
+        { "auto-greed-7", 0x7207A00DC8EAC5FEUL },
+        { "random-8", 0xC6A6CD2DDA5F5275UL },
+        { "random-9", 0x5E6E560C4911B179UL },
+        { "random-big-10", 0xA150750BAA84811CUL },
+        { "random-big-11", 0x48D7935C6D5E554DUL },
+        { "random-chopper-12", 0x5DCAB493D548088CUL },
     };
 
     [Theory]

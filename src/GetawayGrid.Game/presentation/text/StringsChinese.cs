@@ -20,6 +20,7 @@ public static class StringsChinese
         ["hud.cameraHelp"] = "拖动地图：平移视角 · 双击：回到车辆",
         ["hud.overviewHelp"] = "{0}：全图 · 滚轮或 = / −：缩放",
         ["hud.moveKey"] = "{0}",
+        ["hud.spotted"] = "被发现了！他们在追你",
         ["hud.lastMove"] = "油箱已空：再走一步就会输掉本关",
         ["hud.hints"] = "玩法提示",
         ["hud.cameraControls"] = "视角操作",

@@ -20,6 +20,7 @@ public static class StringsEnglish
         ["hud.cameraHelp"] = "Drag the map to pan · Double-click to return to the car",
         ["hud.overviewHelp"] = "{0}: whole map · wheel or = / −: zoom",
         ["hud.moveKey"] = "{0}",
+        ["hud.spotted"] = "Spotted! They are after you",
         ["hud.lastMove"] = "Tank empty: the next move loses the level",
         ["hud.hints"] = "How to play",
         ["hud.cameraControls"] = "Camera",
