@@ -16,6 +16,9 @@ public enum PadMove
     Right2,
 }
 
+/// <summary>What one press would bring: the enemy cars' sectors after it, and the dangers.</summary>
+public sealed record MoveOutlook(IReadOnlyList<SectorNode> Enemies, bool Caught, bool Spotted);
+
 /// <summary>
 /// Plans a winning drive for the level as it stands: a breadth-first search over the car's moves
 /// (the real buttons of its car, turns in place and double moves included), tick by tick, with
@@ -387,6 +390,36 @@ public sealed class Solver
             heading = step.heading;
         }
         return sims.Select(e => (graph.Nodes[e.current].sector.name, graph.Nodes[e.next].sector.name, EnemySim.Letters[e.direction], e.inPursuit)).ToList();
+    }
+
+    /// <summary>
+    /// What one press would bring, by the search's own rules: where every enemy car stands
+    /// after the tick (in the order the game runs them), whether one of them could touch the
+    /// car on the way, and whether a helicopter would have the car in sight at the end. Null
+    /// when the move is not offered here.
+    /// </summary>
+    public MoveOutlook? Outlook(PadMove move)
+    {
+        if (!HasButton(carType, move) || Apply(carStart, carHeading, move) is not { } step) return null;
+        var nodes = graph.Nodes;
+        var after = new SectorNode[enemies.Count];
+        var caught = false;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var sim = enemies[i];
+            var from = nodes[sim.current];
+            sim.React(planner, step.to, carStart, pursuedNow);
+            after[i] = nodes[sim.current];
+            caught |= Touches(from, after[i], carStart, step.via, step.to, step.heading, crossingsTouch);
+        }
+        var spotted = false;
+        if (choppers.Count > 0)
+        {
+            var spotter = choppers[^1].Clone();
+            spotter.Step(mapX, mapY);
+            spotted = RingFlight.Spots(spotter.x, spotter.y, step.to.X, step.to.Y);
+        }
+        return new MoveOutlook(after, caught, spotted);
     }
 
     private int Distance(SectorNode n) => Math.Abs(n.X - end.X) + Math.Abs(n.Y - end.Y);

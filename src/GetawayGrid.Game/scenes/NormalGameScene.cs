@@ -244,6 +244,7 @@ public static class NormalGameScene
         canvas.AddComponent<RewardButtonVisibility>().rewardButton = reward;
 
         BuildPad(canvas, car);
+        MovePreviewMarks.Build(w, gm, car);
         BuildMoveKeys(w, canvas);
 
         // Undo sits on the pad's side, where the hand is.

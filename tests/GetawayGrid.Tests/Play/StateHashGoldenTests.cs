@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x0A0923128AF0C404UL },
-        { "auto-2", 0xFF37CDBCEA7A9F82UL },
-        { "auto-3", 0x916AA9B258CAEB26UL },
-        { "auto-4", 0xA5DB27D06073C1F7UL },
-        { "auto-big-5", 0xF3A0E8A4AC5C34FEUL },
-        { "auto-big-6", 0xB6699E23DB51D30EUL },
-        { "auto-greed-7", 0x7207A00DC8EAC5FEUL },
-        { "random-8", 0xC6A6CD2DDA5F5275UL },
-        { "random-9", 0x5E6E560C4911B179UL },
-        { "random-big-10", 0xA150750BAA84811CUL },
-        { "random-big-11", 0x48D7935C6D5E554DUL },
-        { "random-chopper-12", 0x5DCAB493D548088CUL },
+        { "auto-1", 0xB61A1C873B9E944CUL },
+        { "auto-2", 0x271E376587B3CE5EUL },
+        { "auto-3", 0xF3E608E52F0089A5UL },
+        { "auto-4", 0x0A61E293F5DE84D0UL },
+        { "auto-big-5", 0x26E2779D15B4CE0CUL },
+        { "auto-big-6", 0x1E65BF329AF3C0D5UL },
+        { "auto-greed-7", 0x6122A9A366988216UL },
+        { "random-8", 0xF201936687560098UL },
+        { "random-9", 0x006BA810727E8042UL },
+        { "random-big-10", 0xC78D59391AE0B2E5UL },
+        { "random-big-11", 0x728F622AB4DFA3ACUL },
+        { "random-chopper-12", 0x2D0752434FE02708UL },
     };
 
     [Theory]
@@ -44,18 +44,18 @@ public class StateHashGoldenTests
     /// </summary>
     public static TheoryData<string, ulong> Rules => new()
     {
-        { "auto-1", 0xA2C760546FA76FF2UL },
-        { "auto-2", 0xF9E2A419511F8644UL },
-        { "auto-3", 0xB064C87F6FB400B9UL },
-        { "auto-4", 0xBC7B83F32C63A88BUL },
-        { "auto-big-5", 0xFB2DB09E10A08AC4UL },
-        { "auto-big-6", 0x18F464F21EDF5D30UL },
-        { "auto-greed-7", 0x20C0BCEF6DF1942DUL },
-        { "random-8", 0xC4A5D1EFF4AD344BUL },
-        { "random-9", 0x0AB7EACD81C85F69UL },
-        { "random-big-10", 0x89C35CB22D18FC31UL },
-        { "random-big-11", 0x1C67C22B43B47603UL },
-        { "random-chopper-12", 0x27675392F845C140UL },
+        { "auto-1", 0x7453DA03DA8B65E8UL },
+        { "auto-2", 0x92AC97EEA7713EA7UL },
+        { "auto-3", 0x5AF07533052FC6B3UL },
+        { "auto-4", 0x541FD90C8C3BD642UL },
+        { "auto-big-5", 0xB6F2441C485AA3AFUL },
+        { "auto-big-6", 0x1F5A9CCBA1353F13UL },
+        { "auto-greed-7", 0xA6FC5AD642C3EE9AUL },
+        { "random-8", 0x0CA4BC72117FED46UL },
+        { "random-9", 0xEEACF27F556D11E1UL },
+        { "random-big-10", 0x316D7914C7FA59FFUL },
+        { "random-big-11", 0x899108F0815F64B5UL },
+        { "random-chopper-12", 0xB80A3CD1B6748A9BUL },
     };
 
     [Theory]
