@@ -92,9 +92,9 @@ public sealed class KeyboardDriver : Component
     };
 
     /// <summary>The key label shown on a move button: the player's keys, or the pad's buttons while a pad is in use.</summary>
-    public static string HintFor(World world, string button)
-    {
-        var action = ActionFor(button);
-        return world.Input.LastDevice == InputDevice.Pad ? KeyBindings.PadHint(action) : KeyBindings.Of(world).Hint(action);
-    }
+    public static string HintFor(World world, string button) => HintFor(world, ActionFor(button));
+
+    /// <summary>The key label of any action: the player's key, or the pad's button while a pad is in use.</summary>
+    public static string HintFor(World world, GameAction action) =>
+        world.Input.LastDevice == InputDevice.Pad ? KeyBindings.PadHint(action) : KeyBindings.Of(world).Hint(action);
 }

@@ -235,6 +235,7 @@ public static class NormalGameScene
 
         var pause = Ui.Button(canvas, "Pause Button", "hud.pause", new Vector2(140, 56), new Vector2(-84, -46), null, 24f, new Vector2(1, 1));
         pause.onClick.AddListener(gm.Pause);
+        ActionKeyHint(pause, GameAction.Pause);
         var reward = Ui.Button(canvas, "Reward Button", "hud.reward", new Vector2(200, 56), new Vector2(-270, -46), gm.ShowRewardedVideo, 22f, new Vector2(1, 1));
         Strings.Bind(reward.Label!, "hud.reward", GameManager.RewardPoints);
         reward.normalColor = Color.FromHex(0xb7791f);
@@ -249,7 +250,7 @@ public static class NormalGameScene
 
         // Undo sits on the pad's side, where the hand is.
         var undo = Ui.Button(canvas, "Undo Button", "hud.undo", new Vector2(150, 52), new Vector2(-96, 470), gm.Undo, 22f, new Vector2(1, 0));
-        undo.keyHint = "Z";
+        ActionKeyHint(undo, GameAction.Undo);
         panels.undoButton = undo;
 
         var hint = gm.gameObject.AddComponent<MoveHint>();
@@ -257,6 +258,7 @@ public static class NormalGameScene
         hint.playerC = car;
         hint.button = Ui.Button(canvas, "Hint Button", "hud.hint", new Vector2(150, 52), new Vector2(-256, 470), hint.Ask, 22f, new Vector2(1, 0));
         Strings.Compose(hint.button.Label!, () => Strings.Get(w, "hud.hint", hint.left));
+        ActionKeyHint(hint.button, GameAction.Hint);
         var say = Ui.Panel(canvas, "Hint Message Box", new Vector2(560, 44), new Vector2(0, -150), new Color(0.08f, 0.1f, 0.16f, 0.85f), new Vector2(0.5f, 1), radius: 12);
         hint.message = Ui.Value(say, "Hint Message", "", new Vector2(540, 36), Vector2.Zero, 20f, MoveHint.Lit);
         Strings.Compose(hint.message, () => hint.MessageKey is { } key ? Strings.Get(w, key) : "");
@@ -381,6 +383,19 @@ public static class NormalGameScene
         car.back2 = PadButton(pad, "back2", "↓", "move.back2", new Vector2(0, -174), PadBackColor, () => car.TurnBack(2));
     }
 
+    /// <summary>
+    /// The key of a button's action in its lower right corner, clear of the centred caption, so
+    /// a player learns the shortcut by seeing it; it follows rebinding and a pad in use.
+    /// </summary>
+    private static void ActionKeyHint(Button b, GameAction action)
+    {
+        var w = b.World;
+        b.keyHint = KeyboardDriver.HintFor(w, action);
+        var size = b.size;
+        var hint = Ui.Value(b.gameObject, "Key Hint", b.keyHint, new Vector2(80, 14), new Vector2(size.X / 2 - 46, -size.Y / 2 + 9), 14f, HintColor, TextAlign.Right);
+        Strings.Compose(hint, () => KeyboardDriver.HintFor(w, action));
+    }
+
     private static Button PadButton(GameObject pad, string key, string arrow, string captionKey, Vector2 position, Color color, Action onClick)
     {
         var size = new Vector2(86, 78);
@@ -409,6 +424,7 @@ public static class NormalGameScene
         Ui.Label(pauseBox, "Pause Title", "pause.title", new Vector2(380, 56), new Vector2(0, 185), 40f, Ui.Accent);
         Ui.Button(pauseBox, "Resume Button", "pause.resume", new Vector2(300, 60), new Vector2(0, 110), gm.Resume, 26f);
         panels.retryButton = Ui.Button(pauseBox, "Retry Button", "panel.retry", new Vector2(300, 56), new Vector2(0, 38), gm.Retry, 24f);
+        ActionKeyHint(panels.retryButton, GameAction.Retry);
         panels.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -30), gm.Restart, 24f);
         panels.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -98), gm.ReturnToMap, 24f);
         panels.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -166), gm.ReturnToMenu, 24f);
@@ -461,7 +477,9 @@ public static class NormalGameScene
         reason.label = Ui.Label(lose, "Lose Text", "lose.either", new Vector2(520, 34), new Vector2(0, 106), 22f);
         // The lesson first: take the fatal move back, or try the same maze from its start.
         panels.loseUndoButton = Ui.Button(lose, "Lose Undo Button", "panel.undoLast", new Vector2(250, 56), new Vector2(-132, 40), gm.Undo, 22f);
+        ActionKeyHint(panels.loseUndoButton, GameAction.Undo);
         panels.loseRetryButton = Ui.Button(lose, "Lose Retry Button", "panel.retry", new Vector2(250, 56), new Vector2(132, 40), gm.Retry, 22f);
+        ActionKeyHint(panels.loseRetryButton, GameAction.Retry);
         Ui.Button(lose, "Lose Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -30), gm.Restart, 24f);
         Ui.Button(lose, "Lose Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -98), gm.ReturnToMap, 24f);
         Ui.Button(lose, "Lose Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -166), gm.ReturnToMenu, 24f);

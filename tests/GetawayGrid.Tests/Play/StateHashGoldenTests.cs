@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xB61A1C873B9E944CUL },
-        { "auto-2", 0x271E376587B3CE5EUL },
-        { "auto-3", 0xF3E608E52F0089A5UL },
-        { "auto-4", 0x0A61E293F5DE84D0UL },
-        { "auto-big-5", 0x26E2779D15B4CE0CUL },
-        { "auto-big-6", 0x1E65BF329AF3C0D5UL },
-        { "auto-greed-7", 0x6122A9A366988216UL },
-        { "random-8", 0xF201936687560098UL },
-        { "random-9", 0x006BA810727E8042UL },
-        { "random-big-10", 0xC78D59391AE0B2E5UL },
-        { "random-big-11", 0x728F622AB4DFA3ACUL },
-        { "random-chopper-12", 0x2D0752434FE02708UL },
+        { "auto-1", 0x660DC588BBF7A6D3UL },
+        { "auto-2", 0x3D83F600530CAEBDUL },
+        { "auto-3", 0xD12866C94AB99767UL },
+        { "auto-4", 0xD1CF4D850D855218UL },
+        { "auto-big-5", 0x4E078F9456DC4F16UL },
+        { "auto-big-6", 0x8ADA46AA56B5129EUL },
+        { "auto-greed-7", 0xC452F61A194830E3UL },
+        { "random-8", 0x89573B83887987C7UL },
+        { "random-9", 0xD3678B15E2F1DAAEUL },
+        { "random-big-10", 0x1EFB69F2F128C8BCUL },
+        { "random-big-11", 0x256081594028596AUL },
+        { "random-chopper-12", 0xCDAADA79913DA407UL },
     };
 
     [Theory]
@@ -44,18 +44,18 @@ public class StateHashGoldenTests
     /// </summary>
     public static TheoryData<string, ulong> Rules => new()
     {
-        { "auto-1", 0x7453DA03DA8B65E8UL },
-        { "auto-2", 0x92AC97EEA7713EA7UL },
-        { "auto-3", 0x5AF07533052FC6B3UL },
-        { "auto-4", 0x541FD90C8C3BD642UL },
-        { "auto-big-5", 0xB6F2441C485AA3AFUL },
-        { "auto-big-6", 0x1F5A9CCBA1353F13UL },
-        { "auto-greed-7", 0xA6FC5AD642C3EE9AUL },
-        { "random-8", 0x0CA4BC72117FED46UL },
-        { "random-9", 0xEEACF27F556D11E1UL },
-        { "random-big-10", 0x316D7914C7FA59FFUL },
-        { "random-big-11", 0x899108F0815F64B5UL },
-        { "random-chopper-12", 0xB80A3CD1B6748A9BUL },
+        { "auto-1", 0x58CB6FA9340C8256UL },
+        { "auto-2", 0x7042FB13E4662D0CUL },
+        { "auto-3", 0x19593828BC0305AAUL },
+        { "auto-4", 0xCD2FF71A818F8C75UL },
+        { "auto-big-5", 0xEE1517F85F0AAD0BUL },
+        { "auto-big-6", 0x63567CC90E85A710UL },
+        { "auto-greed-7", 0x7F1F7C261B1438AFUL },
+        { "random-8", 0x072C8FE63D2F9AD1UL },
+        { "random-9", 0x78113560FC254AD3UL },
+        { "random-big-10", 0xAABA8D4E7EBC0017UL },
+        { "random-big-11", 0xDE56F2532FBD1C98UL },
+        { "random-chopper-12", 0x527F5D53E00967FBUL },
     };
 
     [Theory]

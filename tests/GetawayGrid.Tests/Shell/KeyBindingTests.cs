@@ -50,6 +50,34 @@ public class KeyBindingTests
     }
 
     [Theory]
+    [InlineData("Pause Button", GameAction.Pause, "P")]
+    [InlineData("Undo Button", GameAction.Undo, "Z")]
+    [InlineData("Hint Button", GameAction.Hint, "H")]
+    [InlineData("Retry Button", GameAction.Retry, "R")]
+    [InlineData("Lose Retry Button", GameAction.Retry, "R")]
+    [InlineData("Lose Undo Button", GameAction.Undo, "Z")]
+    public void The_game_buttons_show_their_key_and_follow_a_rebinding(string button, GameAction action, string shown)
+    {
+        using var level = Level();
+        var world = level.World;
+        var p = level.Game.panels!;
+        // The panels' buttons sit in panels that start hidden, out of reach of a search by name.
+        var b = button switch
+        {
+            "Retry Button" => p.retryButton!.gameObject, "Lose Retry Button" => p.loseRetryButton!.gameObject,
+            "Lose Undo Button" => p.loseUndoButton!.gameObject, _ => level.Host.Find(button)!,
+        };
+        Assert.Equal(button, b.name);
+        var hint = b.transform.Find("Key Hint")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal(shown, hint.text);
+        Assert.True(hint.fontSize >= 14f);
+
+        Assert.True(KeyBindings.Of(world).TryBind(action, new KeyChord(Key.K, true), world.Preferences, out _, out _));
+        world.Enter(() => Game.Presentation.Strings.Relabel(world));
+        Assert.Equal("Shift+K", hint.text);
+    }
+
+    [Theory]
     [InlineData(GameAction.Left, Key.D, false, "keys.conflict", GameAction.Right)]
     [InlineData(GameAction.Hint, Key.W, true, "keys.conflict", GameAction.Front2)]
     [InlineData(GameAction.Retry, Key.Up, false, "keys.reserved", null)]
