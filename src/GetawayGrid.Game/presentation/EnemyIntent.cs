@@ -55,7 +55,9 @@ public sealed class EnemyIntent : Component
     public override void Update()
     {
         if (mapM == null) return;
-        var chase = playerC is { pursued: true };
+        // Once the level is decided the next tick never comes: no plan to show, no one to flee.
+        var over = gameM is { LevelOver: true };
+        var chase = !over && playerC is { pursued: true };
         ListCars();
         for (var i = 0; i < cars.Count; i++)
         {
@@ -64,7 +66,7 @@ public sealed class EnemyIntent : Component
             var here = car.transform.Parent;
             var target = car.next;
             // While it glides the old plan is spent; the new one shows once the car has settled.
-            var show = here != null && target != null && !ReferenceEquals(target, here.gameObject) && !car.isMoving;
+            var show = !over && here != null && target != null && !ReferenceEquals(target, here.gameObject) && !car.isMoving;
             if (arrow.activeSelf != show) arrow.SetActive(show);
             if (show)
             {
@@ -74,7 +76,7 @@ public sealed class EnemyIntent : Component
                 arrow.transform.LocalPosition = new Vector3(from.X, 0.07f, from.Z) + along * Reach;
                 arrow.transform.LocalRotation = MathUtil.Euler(0, MathF.Atan2(along.X, along.Z) * MathUtil.Rad2Deg, 0);
             }
-            var hunting = car.specialType && car.inPursuit;
+            var hunting = !over && car.specialType && car.inPursuit;
             if (mark.activeSelf != hunting) mark.SetActive(hunting);
             if (hunting) mark.transform.Position = car.transform.Position + Vector3.UnitY * MarkHeight * mapM.transform.LocalScale.Y;
             chase |= hunting;

@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x660DC588BBF7A6D3UL },
-        { "auto-2", 0x3D83F600530CAEBDUL },
-        { "auto-3", 0xD12866C94AB99767UL },
-        { "auto-4", 0xD1CF4D850D855218UL },
-        { "auto-big-5", 0x4E078F9456DC4F16UL },
-        { "auto-big-6", 0x8ADA46AA56B5129EUL },
-        { "auto-greed-7", 0xC452F61A194830E3UL },
-        { "random-8", 0x89573B83887987C7UL },
-        { "random-9", 0xD3678B15E2F1DAAEUL },
-        { "random-big-10", 0x1EFB69F2F128C8BCUL },
-        { "random-big-11", 0x256081594028596AUL },
-        { "random-chopper-12", 0xCDAADA79913DA407UL },
+        { "auto-1", 0x6640B3077968B468UL },
+        { "auto-2", 0x8A81B15A2F8706E6UL },
+        { "auto-3", 0xDF4BCFEE0F1B5F50UL },
+        { "auto-4", 0xCE9D9C5B937AC91BUL },
+        { "auto-big-5", 0xD17B43453EA670B9UL },
+        { "auto-big-6", 0xF9A30B5972658E02UL },
+        { "auto-greed-7", 0x53816EB2F0437666UL },
+        { "random-8", 0x6AA08297992F85AAUL },
+        { "random-9", 0x4973D9EE8133CA15UL },
+        { "random-big-10", 0x025C868A33314693UL },
+        { "random-big-11", 0x507A265F0948C039UL },
+        { "random-chopper-12", 0x2D2122B82190B2F3UL },
     };
 
     [Theory]

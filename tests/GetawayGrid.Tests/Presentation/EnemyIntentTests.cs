@@ -84,4 +84,18 @@ public class EnemyIntentTests
         Assert.True(chaser.inPursuit);
         Assert.False(notice.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_decided_level_raises_no_alert_and_shows_no_plans()
+    {
+        using var level = PlayLevel.Start(5, c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 6; c.specCount = 2; c.chopper = 0; c.car = 1; c.multiplier = 1; c.coin = 0; });
+        level.Settle();
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        Assert.Contains(intent.shown.Values, m => m.arrow.activeSelf);
+        level.World.Enter(level.Game.GameOver);
+        level.Car.pursued = true;
+        level.Host.Step(3);
+        Assert.Null(level.World.FindComponentOfType<Notice>());
+        Assert.DoesNotContain(intent.shown.Values, m => m.arrow.activeSelf || m.mark.activeSelf);
+    }
 }
