@@ -91,8 +91,10 @@ public sealed class MovePreview : Component
             var show = i < count;
             if (ghosts[i].activeSelf != show) ghosts[i].SetActive(show);
             if (!show) continue;
-            var at = outlook!.Enemies[i].sector.transform.LocalPosition;
-            ghosts[i].transform.LocalPosition = new Vector3(at.X, 0.07f, at.Z);
+            // Sectors hang under rows of their own: place by the world, then lift onto the road.
+            var t = ghosts[i].transform;
+            t.Position = outlook!.Enemies[i].sector.transform.Position;
+            t.LocalPosition = t.LocalPosition with { Y = 0.07f };
         }
     }
 

@@ -44,7 +44,11 @@ public class MovePreviewTests
             var outlook = preview.Shown!;
             var ghosts = preview.ghosts.Where(g => g.activeSelf).ToList();
             Assert.Equal(outlook.Enemies.Count, ghosts.Count);
-            Assert.All(ghosts.Zip(outlook.Enemies), p => Assert.Equal(p.Second.sector.transform.LocalPosition.X, p.First.transform.LocalPosition.X));
+            Assert.All(ghosts.Zip(outlook.Enemies), p =>
+            {
+                var (ghost, sector) = (p.First.transform.Position, p.Second.sector.transform.Position);
+                Assert.True(Math.Abs(ghost.X - sector.X) < 1e-3f && Math.Abs(ghost.Z - sector.Z) < 1e-3f, $"ghost at {ghost}, sector at {sector}");
+            });
 
             Assert.True(level.Press(button));
             if (level.Game.Lost)
