@@ -58,7 +58,7 @@ public static class StateHash
         foreach (var go in world.Objects)
         {
             if (go.IsDestroyed || go.IsPendingDestroy) continue;
-            if (mode == Mode.Rules && ShowsIntentOnly(go)) continue;
+            if (mode == Mode.Rules && (ShowsIntentOnly(go) || OnScreenOnly(go))) continue;
             perObject.Add(OfObject(go, mode));
         }
         perObject.Sort();
@@ -79,6 +79,16 @@ public static class StateHash
     {
         for (var t = go.transform; t != null; t = t.Parent)
             if (t.gameObject.GetComponent<EnemyIntent>() != null || t.gameObject.GetComponent<Notice>() != null) return true;
+        return false;
+    }
+
+    // The screen's widgets show the rules' state and its ways out (labels, panels, key hints):
+    // the rules' view leaves them out, so that a new label or panel cannot move a rules hash.
+    // What the rules do decide there, which moves the car offers, is read from the car itself.
+    private static bool OnScreenOnly(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.Parent)
+            if (t.gameObject.GetComponent<Canvas>() != null) return true;
         return false;
     }
 
@@ -133,6 +143,11 @@ public static class StateHash
                     break;
                 case PlayerController p:
                     h.Add(p.direction); h.Add(p.currentX); h.Add(p.currentY); h.Add(p.isMoving); h.Add(p.stop);
+                    if (mode == Mode.Rules)
+                        foreach (var b in new[] { p.front, p.front2, p.left, p.left2, p.right, p.right2, p.back, p.back2 })
+                        {
+                            h.Add(b is { gameObject.activeSelf: true }); h.Add(b?.enabled ?? false); h.Add(b?.interactable ?? false);
+                        }
                     break;
                 case ChopperManager heli when mode == Mode.Rules:
                     h.Add(heli.currentX); h.Add(heli.currentY); h.Add(heli.currentLane); h.Add(heli.direction); h.Add(heli.currentMove); h.Add(heli.playerInView);

@@ -38,24 +38,25 @@ public class StateHashGoldenTests
     }
 
     /// <summary>
-    /// The same games seen as the rules see them (no placements to the bit, no siren flashing):
+    /// The same games seen as the rules see them (no placements to the bit, no siren flashing, no
+    /// screen widgets but the moves the car offers):
     /// recorded before glides snapped at their ends, so a change to how cars ease into place
     /// that keeps these proves every sector, heading, lamp, tick and press frame for frame the same.
     /// </summary>
     public static TheoryData<string, ulong> Rules => new()
     {
-        { "auto-1", 0x58CB6FA9340C8256UL },
-        { "auto-2", 0x7042FB13E4662D0CUL },
-        { "auto-3", 0x19593828BC0305AAUL },
-        { "auto-4", 0xCD2FF71A818F8C75UL },
-        { "auto-big-5", 0xEE1517F85F0AAD0BUL },
-        { "auto-big-6", 0x63567CC90E85A710UL },
-        { "auto-greed-7", 0x7F1F7C261B1438AFUL },
-        { "random-8", 0x072C8FE63D2F9AD1UL },
-        { "random-9", 0x78113560FC254AD3UL },
-        { "random-big-10", 0xAABA8D4E7EBC0017UL },
-        { "random-big-11", 0xDE56F2532FBD1C98UL },
-        { "random-chopper-12", 0x527F5D53E00967FBUL },
+        { "auto-1", 0x80A00B8F379DA124UL },
+        { "auto-2", 0xDE72FF0ED105194EUL },
+        { "auto-3", 0x8DCE008D22ECC0A1UL },
+        { "auto-4", 0xF61FEC4C2C53FE36UL },
+        { "auto-big-5", 0xA185C320B6C343ABUL },
+        { "auto-big-6", 0xC3AC80765E412EBFUL },
+        { "auto-greed-7", 0xE9259FB4B305B17EUL },
+        { "random-8", 0x04F9F9924B799060UL },
+        { "random-9", 0x73D65B92C2AA2659UL },
+        { "random-big-10", 0xEF9DEE3A4FEAF9AEUL },
+        { "random-big-11", 0x874C2BFDC05338A4UL },
+        { "random-chopper-12", 0x7748ECEDD6CBDEAFUL },
     };
 
     [Theory]
