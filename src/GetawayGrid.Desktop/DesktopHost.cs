@@ -20,6 +20,12 @@ public sealed record LaunchOptions
     public int? Theme { get; init; }
     public Game.Presentation.Language? Language { get; init; }
 
+    /// <summary>The window's size for this run, in place of the remembered one.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>The interface size in per cent for this run, in place of the stored one.</summary>
+    public int? UiScale { get; init; }
+
     /// <summary>Multisampling for this run; null keeps what display.json says.</summary>
     public Antialiasing? Antialias { get; init; }
 }
@@ -75,6 +81,7 @@ public sealed class DesktopHost
         // The window opens hidden and shows once it sits where the last run left it; the
         // placement is read before the world opens its own preference store.
         var placement = ReadPlacement(paths);
+        if (o.WindowSize is { } size) placement = placement with { Width = size.Width, Height = size.Height, Fullscreen = false };
         var firstSize = (placement.Width, placement.Height);
         // Opening the window takes longest; the sound device, the font and the game's whole
         // first frame need no window, so they are made meanwhile on workers.
@@ -118,7 +125,7 @@ public sealed class DesktopHost
         // Escape has meanings of its own in the game (pause, back); it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        placement = PlaceWindow(placement);
+        placement = PlaceWindow(placement, explicitSize: o.WindowSize != null);
 
         var renderer = new RaylibRenderer(fonts);
         var audio = opening.Result;
@@ -207,9 +214,9 @@ public sealed class DesktopHost
     }
 
     /// <summary>Puts the hidden window where it belongs, shows it, and goes fullscreen if it was.</summary>
-    private static WindowPlacement PlaceWindow(WindowPlacement saved)
+    private static WindowPlacement PlaceWindow(WindowPlacement saved, bool explicitSize)
     {
-        if (!saved.HasPosition)
+        if (!saved.HasPosition && !explicitSize)
         {
             // A first start on a high-density monitor: the default size in the monitor's own units.
             var dpi = Raylib.GetWindowScaleDPI();

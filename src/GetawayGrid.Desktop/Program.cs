@@ -24,6 +24,10 @@ public static class Program
             .OneOf("auto", "on", "off");
         var lang = new Option<string?>("--lang") { Description = "Language of the screens for this run: zh (Chinese, the default) or en (English); the options page keeps the choice." }
             .OneOf("zh", "en");
+        var window = new Option<string?>("--window") { Description = "Window size for this run, as WIDTHxHEIGHT in pixels (at least 800x600), e.g. 1920x1080." }
+            .Checked(v => WindowSize(v, out _));
+        var uiScale = new Option<int?>("--ui-scale") { Description = "Interface size for this run in per cent, 100 to 200; the settings panel keeps the stored choice." }
+            .WholeNumber(Game.Presentation.Accessibility.MinUiScale, Game.Presentation.Accessibility.MaxUiScale, "150");
         var level = new Option<string?>("--level")
         {
             Description = "Play a level of your own making in NormalGameScene, without the level map. Give its size as " +
@@ -36,7 +40,7 @@ public static class Program
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
         {
-            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, antialias, lang,
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, antialias, lang, window, uiScale,
         };
         var exit = 0;
         root.SetAction(result =>
@@ -53,6 +57,8 @@ public static class Program
                 AutoPlay = result.GetValue(autoplay),
                 Level = result.GetValue(level),
                 Theme = result.GetValue(theme),
+                WindowSize = result.GetValue(window) is { } size && WindowSize(size, out var wh) == null ? wh : null,
+                UiScale = result.GetValue(uiScale),
                 Language = result.GetValue(lang) switch
                 {
                     "en" => Game.Presentation.Language.English,
@@ -104,6 +110,20 @@ public static class Program
         }
         level?.Use(world);
         if (o.Language is { } language) Game.Presentation.Strings.UseForRun(world, language);
+        if (o.UiScale is { } percent) Game.Presentation.Accessibility.UseForRun(world, percent);
+    }
+
+    /// <summary>Reads "1920x1080"; what is wrong with it, or null when it is a size the window can take.</summary>
+    private static string? WindowSize(string text, out (int width, int height) size)
+    {
+        size = default;
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h))
+            return $"\"{text}\" is not WIDTHxHEIGHT, e.g. --window 1920x1080";
+        if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > 16384 || h > 16384)
+            return $"\"{text}\" is outside {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight} to 16384x16384";
+        size = (w, h);
+        return null;
     }
 
     private static int RunHeadless(Content content, LaunchOptions o)

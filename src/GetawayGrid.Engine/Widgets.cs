@@ -30,6 +30,13 @@ public class Widget : Component
     public Vector2 anchor = new(0.5f, 0.5f);
     /// <summary>Takes the pointer: a press on it does not reach widgets below.</summary>
     public bool raycastTarget;
+    /// <summary>
+    /// On a screen canvas, the least pixels per unit this widget and its children are drawn at:
+    /// small print that must stay legible in a small window (a key hint).
+    /// </summary>
+    public float minPixelsPerUnit;
+    /// <summary>The point of the widget that stays in place when <see cref="minPixelsPerUnit"/> enlarges it: (0.5, 0.5) its centre, (1, 0.5) its right edge.</summary>
+    public Vector2 enlargeAbout = new(0.5f, 0.5f);
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -219,7 +226,17 @@ public static class UiLayout
         return result;
     }
 
-    private static void PlaceScreen(Transform t, Vector2 parentCenter, Vector2 parentSize, float pxPerUnit, int w, int h, int depth, List<PlacedWidget> into)
+    /// <summary>How canvas units map to pixels in a subtree: the unit point <paramref name="Units"/> lies at pixel <paramref name="Pixels"/>.</summary>
+    private readonly record struct ScreenFrame(Vector2 Units, Vector2 Pixels, float PxPerUnit)
+    {
+        // Canvas units have y up; pixels have y down from the top left.
+        public Vector2 ToPixels(Vector2 u) => new(Pixels.X + (u.X - Units.X) * PxPerUnit, Pixels.Y - (u.Y - Units.Y) * PxPerUnit);
+    }
+
+    private static void PlaceScreen(Transform t, Vector2 parentCenter, Vector2 parentSize, float pxPerUnit, int w, int h, int depth, List<PlacedWidget> into) =>
+        PlaceScreen(t, parentCenter, parentSize, new ScreenFrame(Vector2.Zero, new Vector2(w / 2f, h / 2f), pxPerUnit), depth, into);
+
+    private static void PlaceScreen(Transform t, Vector2 parentCenter, Vector2 parentSize, ScreenFrame frame, int depth, List<PlacedWidget> into)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy || go.IsDestroyed) return;
@@ -230,14 +247,18 @@ public static class UiLayout
         var anchor = widget?.anchor ?? new Vector2(0.5f, 0.5f);
         var center = parentCenter + (anchor - new Vector2(0.5f)) * parentSize + new Vector2(lp.X, lp.Y);
         var scaled = new Vector2(size.X * ls.X, size.Y * ls.Y);
+        // Enlarged about one of its points, which stays where the parent's scale puts it.
+        if (widget != null && widget.minPixelsPerUnit > frame.PxPerUnit)
+        {
+            var pivot = center + (widget.enlargeAbout - new Vector2(0.5f)) * scaled;
+            frame = new ScreenFrame(pivot, frame.ToPixels(pivot), widget.minPixelsPerUnit);
+        }
         if (widget != null && widget.enabled)
         {
-            // Canvas units have y up from the screen centre; pixels have y down from the top left.
-            var px = w / 2f + (center.X - scaled.X / 2) * pxPerUnit;
-            var py = h / 2f - (center.Y + scaled.Y / 2) * pxPerUnit;
-            into.Add(new PlacedWidget(widget, new ScreenRect(px, py, scaled.X * pxPerUnit, scaled.Y * pxPerUnit), pxPerUnit * ls.Y, null, depth));
+            var topLeft = frame.ToPixels(new Vector2(center.X - scaled.X / 2, center.Y + scaled.Y / 2));
+            into.Add(new PlacedWidget(widget, new ScreenRect(topLeft.X, topLeft.Y, scaled.X * frame.PxPerUnit, scaled.Y * frame.PxPerUnit), frame.PxPerUnit * ls.Y, null, depth));
         }
-        foreach (var c in t.Children) PlaceScreen(c, center, scaled, pxPerUnit, w, h, depth + 1, into);
+        foreach (var c in t.Children) PlaceScreen(c, center, scaled, frame, depth + 1, into);
     }
 
     private static void PlaceWorld(Canvas canvas, Transform t, Vector2 parentCenter, Vector2 parentSize, float unitScale, Camera cam, int w, int h, int depth, List<PlacedWidget> into)

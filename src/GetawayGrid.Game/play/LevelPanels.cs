@@ -145,6 +145,43 @@ public sealed class LevelPanels : Component
         if (gameM is { greed: true } && greedWinPanel != null) greedWinPanel.SetActive(true);
         else winPanel?.SetActive(true);
         nextLevelButton?.gameObject.SetActive(gameM?.NextCampaignLevel != null);
+        FoldWinPanel();
+    }
+
+    private Dictionary<Transform, Vector3>? winLayout;
+    private float winHeight;
+
+    /// <summary>
+    /// The win panel without the sections this win leaves hidden (no next level, no coins): what
+    /// lay below a hidden section moves up into its room and the panel shrinks by as much, so no
+    /// empty band is left where it would have been.
+    /// </summary>
+    private void FoldWinPanel()
+    {
+        if (winPanel == null || winPanel.GetComponent<Image>() is not { } box) return;
+        var children = Enumerable.Range(0, winPanel.transform.ChildCount).Select(winPanel.transform.GetChild).ToList();
+        if (winLayout == null)
+        {
+            winLayout = children.ToDictionary(c => c, c => c.LocalPosition);
+            winHeight = box.size.Y;
+        }
+        var layout = winLayout;
+        // A hidden section's room reaches down to the next thing below it.
+        var folds = new List<(float y, float room)>();
+        foreach (var section in new[] { coinPanel, nextLevelButton?.gameObject })
+        {
+            if (section == null || section.activeSelf || !layout.TryGetValue(section.transform, out var at)) continue;
+            var below = layout.Values.Where(p => p.Y < at.Y).Select(p => p.Y).DefaultIfEmpty(-winHeight / 2).Max();
+            folds.Add((at.Y, at.Y - below));
+        }
+        var removed = folds.Sum(f => f.room);
+        foreach (var c in children)
+        {
+            if (!layout.TryGetValue(c, out var p)) continue;
+            var up = folds.Where(f => f.y > p.Y).Sum(f => f.room);
+            c.LocalPosition = p with { Y = p.Y + up - removed / 2 };
+        }
+        box.size = box.size with { Y = winHeight - removed };
     }
 
     /// <summary>The win panels' figures: the fuel points, and the coin points with the bonus of a greed win.</summary>
@@ -156,7 +193,11 @@ public sealed class LevelPanels : Component
         SetText(totalPointText, totalPoint.ToString());
         SetText(coinGetText, coinGet.ToString());
         SetText(coinPointsText, coinPoint.ToString());
-        if (!greed) return;
+        if (!greed)
+        {
+            FoldWinPanel();
+            return;
+        }
         SetText(greedCoin, coinGet.ToString());
         SetText(greedMulti, (multiplier * GameManager.CoinPoints).ToString());
         SetText(greedTotal, coinPoint.ToString());

@@ -11,7 +11,15 @@ public static class Accessibility
 
     /// <summary>The interface size in per cent, 100 to 200.</summary>
     public static int UiScalePercent(World w) =>
-        w.Preferences.HasKey(PrefKeys.UiScale) ? Math.Clamp(w.Preferences.GetInt(PrefKeys.UiScale), MinUiScale, MaxUiScale) : MinUiScale;
+        w.GetSingleton<object>(typeof(Accessibility)) is int forced ? forced
+        : w.Preferences.HasKey(PrefKeys.UiScale) ? Math.Clamp(w.Preferences.GetInt(PrefKeys.UiScale), MinUiScale, MaxUiScale) : MinUiScale;
+
+    /// <summary>An interface size for this run only (the launcher's option); the stored choice stays as it is.</summary>
+    public static void UseForRun(World w, int percent)
+    {
+        w.SetSingleton(typeof(Accessibility), (object)Math.Clamp(percent, MinUiScale, MaxUiScale));
+        Apply(w);
+    }
 
     public static bool ColourBlind(World w) => w.Preferences.GetInt(PrefKeys.ColourBlind) != 0;
 
@@ -23,6 +31,8 @@ public static class Accessibility
     public static void SetUiScale(World w, int percent)
     {
         w.Preferences.SetInt(PrefKeys.UiScale, Math.Clamp(percent, MinUiScale, MaxUiScale));
+        // A choice made on the settings panel wins over the launcher's for the rest of the run.
+        if (w.GetSingleton<object>(typeof(Accessibility)) is int) w.SetSingleton(typeof(Accessibility), (object)Math.Clamp(percent, MinUiScale, MaxUiScale));
         Apply(w);
     }
 

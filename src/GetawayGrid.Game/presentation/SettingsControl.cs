@@ -22,6 +22,7 @@ public sealed class SettingsControl : Component, IKeyboardCapture
         if (panel == null) return;
         if (uiScaleSlider != null) uiScaleSlider.SetValueWithoutNotify(Accessibility.UiScalePercent(World) / 10f);
         Show("");
+        RefreshVolumes();
         panel.SetActive(true);
     }
 
@@ -29,6 +30,13 @@ public sealed class SettingsControl : Component, IKeyboardCapture
     {
         if (waiting != null) { StopWaiting(); return; }
         panel?.SetActive(false);
+        RefreshVolumes();
+    }
+
+    // The options page has volume sliders of its own: each shows what the other set.
+    private void RefreshVolumes()
+    {
+        foreach (var sound in World.FindComponentsOfType<SoundControl>()) sound.Refresh();
     }
 
     public void SetLanguage(Language l) => Strings.SetLanguage(World, l);

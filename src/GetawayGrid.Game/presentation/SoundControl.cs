@@ -47,6 +47,17 @@ public sealed class SoundControl : Component
         if (volumeSlider2 != null) volumeSlider2.value = sliderValue2;
     }
 
+    /// <summary>Shows the stored volumes again, after another control changed them.</summary>
+    public void Refresh()
+    {
+        var prefs = World.Preferences;
+        if (!prefs.HasKey(PrefKeys.MusicVolume)) return;
+        sliderValue = prefs.GetFloat(PrefKeys.MusicVolume);
+        sliderValue2 = prefs.GetFloat(PrefKeys.SoundFxVolume);
+        volumeSlider?.SetValueWithoutNotify(sliderValue);
+        volumeSlider2?.SetValueWithoutNotify(sliderValue2);
+    }
+
     public void VolumeController()
     {
         if (volumeSlider == null) return;

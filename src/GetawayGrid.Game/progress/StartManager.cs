@@ -24,14 +24,14 @@ public sealed class StartManager : Component
     private ItemHandle? pointsItem, greedPointsItem;
     private ItemHandle? fuelItem, greedEnemyItem, greedBridgeItem, greedSpecItem, greedChopperItem;
     private ItemHandle? level2Item, level3Item, level4Item;
-    public GameObject? normalInfoPanel, greedInfoPanel, confirmPanel, aboutPanel;
+    public GameObject? normalInfoPanel, greedInfoPanel, confirmPanel, aboutPanel, quitPanel;
     public Button? test;
     private JsonLocalPersistence? localPersistence;
 
     /// <summary>What Enter or Space presses while no panel is open.</summary>
     public Button? defaultButton;
     /// <summary>What Enter or Space presses on each panel: confirmation, about, greed info, normal info.</summary>
-    public Button? confirmDefault, aboutDefault, greedInfoDefault, normalInfoDefault;
+    public Button? confirmDefault, aboutDefault, greedInfoDefault, normalInfoDefault, quitDefault;
 
     /// <summary>Shows the points of both modes.</summary>
     public Text? pointsLabel;
@@ -73,15 +73,16 @@ public sealed class StartManager : Component
             shownPoints = (Points, GreedPoints);
             Strings.Bind(pointsLabel, "menu.points", Points, GreedPoints);
         }
-        // Escape closes the panel on top first; only with none open does it quit. A press,
-        // not a hold, so closing a panel never runs on into quitting.
+        // Escape closes the panel on top first; with none open it asks whether to quit. A press,
+        // not a hold, so closing a panel never runs on into the question.
         if (Input.GetKeyDown(Key.Escape))
         {
-            if (IsOpen(confirmPanel)) HideInfo("");
+            if (IsOpen(quitPanel)) HideQuit();
+            else if (IsOpen(confirmPanel)) HideInfo("");
             else if (IsOpen(aboutPanel)) HideAbout();
             else if (IsOpen(greedInfoPanel)) HideInfo(GreedPanel);
             else if (IsOpen(normalInfoPanel)) HideInfo(NormalPanel);
-            else World.Quit();
+            else AskQuit();
         }
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
         {
@@ -91,6 +92,7 @@ public sealed class StartManager : Component
 
     private Button? DefaultForTopPanel()
     {
+        if (IsOpen(quitPanel)) return quitDefault;
         if (IsOpen(confirmPanel)) return confirmDefault;
         if (IsOpen(aboutPanel)) return aboutDefault;
         if (IsOpen(greedInfoPanel)) return greedInfoDefault;
@@ -169,6 +171,10 @@ public sealed class StartManager : Component
         aboutPanel.transform.LocalPosition = new Vector3(0, -150, aboutPanel.transform.LocalPosition.Z);
         PanelView.Sync(aboutPanel);
     }
+
+    public void AskQuit() => SetX(quitPanel, 0);
+
+    public void HideQuit() => SetX(quitPanel, 20);
 
     public void MoreGames() => AdManager.Instance?.ShowMoreGames();
 

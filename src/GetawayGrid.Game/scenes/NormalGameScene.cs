@@ -33,7 +33,7 @@ public static class NormalGameScene
     private static readonly Color PadColor = Color.FromHex(0x2b6cb0);
     private static readonly Color PadDoubleColor = Color.FromHex(0x2f855a);
     private static readonly Color PadBackColor = Color.FromHex(0x9c4221);
-    private static readonly Color HintColor = new(0.85f, 0.9f, 1f, 0.75f);
+    private static readonly Color HintColor = new(0.8f, 0.86f, 0.96f);
     private static readonly Color Dim = new(0, 0, 0, 0.55f);
 
     /// <summary>Left edge and width of the fuel box and the level badge, from the screen's top left.</summary>
@@ -206,19 +206,19 @@ public static class NormalGameScene
         var canvas = Ui.Canvas(w, "HUD Canvas");
         // The arrow keys steer the car here; Tab still reaches the HUD's buttons.
         canvas.GetComponent<Canvas>()!.arrowKeysMoveFocus = false;
-        // Placeholders until the controller's first frame sets the level's budget.
-        var fuel = SceneLevel.Fuel!.Value;
+        // The budget is known only at the controller's first frame: until then the gauge and
+        // its readout stay empty rather than show a number that is not the level's.
 
         // The HUD's boxes end left of where the end panels come to rest (their left edge lies 360
         // units left of the centre), so the fuel left stays readable beside a win or a loss.
         var fuelBox = Ui.Panel(canvas, "Fuel Panel", new Vector2(HudWidth, 64), new Vector2(HudLeft + HudWidth / 2, -46), anchor: new Vector2(0, 1), radius: 14);
         Ui.Label(fuelBox, "Fuel Title", "hud.fuel", new Vector2(70, 40), new Vector2(-129, 0), 26f, Ui.Accent);
-        var slider = Ui.Slider(fuelBox, "Fuel Slider", new Vector2(130, 24), new Vector2(-18, 0), 0, fuel, true);
+        var slider = Ui.Slider(fuelBox, "Fuel Slider", new Vector2(130, 24), new Vector2(-18, 0), 0, 1, true);
         slider.interactable = false;
         slider.showHandle = false;
-        slider.SetValueWithoutNotify(fuel);
+        slider.SetValueWithoutNotify(0);
         panels.fuelSlider = slider;
-        var readout = Ui.Value(fuelBox, "Fuel Value", fuel + " / " + fuel, new Vector2(120, 40), new Vector2(108, 0), 24f);
+        var readout = Ui.Value(fuelBox, "Fuel Value", "", new Vector2(120, 40), new Vector2(108, 0), 24f);
         var fuelReadout = fuelBox.AddComponent<FuelReadout>();
         fuelReadout.label = readout;
         fuelReadout.gameM = gm;
@@ -339,6 +339,8 @@ public static class NormalGameScene
             var (arrow, _) = arrows.arrows[i];
             var holder = Ui.Group(canvas, "Move Key " + MoveArrows.Moves[i], new Vector2(90, 30), Vector2.Zero);
             var chip = Ui.Panel(holder, "Move Key Chip", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, new Color(0.04f, 0.2f, 0.26f, 0.88f), radius: 8);
+            // As legible in the smallest window as at 1280x720.
+            chip.GetComponent<Image>()!.minPixelsPerUnit = 1f;
             Ui.Label(chip, "Move Key Text", "hud.moveKey", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, 18f, BoardMarks.PlayerColour,
                 args: [bindings[actions[i]].ToString()]);
             var anchor = holder.AddComponent<ScreenAnchor>();
@@ -384,16 +386,36 @@ public static class NormalGameScene
     }
 
     /// <summary>
-    /// The key of a button's action in its lower right corner, clear of the centred caption, so
-    /// a player learns the shortcut by seeing it; it follows rebinding and a pad in use.
+    /// The key of a button's action on a cap at the button's right end, the caption beside it,
+    /// so a player learns the shortcut by seeing it; it follows rebinding and a pad in use.
     /// </summary>
     private static void ActionKeyHint(Button b, GameAction action)
     {
         var w = b.World;
         b.keyHint = KeyboardDriver.HintFor(w, action);
-        var size = b.size;
-        var hint = Ui.Value(b.gameObject, "Key Hint", b.keyHint, new Vector2(80, 14), new Vector2(size.X / 2 - 46, -size.Y / 2 + 9), 14f, HintColor, TextAlign.Right);
-        Strings.Compose(hint, () => KeyboardDriver.HintFor(w, action));
+        AddKeyCap(b.gameObject, Vector2.Zero, () => KeyboardDriver.HintFor(w, action), cap =>
+        {
+            cap.rightEdge = b.size.X / 2 - 8;
+            cap.caption = b.Label;
+            cap.buttonWidth = b.size.X;
+        });
+    }
+
+    /// <summary>A key cap whose text <paramref name="text"/> gives; it follows rebinding and the device in use.</summary>
+    private static KeyCap AddKeyCap(GameObject parent, Vector2 at, Func<string> text, Action<KeyCap>? place = null)
+    {
+        var chip = Ui.Panel(parent, "Key Hint Cap", new Vector2(KeyCap.Height, KeyCap.Height), at, KeyCap.CapColor, radius: 5);
+        chip.GetComponent<Image>()!.raycastTarget = false;
+        // Legible in the smallest window too: the cap keeps its size there.
+        chip.GetComponent<Image>()!.minPixelsPerUnit = 1f;
+        var label = Ui.Value(chip, "Key Hint", text(), new Vector2(KeyCap.Height, KeyCap.Height), Vector2.Zero, KeyCap.FontSize, KeyCap.TextColor);
+        Strings.Compose(label, text);
+        var cap = chip.AddComponent<KeyCap>();
+        cap.cap = chip.GetComponent<Image>();
+        cap.label = label;
+        place?.Invoke(cap);
+        cap.Fit();
+        return cap;
     }
 
     private static Button PadButton(GameObject pad, string key, string arrow, string captionKey, Vector2 position, Color color, Action onClick)
@@ -404,11 +426,9 @@ public static class NormalGameScene
         b.hoverColor = Color.Lerp(color, Color.White, 0.2f);
         b.pressedColor = color.Scaled(0.75f);
         b.keyHint = KeyboardDriver.HintFor(pad.World, key);
-        Ui.Value(b.gameObject, "Arrow", arrow, new Vector2(86, 40), new Vector2(0, 10), 34f);
-        Ui.Label(b.gameObject, "Caption", captionKey, new Vector2(86, 20), new Vector2(0, -24), 14f);
-        // Nothing below 14 px at 1280x720, the key hint included.
-        var hint = Ui.Value(b.gameObject, "Key Hint", b.keyHint, new Vector2(84, 14), new Vector2(0, 31), 14f, HintColor);
-        Strings.Compose(hint, () => KeyboardDriver.HintFor(pad.World, key));
+        Ui.Value(b.gameObject, "Arrow", arrow, new Vector2(86, 32), new Vector2(0, -1), 30f);
+        Ui.Label(b.gameObject, "Caption", captionKey, new Vector2(86, 18), new Vector2(0, -27), 14f);
+        AddKeyCap(b.gameObject, new Vector2(0, 24), () => KeyboardDriver.HintFor(pad.World, key), cap => cap.buttonWidth = size.X);
         return b;
     }
 
@@ -420,19 +440,22 @@ public static class NormalGameScene
 
         // Pause: a dimmed screen that takes the pointer, so the map and the pad rest under it.
         var pause = Ui.Panel(canvas, "Pause Panel", new Vector2(4000, 4000), Vector2.Zero, Dim, radius: 0);
-        var pauseBox = Ui.Panel(pause, "Pause Box", new Vector2(420, 470), Vector2.Zero);
-        Ui.Label(pauseBox, "Pause Title", "pause.title", new Vector2(380, 56), new Vector2(0, 185), 40f, Ui.Accent);
-        Ui.Button(pauseBox, "Resume Button", "pause.resume", new Vector2(300, 60), new Vector2(0, 110), gm.Resume, 26f);
-        panels.retryButton = Ui.Button(pauseBox, "Retry Button", "panel.retry", new Vector2(300, 56), new Vector2(0, 38), gm.Retry, 24f);
+        var pauseBox = Ui.Panel(pause, "Pause Box", new Vector2(420, 540), Vector2.Zero);
+        Ui.Label(pauseBox, "Pause Title", "pause.title", new Vector2(380, 56), new Vector2(0, 220), 40f, Ui.Accent);
+        Ui.Button(pauseBox, "Resume Button", "pause.resume", new Vector2(300, 60), new Vector2(0, 145), gm.Resume, 26f);
+        // The settings open over the pause panel; Escape closes them first.
+        var settings = SettingsPanel.Build(w);
+        Ui.Button(pauseBox, "Pause Settings Button", "pause.settings", new Vector2(300, 56), new Vector2(0, 77), settings.Open, 24f);
+        panels.retryButton = Ui.Button(pauseBox, "Retry Button", "panel.retry", new Vector2(300, 56), new Vector2(0, 9), gm.Retry, 24f);
         ActionKeyHint(panels.retryButton, GameAction.Retry);
-        panels.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -30), gm.Restart, 24f);
-        panels.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -98), gm.ReturnToMap, 24f);
-        panels.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -166), gm.ReturnToMenu, 24f);
+        panels.restartButton = Ui.Button(pauseBox, "Restart Button", "panel.restart", new Vector2(300, 56), new Vector2(0, -59), gm.Restart, 24f);
+        panels.returnMapButton = Ui.Button(pauseBox, "Return Map Button", "panel.map", new Vector2(300, 56), new Vector2(0, -127), gm.ReturnToMap, 24f);
+        panels.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -195), gm.ReturnToMenu, 24f);
         // The maze's code, to note down or to tell a friend.
-        var seed = Ui.Value(pauseBox, "Seed Text", "", new Vector2(380, 22), new Vector2(0, -214), 16f, HintColor);
+        var seed = Ui.Value(pauseBox, "Seed Text", "", new Vector2(380, 22), new Vector2(0, -244), 16f, HintColor);
         Strings.Compose(seed, () => Strings.Get(w, "pause.seed", gm.Level?.SeedCode ?? ""));
         // In a greed run the retry is gone and the leave buttons move up; this line takes the last slot.
-        panels.greedPauseNote = Ui.Label(pauseBox, "Greed Pause Note", "pause.greedNote", new Vector2(380, 56), new Vector2(0, -166), 17f, HintColor);
+        panels.greedPauseNote = Ui.Label(pauseBox, "Greed Pause Note", "pause.greedNote", new Vector2(380, 56), new Vector2(0, -195), 17f, HintColor);
         pause.AddComponent<FocusScope>().onCancel.AddListener(gm.Resume);
         panels.pausePanel = pause;
 

@@ -24,27 +24,33 @@ public static class SettingsPanel
         var box = Ui.Panel(panel, "Settings Box", new Vector2(1180, 660), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 1f));
         Ui.Label(box, "Settings Title", "settings.title", new Vector2(500, 50), new Vector2(-300, 290), 34f, Ui.Accent);
 
-        // Left: language, size, palette, motion.
+        // Left: language, size, volumes, palette, motion.
         var left = Ui.Group(box, "Display", new Vector2(540, 560), new Vector2(-300, -10));
-        Caption(left, "Language", "settings.language", 200);
-        Ui.Button(left, "Chinese Button", "lang.zh", new Vector2(140, 48), new Vector2(80, 200), () => control.SetLanguage(Language.Chinese), 22f);
-        Ui.Button(left, "English Button", "lang.en", new Vector2(140, 48), new Vector2(230, 200), () => control.SetLanguage(Language.English), 22f);
+        Caption(left, "Language", "settings.language", 210);
+        Ui.Button(left, "Chinese Button", "lang.zh", new Vector2(140, 48), new Vector2(80, 210), () => control.SetLanguage(Language.Chinese), 22f);
+        Ui.Button(left, "English Button", "lang.en", new Vector2(140, 48), new Vector2(230, 210), () => control.SetLanguage(Language.English), 22f);
 
-        Caption(left, "UI Scale", "settings.uiScale", 120);
-        var scale = Ui.Slider(left, "UI Scale Slider", new Vector2(220, 26), new Vector2(110, 120), Accessibility.MinUiScale / 10, Accessibility.MaxUiScale / 10, true);
-        scale.fillColor = Ui.Accent;
+        Caption(left, "UI Scale", "settings.uiScale", 145);
+        var scale = SliderRow(left, "UI Scale Slider", 145, Accessibility.MinUiScale / 10, Accessibility.MaxUiScale / 10, true);
         scale.onValueChanged.AddListener(control.SetUiScale);
-        var scaleValue = Ui.Value(left, "UI Scale Value", "", new Vector2(80, 30), new Vector2(262, 120), 20f);
+        var scaleValue = Ui.Value(left, "UI Scale Value", "", new Vector2(80, 30), new Vector2(262, 145), 20f);
         Strings.Compose(scaleValue, () => Strings.Get(w, "settings.uiScaleValue", Accessibility.UiScalePercent(w)));
         scale.onValueChanged.AddListener(_ => scaleValue.gameObject.GetComponent<LocalizedText>()!.Refresh());
         control.uiScaleSlider = scale;
 
-        Toggle(left, control, "Colour Blind", "settings.colourBlind", PrefKeys.ColourBlind, 40);
-        Toggle(left, control, "Reduced Motion", "settings.reducedMotion", PrefKeys.ReducedMotion, -40);
+        // The volumes here too, so a level can be made quieter without leaving it.
+        Caption(left, "Music", "options.music", 80);
+        var music = SliderRow(left, "Music Volume Slider", 80, 0, 1, false);
+        Caption(left, "Effects", "options.effects", 15);
+        var effects = SliderRow(left, "Effects Volume Slider", 15, 0, 1, false);
+        SoundControl.AddTo(left, music, effects);
 
-        control.message = Ui.Value(left, "Settings Message", "", new Vector2(520, 80), new Vector2(0, -150), 18f, Ui.Accent);
-        Ui.Button(left, "Reset Keys Button", "settings.resetKeys", new Vector2(240, 50), new Vector2(-120, -240), control.ResetKeys, 22f);
-        Ui.Button(left, "Settings Close Button", "settings.close", new Vector2(200, 50), new Vector2(150, -240), control.Close, 24f);
+        Toggle(left, control, "Colour Blind", "settings.colourBlind", PrefKeys.ColourBlind, -50);
+        Toggle(left, control, "Reduced Motion", "settings.reducedMotion", PrefKeys.ReducedMotion, -115);
+
+        control.message = Ui.Value(left, "Settings Message", "", new Vector2(520, 56), new Vector2(0, -180), 18f, Ui.Accent);
+        Ui.Button(left, "Reset Keys Button", "settings.resetKeys", new Vector2(240, 50), new Vector2(-120, -250), control.ResetKeys, 22f);
+        Ui.Button(left, "Settings Close Button", "settings.close", new Vector2(200, 50), new Vector2(150, -250), control.Close, 24f);
 
         // Right: one row per action.
         var right = Ui.Group(box, "Keys", new Vector2(520, 600), new Vector2(290, -10));
@@ -69,6 +75,13 @@ public static class SettingsPanel
     /// <summary>A button that opens the panel, placed on a screen.</summary>
     public static Button AddOpener(GameObject parent, SettingsControl control, Vector2 size, Vector2 position, float fontSize = 22f, Vector2? anchor = null) =>
         Ui.Button(parent, "Settings Button", "settings.open", size, position, control.Open, fontSize, anchor);
+
+    private static Slider SliderRow(GameObject parent, string name, float y, float min, float max, bool whole)
+    {
+        var slider = Ui.Slider(parent, name, new Vector2(220, 26), new Vector2(110, y), min, max, whole);
+        slider.fillColor = Ui.Accent;
+        return slider;
+    }
 
     private static void Caption(GameObject parent, string name, string key, float y) =>
         Ui.Label(parent, name + " Caption", key, new Vector2(240, 40), new Vector2(-145, y), 22f, align: TextAlign.Left);

@@ -25,6 +25,7 @@ public static class StartScene
     public static readonly Vector3 InfoHidden = new(10, 0, 0);
     public static readonly Vector3 ConfirmHidden = new(-20, 0, 0);
     public static readonly Vector3 AboutHidden = new(0, -150, 0);
+    public static readonly Vector3 QuitHidden = new(20, 0, 0);
 
     public static void Build(World w)
     {
@@ -84,6 +85,14 @@ public static class StartScene
         Ui.Button(aboutBox, "Licence Button", "about.licence", new Vector2(260, 52), new Vector2(0, -78), () => sm.OpenTextLink(LicenceLink), 22f);
         sm.aboutDefault = Ui.Button(aboutBox, "Close Button", "menu.close", new Vector2(200, 56), new Vector2(0, -160), sm.HideAbout, 24f);
         sm.aboutPanel = about;
+
+        // Escape on the menu asks first: a stray press should not end the game.
+        var (quitAsk, quitBox) = Panel(panels, "Quit Panel", new Vector2(560, 240), QuitHidden, sm.HideQuit);
+        Ui.Label(quitBox, "Quit Question", "menu.quitAsk", new Vector2(520, 60), new Vector2(0, 56), 32f, Ui.Accent);
+        sm.quitDefault = Ui.Button(quitBox, "Quit Yes Button", "menu.quitYes", new Vector2(220, 60), new Vector2(-125, -46), w.Quit, 26f);
+        Tint(sm.quitDefault, Color.FromHex(0x9c3b3b));
+        Ui.Button(quitBox, "Quit No Button", "menu.quitNo", new Vector2(220, 60), new Vector2(125, -46), sm.HideQuit, 26f);
+        sm.quitPanel = quitAsk;
     }
 
     /// <summary>

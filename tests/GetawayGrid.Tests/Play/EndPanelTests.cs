@@ -14,13 +14,19 @@ public class EndPanelTests
     }
 
     [Fact]
-    public void No_panel_and_no_hint_page_shows_before_the_first_frame()
+    public void No_panel_no_hint_page_and_no_stand_in_fuel_figure_shows_before_the_first_frame()
     {
-        PlayLevel.Start(3, beforeStart: level =>
+        var readout = "";
+        using var started = PlayLevel.Start(3, carrier: l => Campaign(l, "Level 3"), beforeStart: level =>
         {
             var p = level.Game.panels!;
             Assert.All(new[] { p.pausePanel, p.winPanel, p.greedWinPanel, p.losePanel, p.hintsPanel }, panel => Assert.False(panel!.activeSelf, panel.name));
-        }).Dispose();
+            readout = level.Host.Get<Text>("Fuel Value").text;
+        });
+        Assert.Equal("", readout);
+        var gm = started.Game;
+        Assert.Equal($"{gm.fuel} / {gm.maxFuel}", started.Host.Get<Text>("Fuel Value").text);
+        Assert.NotEqual(24, gm.maxFuel);
     }
 
     [Fact]
@@ -60,6 +66,45 @@ public class EndPanelTests
         level.World.Enter(level.Game.winLevel);
         Assert.False(level.Game.panels!.nextLevelButton!.gameObject.activeInHierarchy);
         Assert.Null(level.Game.NextCampaignLevel);
+    }
+
+    /// <summary>
+    /// With no next level, or no coins, the win panel closes up around what it shows: no empty
+    /// band between its rows, and the same margins at its top and bottom edges.
+    /// </summary>
+    [Theory]
+    [InlineData("Level 3", true, true)]
+    [InlineData("none", false, true)]
+    [InlineData("coinless", true, false)]
+    [InlineData("coinless none", false, false)]
+    public void The_win_panel_leaves_no_empty_band_where_a_hidden_section_would_be(string carrier, bool next, bool coins)
+    {
+        Action<LevelManager>? setUp = carrier switch
+        {
+            "Level 3" => l => Campaign(l, "Level 3"),
+            "coinless" => l => { Campaign(l, "Level 3"); l.coin = 0; },
+            _ => null,
+        };
+        using var level = PlayLevel.Quiet(5, carrier: setUp);
+        if (carrier == "coinless none") level.Game.coins = 0;
+        level.World.Enter(level.Game.winLevel);
+        var p = level.Game.panels!;
+        Assert.Equal(next, p.nextLevelButton!.gameObject.activeSelf);
+        Assert.Equal(coins, p.coinPanel!.activeSelf);
+
+        var box = p.winPanel!.GetComponent<Image>()!;
+        var spans = Enumerable.Range(0, p.winPanel.transform.ChildCount).Select(p.winPanel.transform.GetChild)
+            .Where(t => t.gameObject.activeSelf && t.gameObject.GetComponent<Widget>() is not null)
+            .Select(t => (top: t.LocalPosition.Y + t.gameObject.GetComponent<Widget>()!.size.Y / 2, bottom: t.LocalPosition.Y - t.gameObject.GetComponent<Widget>()!.size.Y / 2))
+            .OrderByDescending(s => s.top).ToList();
+        var reach = spans[0].bottom;
+        foreach (var (top, bottom) in spans.Skip(1))
+        {
+            Assert.True(reach - top <= 30, $"an empty band of {reach - top} units above {top}");
+            reach = Math.Min(reach, bottom);
+        }
+        Assert.Equal(17, box.size.Y / 2 - spans[0].top, 3);
+        Assert.Equal(29, reach + box.size.Y / 2, 3);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Escape_closes_the_panel_on_top_before_it_quits()
+    public void Escape_closes_the_panel_on_top_first_then_asks_before_it_quits()
     {
         using var s = new Screens().Open(SceneNames.Start);
         s.Press("Normal Info Button");
@@ -44,11 +44,25 @@ public class MainMenuTests
         s.Host.Tap(Key.Escape);
         Assert.False(Menu(s).aboutPanel!.transform.LocalPosition.Y == 0f, "about stays open");
         Assert.True(PanelView.IsOpen(Menu(s).normalInfoPanel));
-        Assert.False(s.World.QuitRequested);
         s.Host.Tap(Key.Escape);
         Assert.False(PanelView.IsOpen(Menu(s).normalInfoPanel));
-        Assert.False(s.World.QuitRequested);
+
+        // With nothing open Escape asks; Escape again, or "No", keeps the game.
         s.Host.Tap(Key.Escape);
+        Assert.True(Shown(s, "Quit Panel"));
+        s.Host.Tap(Key.Escape);
+        Assert.False(Shown(s, "Quit Panel"));
+        s.Host.Tap(Key.Escape);
+        s.Press("Quit No Button");
+        s.Host.Step();
+        Assert.False(Shown(s, "Quit Panel"));
+        Assert.False(s.World.QuitRequested);
+
+        // The keyboard answers it too: the focus starts on "Quit", Enter presses it.
+        s.Host.Tap(Key.Escape);
+        s.Host.Step();
+        Assert.Equal("Quit Yes Button", s.World.FocusedWidget?.gameObject.name);
+        s.Host.Tap(Key.Enter);
         Assert.True(s.World.QuitRequested);
     }
 

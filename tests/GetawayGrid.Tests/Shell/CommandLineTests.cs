@@ -16,6 +16,9 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames: \"0\" is not a whole number of 1 or more")]
     [InlineData("--lang fr", "--lang: \"fr\" is not one of zh, en")]
     [InlineData("--antialias x", "--antialias: \"x\" is not one of auto, on, off")]
+    [InlineData("--window 1920", "--window: \"1920\" is not WIDTHxHEIGHT, e.g. --window 1920x1080")]
+    [InlineData("--window 640x480", "--window: \"640x480\" is outside 800x600 to 16384x16384")]
+    [InlineData("--ui-scale 90", "--ui-scale: \"90\" is not a whole number from 100 to 200, e.g. --ui-scale 150")]
     [InlineData("--sped 3", "'--sped'")]
     public void A_bad_value_gets_one_line_naming_the_option_and_its_form(string args, string expected)
     {

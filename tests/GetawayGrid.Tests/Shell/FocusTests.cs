@@ -102,7 +102,10 @@ public class FocusTests
         host.Step();
         Assert.Equal("Resume Button", FocusedName(level.World));
         host.Tap(Key.Down);
+        Assert.Equal("Pause Settings Button", FocusedName(level.World));
+        host.Tap(Key.Down);
         Assert.Equal("Retry Button", FocusedName(level.World));
+        host.Tap(Key.Up);
         host.Tap(Key.Up);
         level.Settle();
         Assert.Equal(0, gm.gameTime); // the arrows moved the focus, not the car
@@ -117,6 +120,33 @@ public class FocusTests
         host.Tap(Key.Up);
         level.Settle();
         Assert.Equal(1, gm.gameTime); // with no panel open the arrows drive
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_settings_by_keyboard_and_escape_closes_them_before_the_pause()
+    {
+        using var level = PlayLevel.Quiet(6);
+        var (host, gm, world) = (level.Host, level.Game, level.World);
+        host.Tap(Key.Escape);
+        host.Step();
+        host.Tap(Key.Down);
+        host.Tap(Key.Enter);
+        var settings = level.Host.Find(Game.Scenes.SettingsPanel.ObjectName)!;
+        Assert.True(settings.activeSelf);
+        host.Step();
+        Assert.True(world.FocusedWidget!.transform.IsChildOf(settings.transform));
+
+        // The volumes are there, and what they set is kept.
+        var music = host.Find("Music Volume Slider")!.GetComponent<Slider>()!;
+        world.Enter(() => music.value = 0.2f);
+        Assert.Equal(0.2f, world.Preferences.GetFloat(Game.Progress.PrefKeys.MusicVolume), 3);
+
+        host.Tap(Key.Escape);
+        Assert.False(settings.activeSelf);
+        Assert.True(gm.panels!.pausePanel!.activeSelf);
+        host.Tap(Key.Escape);
+        Assert.False(gm.panels.pausePanel.activeSelf);
+        Assert.Equal(0, gm.gameTime);
     }
 
     [Fact]

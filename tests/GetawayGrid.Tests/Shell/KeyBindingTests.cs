@@ -21,7 +21,7 @@ public class KeyBindingTests
     }
 
     private static string PadHint(PlayLevel level, string button) =>
-        level.Host.Find("Move " + button)!.transform.Find("Key Hint")!.gameObject.GetComponent<Text>()!.text;
+        level.Host.Find("Move " + button)!.transform.Find("Key Hint Cap")!.Find("Key Hint")!.gameObject.GetComponent<Text>()!.text;
 
     [Fact]
     public void A_rebound_key_drives_the_car_shows_in_the_hint_and_is_kept_in_the_preferences()
@@ -68,13 +68,53 @@ public class KeyBindingTests
             "Lose Undo Button" => p.loseUndoButton!.gameObject, _ => level.Host.Find(button)!,
         };
         Assert.Equal(button, b.name);
-        var hint = b.transform.Find("Key Hint")!.gameObject.GetComponent<Text>()!;
+        var hint = b.transform.Find("Key Hint Cap")!.Find("Key Hint")!.gameObject.GetComponent<Text>()!;
         Assert.Equal(shown, hint.text);
         Assert.True(hint.fontSize >= 14f);
 
         Assert.True(KeyBindings.Of(world).TryBind(action, new KeyChord(Key.K, true), world.Preferences, out _, out _));
         world.Enter(() => Game.Presentation.Strings.Relabel(world));
         Assert.Equal("Shift+K", hint.text);
+    }
+
+    /// <summary>
+    /// Every key hint of the level, the pause panel's too, is drawn at 14 px or more in the
+    /// smallest window as in the largest, on a cap inside its button, and a one-letter key (the
+    /// defaults) clear of the caption.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void Key_hints_stay_legible_inside_their_button_and_clear_of_its_caption(int width, int height)
+    {
+        using var level = Level();
+        var world = level.World;
+        // Long key names too: a rebound chord, and the pause panel open over the HUD.
+        Assert.True(KeyBindings.Of(world).TryBind(GameAction.Hint, new KeyChord(Key.K, true), world.Preferences, out _, out _));
+        world.Enter(() => Game.Presentation.Strings.Relabel(world));
+        level.Host.Step();
+        var layout = world.LayoutWidgets(width, height);
+        world.Enter(level.Game.Pause);
+        layout.AddRange(world.LayoutWidgets(width, height).Where(p => p.Widget.transform.IsChildOf(level.Game.panels!.pausePanel!.transform)));
+        PlacedWidget At(Widget w) => layout.First(p => p.Widget == w);
+
+        var hints = layout.Where(p => p.Widget is Text && p.Widget.gameObject.name == "Key Hint").ToList();
+        Assert.True(hints.Count >= 7, $"{hints.Count} key hints on screen");
+        foreach (var h in hints)
+        {
+            var text = (Text)h.Widget;
+            Assert.True(text.fontSize * h.Scale >= 14f, $"\"{text.text}\" at {text.fontSize * h.Scale:0.0} px");
+            var cap = At(text.transform.Parent!.gameObject.GetComponent<Image>()!);
+            var button = At(text.transform.Parent!.Parent!.gameObject.GetComponent<Button>()!);
+            var r = cap.Rect;
+            var b = button.Rect;
+            Assert.True(r.X >= b.X - 2 && r.X + r.Width <= b.X + b.Width + 2 && r.Y >= b.Y - 2 && r.Y + r.Height <= b.Y + b.Height + 2,
+                $"the cap of \"{text.text}\" reaches out of {button.Widget.gameObject.name}");
+            Assert.True(r.Width >= Game.Presentation.KeyCap.Width(text.text, text.fontSize) * h.Scale, $"\"{text.text}\" is wider than its cap");
+            if (text.transform.Parent!.gameObject.GetComponent<Game.Presentation.KeyCap>()!.caption is { text.Length: > 0 } caption && text.text.Length == 1)
+                Assert.True(At(caption).Rect.X + At(caption).Rect.Width <= r.X + 1, $"the caption of {button.Widget.gameObject.name} runs under its key");
+        }
     }
 
     [Theory]

@@ -47,8 +47,10 @@ public class WindowShellTests
             Assert.NotEqual("", window);
             Thread.Sleep(500);
             drive(window);
-            // Escape on the main menu quits, as a player leaves it.
+            // Escape on the main menu asks, and Enter answers "Quit", as a player leaves it.
             Xdotool("key", "--window", window, "Escape");
+            Thread.Sleep(300);
+            Xdotool("key", "--window", window, "Return");
             Assert.True(p.WaitForExit(30_000), "the game did not quit from its menu");
         }
         finally

@@ -9,6 +9,9 @@ public static class StringsChinese
         ["menu.title"] = "逃脱迷城",
         ["menu.subtitle"] = "Getaway Grid",
         ["menu.quit"] = "退出游戏",
+        ["menu.quitAsk"] = "要退出逃脱迷城吗？",
+        ["menu.quitYes"] = "退出",
+        ["menu.quitNo"] = "不，留下",
 
         // Shown over every screen when the data folder cannot be written
         ["save.cannotSave"] = "进度无法保存到 {0}\n游戏可以继续，但这期间的进度可能不会保留。",
@@ -44,6 +47,7 @@ public static class StringsChinese
         // Panels
         ["pause.title"] = "暂停",
         ["pause.resume"] = "继续",
+        ["pause.settings"] = "设置",
         ["pause.greedNote"] = "贪婪模式只能以过关或失手结束。",
         ["pause.seed"] = "迷城编号 {0}",
         ["panel.restart"] = "重新开始",

@@ -9,6 +9,9 @@ public static class StringsEnglish
         ["menu.title"] = "Getaway Grid",
         ["menu.subtitle"] = "A turn-based car-escape puzzle",
         ["menu.quit"] = "Quit",
+        ["menu.quitAsk"] = "Leave Getaway Grid?",
+        ["menu.quitYes"] = "Quit",
+        ["menu.quitNo"] = "No, stay",
 
         // Shown over every screen when the data folder cannot be written
         ["save.cannotSave"] = "Progress cannot be saved to {0}\nYou can keep playing, but progress made meanwhile may not be kept.",
@@ -44,6 +47,7 @@ public static class StringsEnglish
         // Panels
         ["pause.title"] = "Paused",
         ["pause.resume"] = "Resume",
+        ["pause.settings"] = "Settings",
         ["pause.greedNote"] = "A greed run ends only with a win or a loss.",
         ["pause.seed"] = "Maze code {0}",
         ["panel.restart"] = "Restart",
