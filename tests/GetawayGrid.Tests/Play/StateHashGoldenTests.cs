@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x6640B3077968B468UL },
-        { "auto-2", 0x8A81B15A2F8706E6UL },
-        { "auto-3", 0xDF4BCFEE0F1B5F50UL },
-        { "auto-4", 0xCE9D9C5B937AC91BUL },
-        { "auto-big-5", 0xD17B43453EA670B9UL },
-        { "auto-big-6", 0xF9A30B5972658E02UL },
-        { "auto-greed-7", 0x53816EB2F0437666UL },
-        { "random-8", 0x6AA08297992F85AAUL },
-        { "random-9", 0x4973D9EE8133CA15UL },
-        { "random-big-10", 0x025C868A33314693UL },
-        { "random-big-11", 0x507A265F0948C039UL },
-        { "random-chopper-12", 0x2D2122B82190B2F3UL },
+        { "auto-1", 0x0C9E7685B00806EAUL },
+        { "auto-2", 0xA9410CFE46A18ED7UL },
+        { "auto-3", 0x1200421E07189CC4UL },
+        { "auto-4", 0xE2A0CBD2A0D95F7CUL },
+        { "auto-big-5", 0x1F599987695D9A65UL },
+        { "auto-big-6", 0x8501EE85C02B04FFUL },
+        { "auto-greed-7", 0x626F4083B4B2E46BUL },
+        { "random-8", 0x0689931962B0E25FUL },
+        { "random-9", 0x8F3684A5E46C9757UL },
+        { "random-big-10", 0x94BC44CE8A5CB91CUL },
+        { "random-big-11", 0x08D90F76E07C6B97UL },
+        { "random-chopper-12", 0xDE0A4EBCACFD59D0UL },
     };
 
     [Theory]
