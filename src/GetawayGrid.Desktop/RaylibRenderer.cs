@@ -400,12 +400,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (img.color.a <= 0) return;
         if (p.Quad != null) { DrawQuad(p.Quad, ToRl(img.color)); return; }
+        if (img.triangle) { DrawSign(p, img); return; }
         DrawRounded(p.Rect, img.cornerRadius * p.Scale, ToRl(img.color));
         if (img.outlineWidth > 0 && img.outlineColor.a > 0)
         {
             var r = Rect(p.Rect);
             Raylib.DrawRectangleRoundedLinesEx(r, Roundness(p.Rect, img.cornerRadius * p.Scale), 8, img.outlineWidth * p.Scale, ToRl(img.outlineColor));
         }
+    }
+
+    /// <summary>A triangle pointing up inside the rectangle, its outline drawn as a larger triangle behind it.</summary>
+    private static void DrawSign(PlacedWidget p, Engine.Image img)
+    {
+        var r = p.Rect;
+        void Fill(float inset, RColor c)
+        {
+            // raylib wants the corners counter-clockwise on screen.
+            var top = new Vector2(r.X + r.Width / 2, r.Y + inset * 1.6f);
+            var left = new Vector2(r.X + inset * 1.4f, r.Y + r.Height - inset);
+            var right = new Vector2(r.X + r.Width - inset * 1.4f, r.Y + r.Height - inset);
+            Raylib.DrawTriangle(top, left, right, c);
+        }
+        var outline = img.outlineWidth > 0 && img.outlineColor.a > 0 ? img.outlineWidth * p.Scale : 0;
+        if (outline > 0) Fill(0, ToRl(img.outlineColor));
+        Fill(outline, ToRl(img.color));
     }
 
     private static void DrawButton(World world, PlacedWidget p, Button b, Vector2 pointer)

@@ -48,6 +48,8 @@ public sealed class Image : Widget
     public float cornerRadius;
     public Color outlineColor = Color.Clear;
     public float outlineWidth;
+    /// <summary>Drawn as a triangle pointing up that fills the rectangle's width, like a warning sign, instead of a rectangle.</summary>
+    public bool triangle;
 
     public Image() => raycastTarget = true;
 }

@@ -10,10 +10,6 @@ namespace GetawayGrid.Game.Assets;
 /// </summary>
 public static class BoardMarks
 {
-    /// <summary>The player's own colour: a bright cyan no enemy, lamp or siren uses.</summary>
-    public static readonly Color PlayerColour = Color.FromHex(0x22e6ff);
-    public static readonly Color PlayerDark = Color.FromHex(0x0b5f73);
-
     /// <summary>A ring of <paramref name="segments"/> flat quads with notches, so it reads as the player's even without its colour.</summary>
     public static Mesh Ring(float radius, float width, int segments = 20)
     {
@@ -45,12 +41,6 @@ public static class BoardMarks
         }
         return b.Build();
     }
-
-    /// <summary>The colour of an enemy's next move on the road: amber, far from the player's cyan.</summary>
-    public static readonly Color EnemyIntentColour = Color.FromHex(0xff9a1f);
-
-    /// <summary>The mark over a car that gives chase.</summary>
-    public static readonly Color PursuitColour = Color.FromHex(0xff2a2a);
 
     /// <summary>
     /// A row of <paramref name="count"/> open chevrons, <paramref name="length"/> long, pointing at
@@ -86,6 +76,56 @@ public static class BoardMarks
         var w = height * 0.22f;
         b.AddBox(new Vector3(0, height * 0.62f, 0), new Vector3(w, height * 0.68f, w), Color.White);
         b.AddBox(new Vector3(0, w / 2, 0), new Vector3(w, w, w), Color.White);
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The outline of a rectangle from <paramref name="min"/> to <paramref name="max"/> (x and z),
+    /// cut into dashes about <paramref name="dash"/> long: the ground a helicopter watches, told
+    /// from every other mark by its broken edge.
+    /// </summary>
+    public static void AddWatchOutline(MeshBuilder b, Vector2 min, Vector2 max, float y, float width, float dash, Color colour)
+    {
+        void Side(float a0, float a1, bool alongX, float at)
+        {
+            var count = Math.Max(1, (int)MathF.Round((a1 - a0) / dash));
+            var step = (a1 - a0) / count;
+            for (var i = 0; i < count; i++)
+            {
+                // Dashes meet at the corners, so the corners always read.
+                var s0 = a0 + i * step + (i == 0 ? 0 : step * 0.2f);
+                var s1 = a0 + (i + 1) * step - (i == count - 1 ? 0 : step * 0.2f);
+                if (alongX) Rect(b, s0, at, s1, at + width, y, colour);
+                else Rect(b, at, s0, at + width, s1, y, colour);
+            }
+        }
+        Side(min.X, max.X, true, min.Y);
+        Side(min.X, max.X, true, max.Y - width);
+        Side(min.Y, max.Y, false, min.X);
+        Side(min.Y, max.Y, false, max.X - width);
+    }
+
+    private static void Rect(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Color colour) =>
+        b.AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), colour);
+
+    /// <summary>A helipad's "H" in a solid ring, laid under a helicopter on the sector it is over.</summary>
+    public static Mesh Helipad(float radius)
+    {
+        var b = new MeshBuilder("helipad");
+        const int segments = 20;
+        var width = radius * 0.16f;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = i * MathF.Tau / segments;
+            var a1 = (i + 1) * MathF.Tau / segments;
+            Vector3 P(float a, float r) => new(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
+            b.AddQuad(P(a0, radius - width), P(a0, radius), P(a1, radius), P(a1, radius - width), Color.White);
+        }
+        var h = radius * 0.45f;
+        var bar = radius * 0.13f;
+        Quad(b, -h, -h, -h + bar, h);
+        Quad(b, h - bar, -h, h, h);
+        Quad(b, -h + bar, -bar / 2, h - bar, bar / 2);
         return b.Build();
     }
 

@@ -41,6 +41,7 @@ public static class MapMeshes
     public static Mesh BuildRoads(MapManager map)
     {
         var b = new FlatSheet();
+        Vector3? startGate = null;
         var (min, max) = Extent(map);
         // The land around the map, reaching to the horizon: a frame whose inner edge tucks half a
         // tile under the map's own ground, so no seam shows and no pixel is painted twice.
@@ -77,7 +78,11 @@ public static class MapMeshes
 
             // The road the car comes in by and the one it leaves by run on past the map's edge.
             if (sector.name == map.startSector && RoadAt(tiles, 1, 0))
+            {
                 for (var i = 1; i <= ExitTiles; i++) Stub(b, centre + new Vector3(0, 0, -1 - i), vertical: true);
+                StartLine(b, centre + new Vector3(0, 0, -2f));
+                startGate = centre + new Vector3(0, 0, -2f);
+            }
             if (sector.name == map.endSector && RoadAt(tiles, 1, 2))
             {
                 for (var i = 1; i <= ExitTiles; i++) Stub(b, centre + new Vector3(0, 0, 1 + i), vertical: true);
@@ -86,6 +91,7 @@ public static class MapMeshes
         }
         var mesh = new MeshBuilder("map roads");
         b.AddTo(mesh);
+        if (startGate is { } gate) StartFlags(mesh, gate);
         return mesh.Build();
     }
 
@@ -229,6 +235,42 @@ public static class MapMeshes
                 var z0 = c.Z + row * size;
                 Flat(b, x0, z0, x0 + size, z0 + size, MarkY + 0.001f, colour);
             }
+        }
+    }
+
+    /// <summary>The colour of the start: a fresh green, far from the exit's black and white and its golden arch.</summary>
+    public static readonly Color StartGreen = Color.FromHex(0x2fbf4a);
+
+    /// <summary>A green band across the road in, with a white arrow pointing into the map.</summary>
+    private static void StartLine(FlatSheet b, Vector3 c)
+    {
+        const float h = RoadWidth / 2;
+        Flat(b, c.X - h, c.Z - 0.44f, c.X + h, c.Z - 0.3f, MarkY + 0.001f, StartGreen);
+        Flat(b, c.X - 0.045f, c.Z - 0.22f, c.X + 0.045f, c.Z + 0.1f, MarkY + 0.001f, Marking);
+        // The head is built from strips, so a flat sheet of rectangles can carry it.
+        for (var i = 0; i < 6; i++)
+        {
+            var half = 0.18f - i * 0.03f;
+            var z0 = c.Z + 0.1f + i * 0.035f;
+            Flat(b, c.X - half, z0, c.X + half, z0 + 0.035f, MarkY + 0.001f, Marking);
+        }
+    }
+
+    /// <summary>A post with a green pennant on either side of the road in: a gate, where the exit has an arch.</summary>
+    private static void StartFlags(MeshBuilder b, Vector3 c)
+    {
+        const float h = RoadWidth / 2;
+        var post = Color.FromHex(0xe8e6df);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = c.X + side * (h + 0.1f);
+            b.AddBox(new Vector3(x, 0.55f, c.Z), new Vector3(0.05f, 1.1f, 0.05f), post);
+            // The pennant streams away from the road, so the two read as a pair that frames it.
+            var root = new Vector3(x, 1.06f, c.Z);
+            var tip = new Vector3(x + side * 0.42f, 0.94f, c.Z);
+            var low = new Vector3(x, 0.8f, c.Z);
+            b.AddTriangle(root, tip, low, StartGreen);
+            b.AddTriangle(root, low, tip, StartGreen);
         }
     }
 

@@ -19,11 +19,25 @@ public sealed class MoveArrows : Component
     /// <summary>One arrow per move button, in <see cref="Moves"/> order, and the label that rides on it.</summary>
     public readonly List<(GameObject arrow, GameObject? label)> arrows = new();
 
+    /// <summary>The ring and heading arrow's material, the move arrows' material and the keys' texts, painted in the player's colour.</summary>
+    public Material? ownMarks, moveMarks;
+    public readonly List<Text> keyTexts = new();
+    private Color? painted;
+
     public static readonly string[] Moves = ["front", "left", "right", "back", "front2", "left2", "right2", "back2"];
 
     public override void Update()
     {
         if (playerC == null || mapM == null) return;
+        // The palette may change on the settings panel mid-level.
+        var own = BoardPalette.For(World).Player;
+        if (painted != own)
+        {
+            painted = own;
+            if (ownMarks != null) ownMarks.color = own;
+            if (moveMarks != null) moveMarks.color = own.WithAlpha(0.85f);
+            foreach (var t in keyTexts) t.color = own;
+        }
         var here = playerC.transform.Parent;
         for (var i = 0; i < arrows.Count && i < Moves.Length; i++)
         {

@@ -21,6 +21,8 @@ public sealed class MovePreview : Component
     /// <summary>A pool of ghost rings on the road, grown as a level has enemies.</summary>
     public readonly List<GameObject> ghosts = new();
     public Func<GameObject>? makeGhost;
+    /// <summary>The rings' material, in the palette's ghost colour.</summary>
+    public Material? ghostMaterial;
     /// <summary>The warning mark on each pad button, by move.</summary>
     public readonly Dictionary<PadMove, GameObject> marks = new();
 
@@ -35,6 +37,7 @@ public sealed class MovePreview : Component
 
     public override void Update()
     {
+        if (ghostMaterial != null) ghostMaterial.color = BoardPalette.For(World).Ghost;
         var move = Active() ? Pointed() : null;
         var outlook = move is { } m ? OutlookOf(m) : null;
         Previewed = outlook != null ? move : null;

@@ -70,7 +70,7 @@ public static class NormalGameScene
         zoom.cam = camera.GetComponent<Camera>();
         drag.overview = zoom;
         BuildBoardMarks(w, mapM, car);
-        BuildEnemyIntent(w, mapM, gm, car);
+        BuildEnemyIntent(w, mapM, gm, car, zoom);
         BuildClouds(w, mapM);
 
         BuildHud(w, gm, gm.panels!, car);
@@ -285,7 +285,7 @@ public static class NormalGameScene
     /// <summary>The player's ring and heading arrow, and the arrows of the moves on offer.</summary>
     private static void BuildBoardMarks(World w, MapManager mapM, PlayerController car)
     {
-        var colour = new Material(BoardMarks.PlayerColour, lit: false);
+        var colour = new Material(BoardPalette.Standard.Player, lit: false);
         // The car's ground lies a little below its own origin; the marks sit just above the road.
         var ring = w.CreateObject("Player Ring", car.transform);
         ring.transform.LocalPosition = new Vector3(0, -0.93f, 0);
@@ -302,7 +302,9 @@ public static class NormalGameScene
         var arrows = holder.AddComponent<MoveArrows>();
         arrows.playerC = car;
         arrows.mapM = mapM;
-        var moveColour = new Material(BoardMarks.PlayerColour.WithAlpha(0.85f), lit: false);
+        var moveColour = new Material(BoardPalette.Standard.Player.WithAlpha(0.85f), lit: false);
+        arrows.ownMarks = colour;
+        arrows.moveMarks = moveColour;
         for (var i = 0; i < MoveArrows.Moves.Length; i++)
         {
             var arrow = w.CreateObject("Move Arrow " + MoveArrows.Moves[i], holder.transform);
@@ -315,17 +317,30 @@ public static class NormalGameScene
         }
     }
 
-    /// <summary>Each enemy's next move on the road and the mark over every car that gives chase.</summary>
-    private static void BuildEnemyIntent(World w, MapManager mapM, GameManager gm, PlayerController car)
+    /// <summary>Each enemy's next move, its turn lamps seen from afar, the chase marks and the helicopters' watch.</summary>
+    private static void BuildEnemyIntent(World w, MapManager mapM, GameManager gm, PlayerController car, OverviewZoom zoom)
     {
         var intent = w.CreateObject("Enemy Intent", mapM.transform).AddComponent<EnemyIntent>();
         intent.mapM = mapM;
         intent.gameM = gm;
         intent.playerC = car;
-        intent.arrowMesh = MeshCache.Get(w, "enemy chevrons", () => BoardMarks.Chevrons(1.1f, 0.75f));
-        intent.arrowMaterial = new Material(BoardMarks.EnemyIntentColour.WithAlpha(0.9f), lit: false);
-        intent.markMesh = MeshCache.Get(w, "chase mark", () => BoardMarks.Exclamation(0.9f));
-        intent.markMaterial = new Material(BoardMarks.PursuitColour, lit: false);
+        intent.zoom = zoom;
+        intent.chevronShape = MeshCache.Get(w, "enemy chevrons", () => BoardMarks.Chevrons(1.1f, 0.75f));
+        intent.markShape = MeshCache.Get(w, "chase mark", () => BoardMarks.Exclamation(0.9f));
+        intent.padShape = MeshCache.Get(w, "helipad", () => BoardMarks.Helipad(1.05f));
+        MeshRenderer Layer(string name)
+        {
+            var r = w.CreateObject(name, intent.transform).AddComponent<MeshRenderer>();
+            r.mesh = new Mesh(name);
+            r.material = new Material(Color.White, lit: false);
+            return r;
+        }
+        intent.watch = Layer("Helicopter Watch");
+        // The watch's edge runs between sectors, where the buildings stand: drawn over them, it stays whole.
+        intent.watch.overlay = true;
+        intent.arrows = Layer("Enemy Intent Arrows");
+        intent.lamps = Layer("Enemy Turn Lamps");
+        intent.marks = Layer("Enemy Chase Marks");
     }
 
     /// <summary>The key of each move, riding on its arrow on the road.</summary>
@@ -341,7 +356,7 @@ public static class NormalGameScene
             var chip = Ui.Panel(holder, "Move Key Chip", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, new Color(0.04f, 0.2f, 0.26f, 0.88f), radius: 8);
             // As legible in the smallest window as at 1280x720.
             chip.GetComponent<Image>()!.minPixelsPerUnit = 1f;
-            Ui.Label(chip, "Move Key Text", "hud.moveKey", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, 18f, BoardMarks.PlayerColour,
+            var keyText = Ui.Label(chip, "Move Key Text", "hud.moveKey", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, 18f, BoardPalette.Standard.Player,
                 args: [bindings[actions[i]].ToString()]);
             var anchor = holder.AddComponent<ScreenAnchor>();
             anchor.target = arrow.transform;
@@ -350,6 +365,7 @@ public static class NormalGameScene
             anchor.content = chip;
             anchor.offset = new Vector2(0, 26);
             arrows.arrows[i] = (arrow, chip);
+            arrows.keyTexts.Add(keyText);
         }
     }
 

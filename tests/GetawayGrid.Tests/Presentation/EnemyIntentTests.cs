@@ -29,12 +29,12 @@ public class EnemyIntentTests
             var before = new List<(EnemyController car, Vector3 from, Vector3? pointing)>();
             foreach (var car in level.Enemies())
             {
-                var (arrow, mark) = intent.shown[car];
-                Assert.Equal(car.specialType && car.inPursuit, mark.activeSelf);
+                var marks = intent.MarksOf(car)!.Value;
+                Assert.Equal(car.specialType && car.inPursuit, marks.chased);
                 var from = car.transform.Parent!.LocalPosition;
-                Vector3? pointing = arrow.activeSelf ? Vector3.Transform(Vector3.UnitZ, arrow.transform.LocalRotation) : null;
-                if (pointing != null)
-                    Assert.Equal(EnemyIntent.Reach, Vector2.Distance(new(from.X, from.Z), new(arrow.transform.LocalPosition.X, arrow.transform.LocalPosition.Z)), 0.01f);
+                var pointing = marks.arrowPointing;
+                if (marks.arrowAt is { } at)
+                    Assert.Equal(EnemyIntent.Reach, Vector2.Distance(new(from.X, from.Z), new(at.X, at.Z)), 0.01f);
                 before.Add((car, from, pointing));
             }
             level.Tick();
@@ -71,9 +71,13 @@ public class EnemyIntentTests
         level.Tick();
         var intent = level.World.FindComponentOfType<EnemyIntent>()!;
         Assert.True(chaser.inPursuit);
-        Assert.True(intent.shown[chaser].mark.activeSelf);
-        Assert.False(intent.shown[patrol].mark.activeSelf);
-        Assert.True(intent.shown[chaser].mark.transform.Position.Y > chaser.transform.Position.Y);
+        Assert.True(intent.MarksOf(chaser)!.Value.chased);
+        Assert.False(intent.MarksOf(patrol)!.Value.chased);
+        // One "!" over the one chaser, above its roof.
+        var marks = intent.marks!.mesh!;
+        Assert.Equal(BoardMarks.Exclamation(0.9f).TriangleCount, marks.TriangleCount);
+        var road = chaser.transform.Parent!.Position.Y;
+        Assert.InRange((Vector3.Transform(marks.Bounds().min, intent.marks.transform.WorldMatrix).Y - road) / level.Map.transform.LocalScale.Y, 0.8f, 3f);
         var notice = level.World.FindComponentOfType<Notice>()!;
         Assert.Equal(Strings.Get(level.World, "hud.spotted"), notice.label!.text);
 
@@ -91,11 +95,121 @@ public class EnemyIntentTests
         using var level = PlayLevel.Start(5, c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 6; c.specCount = 2; c.chopper = 0; c.car = 1; c.multiplier = 1; c.coin = 0; });
         level.Settle();
         var intent = level.World.FindComponentOfType<EnemyIntent>()!;
-        Assert.Contains(intent.shown.Values, m => m.arrow.activeSelf);
+        Assert.Contains(intent.shown, m => m.arrowAt != null);
         level.World.Enter(level.Game.GameOver);
         level.Car.pursued = true;
         level.Host.Step(3);
         Assert.Null(level.World.FindComponentOfType<Notice>());
-        Assert.DoesNotContain(intent.shown.Values, m => m.arrow.activeSelf || m.mark.activeSelf);
+        Assert.DoesNotContain(intent.shown, m => m.arrowAt != null || m.chased);
+        Assert.Equal(0, intent.arrows!.mesh!.TriangleCount);
+        Assert.Equal(0, intent.marks!.mesh!.TriangleCount);
     }
+
+    [Fact]
+    public void Every_kind_of_mark_is_one_mesh_for_the_whole_board_however_many_enemies()
+    {
+        using var level = PlayLevel.Start(3, c => { c.mapX = 10; c.mapY = 12; c.bridge = 20; c.enemyCount = 14; c.specCount = 3; c.chopper = 2; c.car = 1; c.multiplier = 1; c.coin = 0; });
+        level.Settle();
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        var renderers = level.World.FindComponentsOfType<MeshRenderer>().Where(r => r.transform.IsChildOf(intent.transform)).ToList();
+        Assert.Equal(4, renderers.Count);
+        var arrowsShown = intent.shown.Count(m => m.arrowAt != null);
+        Assert.True(arrowsShown >= 5, $"{arrowsShown} arrows");
+        Assert.Equal(arrowsShown * intent.chevronShape!.TriangleCount, intent.arrows!.mesh!.TriangleCount);
+
+        // Between ticks nothing changes, so nothing is sent to the renderer again.
+        var versions = renderers.Select(r => r.mesh!.Version).ToList();
+        level.Host.Step(30);
+        Assert.Equal(versions, renderers.Select(r => r.mesh!.Version).ToList());
+    }
+
+    [Fact]
+    public void A_helicopter_shows_the_sectors_it_watches_and_is_marked_once_it_sees_the_car()
+    {
+        using var level = PlayLevel.Start(4, c => { c.mapX = 8; c.mapY = 10; c.bridge = 10; c.enemyCount = 0; c.specCount = 0; c.chopper = 1; c.car = 1; c.multiplier = 1; c.coin = 0; });
+        level.Car.GetComponent<BoxCollider>()!.enabled = false;
+        level.Settle();
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        var heli = level.World.FindComponentOfType<ChopperManager>()!;
+        var watch = Assert.Single(intent.watched);
+        Assert.Same(heli, watch.helicopter);
+        var sector = level.Sector(heli.currentX, heli.currentY).transform.LocalPosition;
+        Assert.Equal((sector.X, sector.Z), (watch.centre.X, watch.centre.Z));
+
+        // The outline reaches one sector out on every side the map has, and no further.
+        var (min, max) = intent.watch!.mesh!.Bounds();
+        float Reach(int dx, int dy) => heli.currentX + dx < 0 || heli.currentX + dx >= level.Map.mapX || heli.currentY + dy < 0 || heli.currentY + dy >= level.Map.mapY ? 1.5f : 4.5f;
+        Assert.Equal(sector.X - Reach(-1, 0), min.X, 0.01f);
+        Assert.Equal(sector.X + Reach(1, 0), max.X, 0.01f);
+        Assert.Equal(sector.Z - Reach(0, -1), min.Z, 0.01f);
+        Assert.Equal(sector.Z + Reach(0, 1), max.Z, 0.01f);
+        Assert.False(watch.spotting);
+        Assert.Equal(0, intent.marks!.mesh!.TriangleCount);
+
+        // The car under the helicopter: spotted, and the helicopter carries the chase mark.
+        level.PlaceCar(heli.currentX, heli.currentY, Directions.Up);
+        level.Host.Step(2);
+        Assert.True(heli.playerInView);
+        Assert.True(Assert.Single(intent.watched).spotting);
+        Assert.Equal(BoardMarks.Exclamation(0.9f).TriangleCount, intent.marks.mesh.TriangleCount);
+        var pursuit = BoardPalette.Standard.Pursuit;
+        Assert.All(intent.watch.mesh.Colors, c => Assert.Equal(pursuit, c));
+    }
+
+    [Fact]
+    public void From_the_whole_map_view_each_car_shows_an_arrow_to_the_side_its_lamps_signal()
+    {
+        using var level = PlayLevel.Start(5, c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 6; c.specCount = 0; c.chopper = 0; c.car = 1; c.multiplier = 1; c.coin = 0; });
+        level.Settle();
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        Assert.Equal(0, intent.lamps!.mesh!.TriangleCount);
+        Assert.All(intent.shown, m => Assert.Null(m.lampPointing));
+
+        level.Host.Tap(Key.M);
+        level.Host.Step(60);
+        Assert.True(intent.lamps.mesh.TriangleCount > 0);
+        foreach (var m in intent.shown)
+        {
+            var side = m.car.prefTurn == Directions.PreferLeft ? Directions.TurnedLeft(m.car.direction) : Directions.TurnedRight(m.car.direction);
+            var (dx, dy) = Directions.Step(side);
+            Assert.Equal(new Vector3(dx, 0, dy), m.lampPointing);
+            // As many heads as a car with three lamps a side has lit; a bike's arrow tells what its one lamp cannot.
+            Assert.Equal(1 + Math.Min(m.car.moveCount, 2), m.lampsLit);
+            if (m.car.Right3 == null) continue;
+            var lit = new[] { m.car.Right1, m.car.Right2, m.car.Right3, m.car.Left1, m.car.Left2, m.car.Left3 }
+                .Count(l => l!.GetComponent<MeshRenderer>()!.material.color.Equals(LampPalette.Standard.LampOn));
+            Assert.Equal(lit, m.lampsLit);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_colour_blind_palette_reaches_the_players_marks_and_the_enemies_marks(bool safe)
+    {
+        using var level = PlayLevel.Start(5, c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 6; c.specCount = 2; c.chopper = 1; c.car = 1; c.multiplier = 1; c.coin = 0; });
+        level.Settle();
+        // Switched mid-level, as from the settings panel.
+        level.World.Preferences.SetInt(Game.Progress.PrefKeys.ColourBlind, safe ? 1 : 0);
+        level.Host.Step(2);
+        var p = safe ? BoardPalette.Safe : BoardPalette.Standard;
+        Assert.Equal(p.Player, level.Host.Find("Player Ring")!.GetComponent<MeshRenderer>()!.material.color);
+        var arrows = level.World.FindComponentOfType<MoveArrows>()!;
+        Assert.Equal(p.Player.WithAlpha(0.85f), arrows.moveMarks!.color);
+        Assert.All(arrows.keyTexts, t => Assert.Equal(p.Player, t.color));
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        Assert.Equal(p.Intent.WithAlpha(0.9f), intent.arrows!.material.color);
+        Assert.Contains(p.Watch, intent.watch!.mesh!.Colors);
+        Assert.Equal(p.Ghost, level.World.FindComponentOfType<MovePreview>()!.ghostMaterial!.color);
+        if (safe)
+        {
+            // Nothing of the player's is near the safe siren's sky blue any more, nor any enemy mark near another.
+            var marks = new[] { p.Player, p.Intent, p.Pursuit, p.Lamp, p.Watch, LampPalette.Safe.SirenRight, LampPalette.Safe.SirenLeft };
+            for (var i = 0; i < marks.Length; i++)
+                for (var j = i + 1; j < marks.Length; j++)
+                    Assert.True(Distance(marks[i], marks[j]) > 0.25f, $"{marks[i]} and {marks[j]} are alike");
+        }
+    }
+
+    private static float Distance(Color a, Color b) => MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
 }
