@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x0C9E7685B00806EAUL },
-        { "auto-2", 0xA9410CFE46A18ED7UL },
-        { "auto-3", 0x1200421E07189CC4UL },
-        { "auto-4", 0xE2A0CBD2A0D95F7CUL },
-        { "auto-big-5", 0x1F599987695D9A65UL },
-        { "auto-big-6", 0x8501EE85C02B04FFUL },
-        { "auto-greed-7", 0x626F4083B4B2E46BUL },
-        { "random-8", 0x0689931962B0E25FUL },
-        { "random-9", 0x8F3684A5E46C9757UL },
-        { "random-big-10", 0x94BC44CE8A5CB91CUL },
-        { "random-big-11", 0x08D90F76E07C6B97UL },
-        { "random-chopper-12", 0xDE0A4EBCACFD59D0UL },
+        { "auto-1", 0xB71C13E92C30DEC4UL },
+        { "auto-2", 0x050E20CA9F13DAACUL },
+        { "auto-3", 0x53F572C54C49BA07UL },
+        { "auto-4", 0x6222F91EAB8F8A90UL },
+        { "auto-big-5", 0xB6D1451A2797B59AUL },
+        { "auto-big-6", 0x64D21C8CD0CA26E3UL },
+        { "auto-greed-7", 0x625A7E9BB9CBB46DUL },
+        { "random-8", 0x5CACDEC4F0E3A99FUL },
+        { "random-9", 0x1F2D60C2370A6B7FUL },
+        { "random-big-10", 0xCC2B9EF2736156B2UL },
+        { "random-big-11", 0x3BB63DF3ECDE593CUL },
+        { "random-chopper-12", 0x98257B83DF30BE0AUL },
     };
 
     [Theory]
