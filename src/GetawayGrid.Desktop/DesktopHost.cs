@@ -23,6 +23,9 @@ public sealed record LaunchOptions
     /// <summary>The window's size for this run, in place of the remembered one.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>Where to write, as JSON, where each text of the last frame was drawn and the panel under it.</summary>
+    public string? TextReportPath { get; init; }
+
     /// <summary>The interface size in per cent for this run, in place of the stored one.</summary>
     public int? UiScale { get; init; }
 
@@ -163,10 +166,12 @@ public sealed class DesktopHost
             }
             last = t0;
             var tGame = sw.Elapsed.TotalSeconds;
+            var lastFrame = o.Frames is { } n && frames + 1 >= n;
+            if (lastFrame && o.TextReportPath != null) renderer.TextLog = new();
             Raylib.BeginDrawing();
             renderer.Render(world);
             frames++;
-            var lastFrame = o.Frames is { } n && frames >= n;
+            if (renderer.TextLog is { } drawn && !WriteTextReport(o.TextReportPath!, drawn, log)) exitCode = 4;
             var shot = lastFrame && o.ScreenshotPath != null;
             if (shot && !Screenshot(o.ScreenshotPath!, log)) exitCode = 4;
             if (shotPath != null)
@@ -305,6 +310,22 @@ public sealed class DesktopHost
         s.Wheel = Raylib.GetMouseWheelMove();
         s.ScreenWidth = Raylib.GetScreenWidth();
         s.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    private static bool WriteTextReport(string path, List<RaylibRenderer.DrawnText> drawn, GameLog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, System.Text.Json.JsonSerializer.Serialize(drawn, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"text report could not be written: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Writes what is drawn so far this frame as a PNG.</summary>

@@ -17,6 +17,7 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." }
             .WholeNumber(1, int.MaxValue, "300");
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG to this path before quitting." };
+        var textReport = new Option<string?>("--text-report") { Description = "Write, as JSON, where each text of the last frame was drawn and the panel under it (for layout checks)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, drawing or sound (with --frames; default 600)." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame-time statistics when quitting." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the computer drive the car; without --scene it plays the whole campaign through the menus." };
@@ -40,7 +41,7 @@ public static class Program
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
         {
-            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, antialias, lang, window, uiScale,
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, antialias, lang, window, uiScale, textReport,
         };
         var exit = 0;
         root.SetAction(result =>
@@ -59,6 +60,7 @@ public static class Program
                 Theme = result.GetValue(theme),
                 WindowSize = result.GetValue(window) is { } size && WindowSize(size, out var wh) == null ? wh : null,
                 UiScale = result.GetValue(uiScale),
+                TextReportPath = result.GetValue(textReport),
                 Language = result.GetValue(lang) switch
                 {
                     "en" => Game.Presentation.Language.English,
@@ -128,9 +130,9 @@ public static class Program
 
     private static int RunHeadless(Content content, LaunchOptions o)
     {
-        if (o.ScreenshotPath != null)
+        if (o.ScreenshotPath != null || o.TextReportPath != null)
         {
-            Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
+            Console.Error.WriteLine((o.ScreenshotPath != null ? "--screenshot" : "--text-report") + " needs the window; it cannot be used with --headless.");
             return 2;
         }
         var paths = Engine.Storage.DataPaths.Resolve(o.DataDir);

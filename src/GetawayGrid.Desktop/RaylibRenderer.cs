@@ -79,6 +79,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private readonly List<string> _texts = new();
 
+    /// <summary>Where each text of a frame was drawn, and the panel it lies on.</summary>
+    public sealed record DrawnText(string Name, string Text, float Size, ScreenRect Box, ScreenRect Ink, ScreenRect? Panel, string? PanelName, bool InWorld);
+
+    /// <summary>When set, the next frames' texts are added to it (a layout check's report).</summary>
+    public List<DrawnText>? TextLog { get; set; }
+
+    private Dictionary<Widget, ScreenRect>? _rects;
+
     public RaylibRenderer(FontCache fonts)
     {
         _fonts = fonts;
@@ -361,6 +369,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _texts.Clear();
         _texts.AddRange(TextsOf(placed));
         _fonts.Prepare(_texts);
+        _rects = TextLog == null ? null : placed.GroupBy(p => p.Widget).ToDictionary(g => g.Key, g => g.First().Rect);
         var pointer = Raylib.GetMousePosition();
         foreach (var p in placed)
         {
@@ -468,6 +477,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var lineHeight = size * 1.15f;
         var total = lineHeight * lines.Length;
         var y = p.Rect.Y + (p.Rect.Height - total) / 2 + (lineHeight - size) / 2;
+        float inkLeft = float.MaxValue, inkRight = float.MinValue;
         foreach (var line in lines)
         {
             var m = Raylib.MeasureTextEx(font, line, size, 0);
@@ -477,10 +487,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 TextAlign.Right => p.Rect.X + p.Rect.Width - m.X,
                 _ => p.Rect.X + (p.Rect.Width - m.X) / 2,
             };
+            inkLeft = Math.Min(inkLeft, x);
+            inkRight = Math.Max(inkRight, x + m.X);
             if (t.shadowColor.a > 0) Raylib.DrawTextEx(font, line, new Vector2(x + size * 0.05f, y + size * 0.06f), size, 0, ToRl(t.shadowColor));
             Raylib.DrawTextEx(font, line, new Vector2(x, y), size, 0, ToRl(t.color));
             y += lineHeight;
         }
+        if (TextLog != null && _rects != null)
+        {
+            var ink = new ScreenRect(inkLeft, p.Rect.Y + (p.Rect.Height - total) / 2, inkRight - inkLeft, total);
+            var (panel, panelName) = PanelUnder(t);
+            TextLog.Add(new DrawnText(t.gameObject.name, t.text, size, p.Rect, ink, panel, panelName, p.Quad != null));
+        }
+    }
+
+    /// <summary>The nearest filled rectangle (a panel, a button) the text sits on, as drawn this frame.</summary>
+    private (ScreenRect?, string?) PanelUnder(Text t)
+    {
+        for (var tr = t.transform.Parent; tr != null; tr = tr.Parent)
+        {
+            var w = tr.gameObject.GetComponent<Widget>();
+            if (w is Engine.Image { color.a: > 0.5f } or Button && _rects!.TryGetValue(w, out var r)) return (r, tr.gameObject.name);
+        }
+        return (null, null);
     }
 
     private static void DrawQuad(Vector2[] q, RColor c)

@@ -104,17 +104,8 @@ public sealed class GameManager : Component
 
         inProgress = true;
 
-        var inv = World.Inventory;
-        pointsItem = inv.FindCurrency(ItemCatalogue.Coin);
-        greedPointsItem = inv.FindCurrency(ItemCatalogue.GreedCoin);
-        fuelItem = inv.FindItem(ItemCatalogue.GreedFuel);
-        greedEnemyItem = inv.FindItem(ItemCatalogue.GreedEnemy);
-        greedBridgeItem = inv.FindItem(ItemCatalogue.GreedBridge);
-        greedSpecItem = inv.FindItem(ItemCatalogue.GreedSpec);
-        greedChopperItem = inv.FindItem(ItemCatalogue.GreedChopper);
-        level2Item = inv.FindItem(ItemCatalogue.GreedLevel2);
-        level3Item = inv.FindItem(ItemCatalogue.GreedLevel3);
-        level4Item = inv.FindItem(ItemCatalogue.GreedLevel4);
+        (pointsItem, greedPointsItem, fuelItem, greedEnemyItem, greedBridgeItem, greedSpecItem, greedChopperItem, level2Item, level3Item, level4Item) =
+            ItemCatalogue.RunHandles(World.Inventory);
 
         coinGet = 0;
         fuel = greed && fuelItem != null ? fuelItem.quantity : maxFuel;

@@ -44,6 +44,15 @@ public static class ItemCatalogue
     /// <summary>Greed-shop item of car number <paramref name="carNumber"/> (0 to 3): "greedCar1" for car 0.</summary>
     public static string GreedCarId(int carNumber) => "greedCar" + CarSlot(carNumber);
 
+    /// <summary>
+    /// The handles both the main menu and the level controller hold: the two currencies and the
+    /// greed run's items (fuel, difficulty, unlocked types), looked up in this one place.
+    /// </summary>
+    public static (ItemHandle? points, ItemHandle? greedPoints, ItemHandle? fuel, ItemHandle? greedEnemy, ItemHandle? greedBridge,
+        ItemHandle? greedSpec, ItemHandle? greedChopper, ItemHandle? level2, ItemHandle? level3, ItemHandle? level4) RunHandles(InventoryStore inv) =>
+        (inv.FindCurrency(Coin), inv.FindCurrency(GreedCoin), inv.FindItem(GreedFuel), inv.FindItem(GreedEnemy), inv.FindItem(GreedBridge),
+         inv.FindItem(GreedSpec), inv.FindItem(GreedChopper), inv.FindItem(GreedLevel2), inv.FindItem(GreedLevel3), inv.FindItem(GreedLevel4));
+
     /// <summary>A fresh list on every call, so no caller can change another's catalogue.</summary>
     public static List<ItemDefinition> BuildDefinitions() =>
     [

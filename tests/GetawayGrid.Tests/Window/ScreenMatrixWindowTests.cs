@@ -1,0 +1,147 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace GetawayGrid.Tests.Window;
+
+/// <summary>A virtual screen of its own, big enough for a 1920x1080 window (the suite's is 1280x720).</summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    public string Name { get; }
+
+    private VirtualDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    public static VirtualDisplay Start(int width, int height)
+    {
+        // Other runs on this machine may hold some numbers: take the first that starts.
+        var first = 200 + Random.Shared.Next(400);
+        for (var n = first; n < first + 60; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            if (SpinWait.SpinUntil(() => p.HasExited || File.Exists($"/tmp/.X11-unix/X{n}"), TimeSpan.FromSeconds(10)) && !p.HasExited)
+                return new VirtualDisplay(p, $":{n}");
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("no virtual display could be started");
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited) _server.Kill();
+        _server.WaitForExit();
+        _server.Dispose();
+    }
+}
+
+/// <summary>
+/// Every screen in both languages, in the smallest window and a full-HD one, at 100 % and 150 %:
+/// the launcher draws each as a player would see it, and the frame and where its texts fell are checked.
+/// </summary>
+[Collection("window")]
+public class ScreenMatrixWindowTests
+{
+    private static readonly string[] Screens = ["StartScene", "NormalLevelSelectScene", "GreedLevelSelectScene", "NormalGameScene"];
+
+    private sealed record Case(string Scene, string Lang, int Width, int Height, int Scale)
+    {
+        public string Name => $"{Scene}-{Lang}-{Width}x{Height}-{Scale}";
+    }
+
+    private sealed record Drawn(string Name, string Text, float Size, Box Box, Box Ink, Box? Panel, string? PanelName, bool InWorld);
+
+    private sealed record Box(float X, float Y, float Width, float Height)
+    {
+        public bool Holds(Box b, float slack = 1) =>
+            b.X >= X - slack && b.Y >= Y - slack && b.X + b.Width <= X + Width + slack && b.Y + b.Height <= Y + Height + slack;
+    }
+
+    [WindowFact]
+    public void Every_screen_in_both_languages_at_two_sizes_and_two_scales_draws_a_full_frame_with_every_text_inside_its_box_and_panel()
+    {
+        var cases = (from scene in Screens from lang in new[] { "en", "zh" } from size in new[] { (800, 600), (1920, 1080) } from scale in new[] { 100, 150 }
+                     select new Case(scene, lang, size.Item1, size.Item2, scale)).ToList();
+        var dir = Launcher.TempDir();
+        var problems = new ConcurrentBag<string>();
+        var largestText = new ConcurrentDictionary<Case, float>();
+        using var display = VirtualDisplay.Start(1920, 1080);
+
+        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = 4 }, c =>
+        {
+            var shot = Path.Combine(dir, c.Name + ".png");
+            var report = Path.Combine(dir, c.Name + ".json");
+            var (exit, err) = Run(display.Name, "--scene", c.Scene, "--lang", c.Lang, "--window", $"{c.Width}x{c.Height}", "--ui-scale", c.Scale.ToString(),
+                "--seed", "5", "--frames", "30", "--screenshot", shot, "--text-report", report, "--data-dir", Path.Combine(dir, c.Name));
+            if (exit != 0 || !File.Exists(shot) || !File.Exists(report)) { problems.Add($"{c.Name}: exit {exit}: {err}"); return; }
+
+            var png = Png.Read(shot);
+            if ((png.Width, png.Height) != (c.Width, c.Height)) problems.Add($"{c.Name}: drawn at {png.Width}x{png.Height}");
+            if (Colours(png) < 40) problems.Add($"{c.Name}: a nearly blank frame ({Colours(png)} colours)");
+
+            var texts = JsonSerializer.Deserialize<List<Drawn>>(File.ReadAllText(report))!.Where(t => !t.InWorld).ToList();
+            if (texts.Count < 5) problems.Add($"{c.Name}: only {texts.Count} texts drawn");
+            var screen = new Box(0, 0, c.Width, c.Height);
+            foreach (var t in texts)
+            {
+                var what = $"{c.Name}: \"{t.Text}\" ({t.Name})";
+                if (t.Ink.Width > t.Box.Width + 1) problems.Add($"{what} is {t.Ink.Width:0} px wide in a {t.Box.Width:0} px box");
+                // A text laid out on a panel or a button stays on it; one placed beside it (a level's stars) may not.
+                if (t.Panel is { } panel && panel.Holds(t.Box) && !panel.Holds(t.Ink)) problems.Add($"{what} runs off {t.PanelName}");
+                if (screen.Holds(t.Box) && !screen.Holds(t.Ink)) problems.Add($"{what} runs off the screen");
+                if (c.Lang == "en" && t.Text.Any(ch => ch is >= '\u4e00' and <= '\u9fff') && t.Text != "中文") problems.Add($"{what}: Chinese on an English screen");
+            }
+            if (c.Lang == "zh" && !texts.Any(t => t.Text.Any(ch => ch is >= '\u4e00' and <= '\u9fff'))) problems.Add($"{c.Name}: no Chinese on a Chinese screen");
+            largestText[c] = texts.Count == 0 ? 0 : texts.Max(t => t.Size);
+        });
+
+        // The interface size takes effect where the screen has room for it.
+        foreach (var c in cases.Where(c => c is { Width: 1920, Scale: 150 }))
+            if (largestText.TryGetValue(c, out var big) && largestText.TryGetValue(c with { Scale = 100 }, out var normal) && big < normal * 1.15f)
+                problems.Add($"{c.Name}: largest text {big:0} px at 150 % against {normal:0} px at 100 %");
+
+        Assert.True(problems.IsEmpty, string.Join("\n", problems.OrderBy(p => p)));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>Distinct colours on a coarse grid, a cheap measure of a frame having something in it.</summary>
+    private static int Colours(Png png)
+    {
+        var seen = new HashSet<int>();
+        for (var y = 0; y < png.Height; y += 8)
+            for (var x = 0; x < png.Width; x += 8)
+            {
+                var (r, g, b) = png[x, y];
+                seen.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+            }
+        return seen.Count;
+    }
+
+    private static (int exit, string stderr) Run(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        psi.ArgumentList.Add(Launcher.Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "did not finish within two minutes");
+        }
+        _ = stdout.Result;
+        return (p.ExitCode, stderr.Result);
+    }
+}
