@@ -82,13 +82,15 @@ public static class Directions
         _ => (0, 0),
     };
 
+    public const int UpSlot = 0, DownSlot = 1, LeftSlot = 2, RightSlot = 3, NoSlot = 4;
+
     /// <summary>Slot 0 to 3 for U, D, L, R; 4 for anything else (no heading).</summary>
     public static int Slot(string heading) => heading switch
     {
-        Up => 0,
-        Down => 1,
-        Left => 2,
-        Right => 3,
-        _ => 4,
+        Up => UpSlot,
+        Down => DownSlot,
+        Left => LeftSlot,
+        Right => RightSlot,
+        _ => NoSlot,
     };
 }

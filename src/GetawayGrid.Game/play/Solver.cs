@@ -27,7 +27,7 @@ public sealed record MoveOutlook(IReadOnlyList<SectorNode> Enemies, bool Caught,
 /// refused whenever an enemy could touch the car during it (same sector, a head-on pass, or any
 /// crossing of their paths other than one car following the other down the same road).
 /// </summary>
-public sealed class Solver
+public sealed partial class Solver
 {
     /// <summary>States kept per tick; beyond it the ones nearest the end are kept.</summary>
     public int MaxStatesPerTick { get; set; } = 6000;
@@ -187,188 +187,6 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// The states of one tick, side by side in reused arrays (a search makes hundreds of
-    /// thousands): the car, and each state's special cars in one run of <see cref="specials"/>.
-    /// </summary>
-    private sealed class Layer(int perState)
-    {
-        public int count;
-        public SectorNode[] car = new SectorNode[64];
-        public string[] heading = new string[64];
-        public bool[] pursued = new bool[64];
-        public EnemySim[] specials = new EnemySim[64 * perState];
-        /// <summary>For each state, the state of the tick before it came from and the press that did it.</summary>
-        public int[] parent = new int[64];
-        public PadMove[] move = new PadMove[64];
-
-        public int Add(SectorNode c, string h, bool p, ReadOnlySpan<EnemySim> s, int from, PadMove m)
-        {
-            if (count == car.Length)
-            {
-                var n = count * 2;
-                Array.Resize(ref car, n);
-                Array.Resize(ref heading, n);
-                Array.Resize(ref pursued, n);
-                Array.Resize(ref specials, n * perState);
-                Array.Resize(ref parent, n);
-                Array.Resize(ref move, n);
-            }
-            car[count] = c;
-            heading[count] = h;
-            pursued[count] = p;
-            s.CopyTo(specials.AsSpan(count * perState, perState));
-            parent[count] = from;
-            move[count] = m;
-            return count++;
-        }
-    }
-
-    // The two tick buffers grow to tens of thousands of states: a thread's next search reuses them.
-    [ThreadStatic] private static (Layer a, Layer b, int perState)? spareLayers;
-
-    private static (Layer, Layer) Layers(int perState)
-    {
-        if (spareLayers is not { } spare || spare.perState != perState)
-            spareLayers = spare = (new Layer(perState), new Layer(perState), perState);
-        spare.a.count = spare.b.count = 0;
-        return (spare.a, spare.b);
-    }
-
-    private List<PadMove>? Search(out List<PadMove>? deepest)
-    {
-        var ordinary = enemies.Where(e => !e.special).ToArray();
-        var specialsStart = enemies.Where(e => e.special).ToArray();
-        var flights = choppers.Select(c => c.Clone()).ToList();
-        var n = specialsStart.Length;
-
-        deepest = null;
-        if (carStart == end) return new List<PadMove>();
-        // Each tick's parents and presses, so a state's presses can be read back from the start.
-        var history = new List<(int[] parent, PadMove[] move)>();
-        var (layer, next) = Layers(n);
-        layer.Add(carStart, carHeading, pursuedNow, specialsStart, -1, default);
-
-        var seen = new SeenStates(n);
-        var unplanned = new EnemySim[n];
-        var hasUnplanned = new bool[n];
-        var specials = new EnemySim[n];
-        var order = Array.Empty<int>();
-        // Sectors an ordinary car drives from or into this tick: a car's drive that touches none
-        // of them cannot meet one.
-        var nearOrdinary = new bool[graph.Nodes.Count];
-        var nodes = graph.Nodes;
-        for (var tick = 1; tick <= fuel && layer.count > 0; tick++)
-        {
-            // Everything that does not depend on the car moves once per tick, for all states.
-            var ordinaryMoves = new (SectorNode from, SectorNode to)[ordinary.Length];
-            Array.Clear(nearOrdinary);
-            for (var i = 0; i < ordinary.Length; i++)
-            {
-                var from = nodes[ordinary[i].current];
-                ordinary[i].React(planner, null, null, false);
-                ordinaryMoves[i] = (from, nodes[ordinary[i].current]);
-                nearOrdinary[from.Index] = nearOrdinary[ordinary[i].current] = true;
-            }
-            foreach (var c in flights) c.Step(mapX, mapY);
-            var spotter = flights.Count > 0 ? flights[^1] : null;
-
-            next.count = 0;
-            seen.Clear();
-            for (var st = 0; st < layer.count; st++)
-            {
-                var carAt = layer.car[st];
-                var heading = layer.heading[st];
-                var wasPursued = layer.pursued[st];
-                var before = layer.specials.AsSpan(st * n, n);
-                // A special car that makes no plan this tick moves the same whatever the car
-                // does: work that out once per state for all of the state's presses.
-                Array.Clear(hasUnplanned);
-                foreach (var move in AllMoves)
-                {
-                    if (!HasButton(carType, move)) continue;
-                    if (Apply(carAt, heading, move) is not { } step) continue;
-                    if ((nearOrdinary[carAt.Index] || nearOrdinary[step.to.Index] || (step.via != null && nearOrdinary[step.via.Index])) &&
-                        Touches(ordinaryMoves, carAt, step.via, step.to, step.heading)) continue;
-
-                    var hit = false;
-                    for (var i = 0; i < n && !hit; i++)
-                    {
-                        if (before[i].WouldPlan(step.to, wasPursued, nodes))
-                        {
-                            specials[i] = before[i];
-                            specials[i].React(planner, step.to, carAt, wasPursued);
-                        }
-                        else
-                        {
-                            if (!hasUnplanned[i])
-                            {
-                                unplanned[i] = before[i];
-                                unplanned[i].React(planner, null, null, wasPursued);
-                                hasUnplanned[i] = true;
-                            }
-                            specials[i] = unplanned[i];
-                        }
-                        hit = Touches(nodes[before[i].current], nodes[specials[i].current], carAt, step.via, step.to, step.heading, crossingsTouch);
-                    }
-                    if (hit) continue;
-
-                    var pursued = spotter != null
-                        ? RingFlight.Spots(spotter.x, spotter.y, step.to.X, step.to.Y)
-                        : wasPursued;
-                    if (step.to == end) return Trace(history, st, move);
-                    if (!seen.Add(step.to, step.heading, pursued, specials, planner)) continue;
-                    next.Add(step.to, step.heading, pursued, specials, st, move);
-                }
-            }
-
-            // Beyond the limit, the states nearest the end go on (in the order a sort of them gives).
-            var kept = next.count;
-            if (order.Length < next.count) order = new int[next.count * 2];
-            for (var i = 0; i < next.count; i++) order[i] = i;
-            if (next.count > MaxStatesPerTick)
-            {
-                var cars = next.car;
-                Array.Sort(order, 0, next.count, Comparer<int>.Create((a, b) => Distance(cars[a]).CompareTo(Distance(cars[b]))));
-                kept = MaxStatesPerTick;
-                // The tick just read is done with: its arrays take the states that go on.
-                layer.count = 0;
-                for (var i = 0; i < kept; i++)
-                {
-                    var j = order[i];
-                    layer.Add(next.car[j], next.heading[j], next.pursued[j], next.specials.AsSpan(j * n, n), next.parent[j], next.move[j]);
-                }
-            }
-            else (layer, next) = (next, layer);
-            history.Add((layer.parent[..kept], layer.move[..kept]));
-            if (kept > 0) deepest = Trace(history, -1, default, fromLast: 0);
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// The presses to a state: the one of the last recorded tick at <paramref name="fromLast"/>,
-    /// or a press <paramref name="move"/> made from state <paramref name="state"/> of that tick.
-    /// </summary>
-    private static List<PadMove> Trace(List<(int[] parent, PadMove[] move)> history, int state, PadMove move, int fromLast = -1)
-    {
-        var moves = new List<PadMove>();
-        int at;
-        if (fromLast >= 0) at = fromLast;
-        else
-        {
-            moves.Add(move);
-            at = state;
-        }
-        for (var t = history.Count - 1; t >= 0 && at >= 0; t--)
-        {
-            moves.Add(history[t].move[at]);
-            at = history[t].parent[at];
-        }
-        moves.Reverse();
-        return moves;
-    }
-
-    /// <summary>
     /// The enemies as the solver expects them after the car makes <paramref name="moves"/>, in
     /// the order the game runs them: each one's sector, the sector it plans next, its heading
     /// and whether it is pursuing. Null when a move is not offered on the way.
@@ -422,79 +240,17 @@ public sealed class Solver
         return new MoveOutlook(after, caught, spotted);
     }
 
-    private int Distance(SectorNode n) => Math.Abs(n.X - end.X) + Math.Abs(n.Y - end.Y);
-
-    /// <summary>
-    /// What makes two states the same for the rest of the search: the car's sector, heading and
-    /// whether it is spotted, and every special car's whole state, packed into numbers.
-    /// </summary>
-    /// <summary>
-    /// The states found in one tick, each as its packed key in one reused run of numbers: what
-    /// makes two states the same for the rest of the search (the car's sector, heading and
-    /// whether it is spotted, and every special car's whole state).
-    /// </summary>
-    private sealed class SeenStates : IEqualityComparer<int>
-    {
-        private readonly int length;
-        private ulong[] keys = new ulong[1024];
-        private int[] hashes = new int[64];
-        private readonly HashSet<int> set;
-        private int count;
-
-        public SeenStates(int specials)
-        {
-            length = 1 + 2 * specials;
-            set = new HashSet<int>(this);
-        }
-
-        public void Clear()
-        {
-            set.Clear();
-            count = 0;
-        }
-
-        /// <summary>Adds the state; false when it was found before.</summary>
-        public bool Add(SectorNode car, string heading, bool pursued, ReadOnlySpan<EnemySim> specials, Planner planner)
-        {
-            if ((count + 1) * length > keys.Length) Array.Resize(ref keys, keys.Length * 2);
-            if (count + 1 > hashes.Length) Array.Resize(ref hashes, hashes.Length * 2);
-            var k = keys.AsSpan(count * length, length);
-            k[0] = (ulong)car.Index << 8 | (ulong)Directions.Slot(heading) << 1 | (pursued ? 1UL : 0UL);
-            for (var i = 0; i < specials.Length; i++)
-            {
-                var s = specials[i];
-                k[1 + 2 * i] = (ulong)(uint)s.current << 40 | (ulong)(uint)s.next << 16 | (ulong)s.direction << 8 | (s.preferRight ? 1UL : 0UL);
-                // Routes are interned, so a route's number stands for its sectors.
-                k[2 + 2 * i] = (ulong)(uint)s.moveCount << 32 | (s.inPursuit ? 1UL << 31 | (ulong)(uint)s.route << 12 | (ulong)(uint)s.t & 0xfff : 0UL);
-            }
-            var h = new HashCode();
-            foreach (var p in k) h.Add(p);
-            hashes[count] = h.ToHashCode();
-            if (!set.Add(count)) return false;
-            count++;
-            return true;
-        }
-
-        public bool Equals(int a, int b) =>
-            hashes[a] == hashes[b] && keys.AsSpan(a * length, length).SequenceEqual(keys.AsSpan(b * length, length));
-
-        public int GetHashCode(int a) => hashes[a];
-    }
-
-    private bool Touches((SectorNode from, SectorNode to)[] moves, SectorNode carFrom, SectorNode? via, SectorNode carTo, string carHeading)
-    {
-        foreach (var (from, to) in moves)
-            if (Touches(from, to, carFrom, via, carTo, carHeading, crossingsTouch)) return true;
-        return false;
-    }
-
     /// <summary>
     /// Whether an enemy driving <paramref name="from"/> to <paramref name="to"/> could touch the car
     /// driving <paramref name="carFrom"/> (through <paramref name="via"/>) to <paramref name="carTo"/>
     /// in the same tick: whenever the two drives share a sector, except when one car simply
     /// follows the other down the same road, a sector apart.
     /// </summary>
-    public static bool Touches(SectorNode from, SectorNode to, SectorNode carFrom, SectorNode? via, SectorNode carTo, string carHeading, bool crossingsTouch = true)
+    public static bool Touches(SectorNode from, SectorNode to, SectorNode carFrom, SectorNode? via, SectorNode carTo, string carHeading, bool crossingsTouch = true) =>
+        Touches(from, to, carFrom, via, carTo, Directions.Slot(carHeading), crossingsTouch);
+
+    /// <summary><see cref="Touches(SectorNode, SectorNode, SectorNode, SectorNode?, SectorNode, string, bool)"/> with the car's heading by slot.</summary>
+    private static bool Touches(SectorNode from, SectorNode to, SectorNode carFrom, SectorNode? via, SectorNode carTo, int carHeading, bool crossingsTouch)
     {
         var shares = from == carFrom || from == carTo || from == via || to == carFrom || to == carTo || to == via;
         if (!shares) return false;
@@ -505,7 +261,7 @@ public sealed class Solver
         var ahead = from == carTo && to != carFrom && to != via;
         var behind = to == carFrom && from != carTo && from != via;
         if (!ahead && !behind) return true;
-        return crossingsTouch && LetterBetween(from, to) != carHeading;
+        return crossingsTouch && SlotBetween(from, to) != carHeading;
     }
 
     /// <summary>
@@ -516,19 +272,15 @@ public sealed class Solver
     /// </summary>
     public static bool CrossingsTouch(float carWidth, float enemyWidth) => (carWidth + enemyWidth) / 2f * 1.42f >= 1.25f;
 
-    private static string? LetterBetween(SectorNode a, SectorNode b)
+    /// <summary>The heading slot of the step from <paramref name="a"/> to its neighbour <paramref name="b"/>; -1 when they are not neighbours.</summary>
+    private static int SlotBetween(SectorNode a, SectorNode b) => (b.X - a.X, b.Y - a.Y) switch
     {
-        var dx = b.X - a.X;
-        var dy = b.Y - a.Y;
-        return (dx, dy) switch
-        {
-            (0, 1) => Directions.Up,
-            (0, -1) => Directions.Down,
-            (-1, 0) => Directions.Left,
-            (1, 0) => Directions.Right,
-            _ => null,
-        };
-    }
+        (0, 1) => Directions.UpSlot,
+        (0, -1) => Directions.DownSlot,
+        (-1, 0) => Directions.LeftSlot,
+        (1, 0) => Directions.RightSlot,
+        _ => -1,
+    };
 
     // --- Simulated actors --------------------------------------------------------------------
 
@@ -563,9 +315,15 @@ public sealed class Solver
             return true;
         }
 
-        /// <summary>Whether <see cref="React"/> would ask the planner for a route to a car arriving at <paramref name="carNow"/>.</summary>
-        public readonly bool WouldPlan(SectorNode carNow, bool pursued, IReadOnlyList<SectorNode> nodes) =>
-            !stopped && special && (pursued || carNow.X == nodes[next].X || carNow.Y == nodes[next].Y);
+        /// <summary>Whether this car can ever ask the planner for a route.</summary>
+        public readonly bool Plans => !stopped && special;
+
+        /// <summary>
+        /// Whether <see cref="React"/> would ask the planner for a route to a car arriving at
+        /// <paramref name="carNow"/>, for a car that <see cref="Plans"/> and will stand at <paramref name="next"/> after the tick.
+        /// </summary>
+        public static bool WouldPlan(SectorNode next, SectorNode carNow, bool pursued) =>
+            pursued || carNow.X == next.X || carNow.Y == next.Y;
 
         /// <summary>One tick: into the planned sector, a pursuit check for special cars, the next move chosen.</summary>
         public void React(Planner planner, SectorNode? carNow, SectorNode? carBefore, bool pursued)
@@ -584,7 +342,7 @@ public sealed class Solver
 
             // A route can only run straight to a car in the same row or column, so without a
             // helicopter's help a plan elsewhere could never start a pursuit.
-            if (special && carNow != null && carBefore != null && (pursued || carNow.X == here.X || carNow.Y == here.Y))
+            if (special && carNow != null && carBefore != null && WouldPlan(here, carNow, pursued))
             {
                 var made = planner.Plan(here, carNow, carBefore.X, carBefore.Y);
                 var (path, dirs) = planner.Route(made);
@@ -634,6 +392,7 @@ public sealed class Solver
         private readonly PlayGraph graph;
         private readonly int[] g, f, prev, stamp, closedStamp, openStamp;
         private readonly string[] prevD;
+        private readonly SectorNode[] nodes;
         private readonly List<int> open = new();
         private int search;
 
@@ -648,12 +407,13 @@ public sealed class Solver
             closedStamp = new int[n];
             openStamp = new int[n];
             prevD = new string[n];
+            nodes = graph.Nodes.ToArray();
             // Route 0 is the empty one that a car holds before its first pursuit.
             Intern((Array.Empty<SectorNode>(), Array.Empty<string>()));
         }
 
-        private readonly Dictionary<(int start, int goal, int hx, int hy), int> plans = new();
-        private readonly Dictionary<string, int> routeNumbers = new(StringComparer.Ordinal);
+        private readonly Dictionary<long, int> plans = new();
+        private readonly Dictionary<RouteKey, int> routeNumbers = new();
         private readonly List<(SectorNode[] path, string[] dirs)> routes = new();
 
         public IReadOnlyList<SectorNode> Nodes => graph.Nodes;
@@ -664,7 +424,7 @@ public sealed class Solver
         /// </summary>
         public int Plan(SectorNode start, SectorNode goal, int hx, int hy)
         {
-            var key = (start.Index, goal.Index, hx, hy);
+            var key = ((long)start.Index * nodes.Length + goal.Index) << 32 | (long)(ushort)hx << 16 | (ushort)hy;
             if (plans.TryGetValue(key, out var known)) return known;
             var made = Intern(Search(start, goal, hx, hy));
             plans[key] = made;
@@ -676,18 +436,37 @@ public sealed class Solver
         /// <summary>The number for a route, the same for every route with these sectors and letters.</summary>
         public int Intern((SectorNode[] path, string[] dirs) r)
         {
-            var name = string.Join(",", r.path.Select(n => n.Index)) + "/" + string.Join("", r.dirs);
-            if (routeNumbers.TryGetValue(name, out var number)) return number;
-            routeNumbers[name] = routes.Count;
+            var key = new RouteKey(r.path, r.dirs);
+            if (routeNumbers.TryGetValue(key, out var number)) return number;
+            routeNumbers[key] = routes.Count;
             routes.Add(r);
             return routes.Count - 1;
+        }
+
+        /// <summary>A route compared by its sectors and letters.</summary>
+        private readonly struct RouteKey(SectorNode[] path, string[] dirs) : IEquatable<RouteKey>
+        {
+            private readonly SectorNode[] path = path;
+            private readonly string[] dirs = dirs;
+
+            public bool Equals(RouteKey other) =>
+                path.AsSpan().SequenceEqual(other.path) && dirs.AsSpan().SequenceEqual(other.dirs);
+
+            public override bool Equals(object? obj) => obj is RouteKey other && Equals(other);
+
+            public override int GetHashCode()
+            {
+                var h = new HashCode();
+                foreach (var n in path) h.Add(n.Index);
+                foreach (var d in dirs) h.Add(d);
+                return h.ToHashCode();
+            }
         }
 
         private (SectorNode[] path, string[] dirs) Search(SectorNode start, SectorNode goal, int hx, int hy)
         {
             if (start == goal) return (Array.Empty<SectorNode>(), Array.Empty<string>());
             search++;
-            var nodes = graph.Nodes;
             int H(SectorNode s) => Math.Abs(s.X - hx) + Math.Abs(s.Y - hy);
             open.Clear();
             g[start.Index] = 0;
@@ -711,9 +490,9 @@ public sealed class Solver
                 openStamp[cur] = 0;
                 closedStamp[cur] = search;
                 var node = nodes[cur];
-                var links = node.OnwardNodes("");
-                var letters = node.OnwardD("");
-                for (var i = 0; i < links.Count; i++)
+                var links = node.onwardNodes[Directions.NoSlot];
+                var letters = node.onwardD[Directions.NoSlot];
+                for (var i = 0; i < links.Length; i++)
                 {
                     var n = links[i].Index;
                     if (closedStamp[n] == search) continue;
@@ -741,7 +520,7 @@ public sealed class Solver
             var path = new List<SectorNode>();
             var dirs = new List<string>();
             var s = goal.Index;
-            for (var guard = 0; guard <= nodes.Count; guard++)
+            for (var guard = 0; guard <= nodes.Length; guard++)
             {
                 path.Add(nodes[s]);
                 dirs.Add(prevD[s]);
