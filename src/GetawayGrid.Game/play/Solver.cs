@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 
@@ -250,6 +251,7 @@ public sealed partial class Solver
         Touches(from, to, carFrom, via, carTo, Directions.Slot(carHeading), crossingsTouch);
 
     /// <summary><see cref="Touches(SectorNode, SectorNode, SectorNode, SectorNode?, SectorNode, string, bool)"/> with the car's heading by slot.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Touches(SectorNode from, SectorNode to, SectorNode carFrom, SectorNode? via, SectorNode carTo, int carHeading, bool crossingsTouch)
     {
         var shares = from == carFrom || from == carTo || from == via || to == carFrom || to == carTo || to == via;
@@ -329,6 +331,32 @@ public sealed partial class Solver
         public void React(Planner planner, SectorNode? carNow, SectorNode? carBefore, bool pursued)
         {
             if (stopped) return;
+            React(planner, special && carNow != null && carBefore != null ? PursuitStart(planner, planner.Nodes[next], carNow, carBefore, pursued) : 0);
+        }
+
+        /// <summary>
+        /// The number of the route on which a special car arriving at <paramref name="here"/> starts
+        /// to pursue the car that drove <paramref name="carBefore"/> to <paramref name="carNow"/>; 0 for none.
+        /// It depends on nothing else of the special car, so a search asks it once for all of them.
+        /// </summary>
+        public static int PursuitStart(Planner planner, SectorNode here, SectorNode carNow, SectorNode carBefore, bool pursued)
+        {
+            // A route can only run straight to a car in the same row or column, so without a
+            // helicopter's help a plan elsewhere could never start a pursuit.
+            if (!WouldPlan(here, carNow, pursued)) return 0;
+            // Without a helicopter's help only a straight route starts one, and there is none
+            // unless the roads run unbroken from one sector to the other.
+            if (!pursued && !planner.RoadRunsStraight(here, carNow)) return 0;
+            var made = planner.Plan(here, carNow, carBefore.X, carBefore.Y);
+            var (path, dirs) = planner.Route(made);
+            var inView = Straight(dirs);
+            return (inView || pursued) && path.Length >= 2 ? made : 0;
+        }
+
+        /// <summary>One tick with the pursuit that <paramref name="pursuitStart"/> starts (0: none).</summary>
+        public void React(Planner planner, int pursuitStart)
+        {
+            if (stopped) return;
             current = next;
             var here = planner.Nodes[current];
             var heading = Letters[direction];
@@ -339,20 +367,11 @@ public sealed partial class Solver
                 onwardNodes = here.OnwardNodes("");
                 onwardD = here.OnwardD("");
             }
-
-            // A route can only run straight to a car in the same row or column, so without a
-            // helicopter's help a plan elsewhere could never start a pursuit.
-            if (special && carNow != null && carBefore != null && WouldPlan(here, carNow, pursued))
+            if (pursuitStart != 0)
             {
-                var made = planner.Plan(here, carNow, carBefore.X, carBefore.Y);
-                var (path, dirs) = planner.Route(made);
-                var inView = Straight(dirs);
-                if ((inView || pursued) && path.Length >= 2)
-                {
-                    route = made;
-                    inPursuit = true;
-                    t = 0;
-                }
+                route = pursuitStart;
+                inPursuit = true;
+                t = 0;
             }
 
             var (pursuitPath, pursuitDir) = planner.Route(route);
@@ -390,10 +409,9 @@ public sealed partial class Solver
     internal sealed class Planner
     {
         private readonly PlayGraph graph;
-        private readonly int[] g, f, prev, stamp, closedStamp, openStamp;
+        private readonly int[] g, f, prev, closedStamp, openStamp, open, straightRun;
         private readonly string[] prevD;
         private readonly SectorNode[] nodes;
-        private readonly List<int> open = new();
         private int search;
 
         public Planner(PlayGraph graph)
@@ -403,11 +421,12 @@ public sealed partial class Solver
             g = new int[n];
             f = new int[n];
             prev = new int[n];
-            stamp = new int[n];
+            open = new int[n];
             closedStamp = new int[n];
             openStamp = new int[n];
             prevD = new string[n];
             nodes = graph.Nodes.ToArray();
+            straightRun = StraightRuns();
             // Route 0 is the empty one that a car holds before its first pursuit.
             Intern((Array.Empty<SectorNode>(), Array.Empty<string>()));
         }
@@ -468,17 +487,17 @@ public sealed partial class Solver
             if (start == goal) return (Array.Empty<SectorNode>(), Array.Empty<string>());
             search++;
             int H(SectorNode s) => Math.Abs(s.X - hx) + Math.Abs(s.Y - hy);
-            open.Clear();
+            var count = 0;
             g[start.Index] = 0;
             f[start.Index] = H(start);
-            open.Add(start.Index);
+            open[count++] = start.Index;
             openStamp[start.Index] = search;
             var reached = false;
-            while (open.Count > 0)
+            while (count > 0)
             {
                 var at = 0;
                 var cur = open[0];
-                for (var i = 1; i < open.Count; i++)
+                for (var i = 1; i < count; i++)
                 {
                     if (f[open[i]] <= f[cur])
                     {
@@ -486,7 +505,8 @@ public sealed partial class Solver
                         at = i;
                     }
                 }
-                open.RemoveAt(at);
+                Array.Copy(open, at + 1, open, at, count - at - 1);
+                count--;
                 openStamp[cur] = 0;
                 closedStamp[cur] = search;
                 var node = nodes[cur];
@@ -502,10 +522,9 @@ public sealed partial class Solver
                     f[n] = H(nodes[n]) + g[n];
                     prev[n] = cur;
                     prevD[n] = letters[i];
-                    stamp[n] = search;
                     if (!inOpen)
                     {
-                        open.Add(n);
+                        open[count++] = n;
                         openStamp[n] = search;
                     }
                 }
@@ -517,20 +536,60 @@ public sealed partial class Solver
             }
             if (!reached) return (Array.Empty<SectorNode>(), Array.Empty<string>());
 
-            var path = new List<SectorNode>();
-            var dirs = new List<string>();
+            // Back from the goal to the start, then written out start first.
+            var steps = 0;
             var s = goal.Index;
             for (var guard = 0; guard <= nodes.Length; guard++)
             {
-                path.Add(nodes[s]);
-                dirs.Add(prevD[s]);
+                steps++;
                 if (prev[s] == start.Index) break;
                 s = prev[s];
             }
-            path.Add(start);
-            path.Reverse();
-            dirs.Reverse();
-            return (path.ToArray(), dirs.ToArray());
+            var path = new SectorNode[steps + 1];
+            var dirs = new string[steps];
+            s = goal.Index;
+            for (var k = 0; k < steps; k++)
+            {
+                path[steps - k] = nodes[s];
+                dirs[steps - 1 - k] = prevD[s];
+                s = prev[s];
+            }
+            path[0] = start;
+            return (path, dirs);
+        }
+
+        /// <summary>Whether <paramref name="b"/> lies in a straight line of roads from <paramref name="a"/> (not <paramref name="a"/> itself).</summary>
+        public bool RoadRunsStraight(SectorNode a, SectorNode b)
+        {
+            int slot, distance;
+            if (a.X == b.X && a.Y != b.Y)
+            {
+                slot = b.Y > a.Y ? Directions.UpSlot : Directions.DownSlot;
+                distance = Math.Abs(b.Y - a.Y);
+            }
+            else if (a.Y == b.Y && a.X != b.X)
+            {
+                slot = b.X > a.X ? Directions.RightSlot : Directions.LeftSlot;
+                distance = Math.Abs(b.X - a.X);
+            }
+            else return false;
+            return straightRun[a.Index * 4 + slot] >= distance;
+        }
+
+        // How many sectors the roads run straight on from each sector, per heading slot.
+        private int[] StraightRuns()
+        {
+            var runs = new int[nodes.Length * 4];
+            foreach (var node in nodes)
+            {
+                for (var slot = 0; slot < 4; slot++)
+                {
+                    var run = 0;
+                    for (var at = node.Toward(Directions.All[slot]); at != null && run < nodes.Length; at = at.Toward(Directions.All[slot])) run++;
+                    runs[node.Index * 4 + slot] = run;
+                }
+            }
+            return runs;
         }
     }
 }

@@ -235,7 +235,7 @@ public sealed partial class Solver
         private int[] drift = new int[256];
         private int count;
         private readonly Dictionary<EnemySim, int> numbers = new(SameSim.Instance);
-        private readonly NumberTable planned = new();
+        private readonly NumberTable starts = new(), pursuing = new();
 
         public int Number(EnemySim sim)
         {
@@ -266,21 +266,34 @@ public sealed partial class Solver
         public int After(int number, SectorNode carTo, SectorNode carFrom, bool pursued)
         {
             if (planningNext[number] is not { } next || !EnemySim.WouldPlan(next, carTo, pursued)) return Drift(number);
-            var key = ((long)number * nodes.Length + carTo.Index) * nodes.Length * 2 + carFrom.Index * 2 + (pursued ? 1 : 0);
-            var known = planned.Get(key);
+            var start = PursuitStart(next, carTo, carFrom, pursued);
+            if (start == 0) return Drift(number);
+            var key = (long)number << 32 | (uint)start;
+            var known = pursuing.Get(key);
             if (known >= 0) return known;
             var sim = sims[number];
-            sim.React(planner, carTo, carFrom, pursued);
+            sim.React(planner, start);
             var after = Number(sim);
-            planned.Set(key, after);
+            pursuing.Set(key, after);
             return after;
+        }
+
+        // Where a pursuit starts depends on the sector a car arrives at, not on the car.
+        private int PursuitStart(SectorNode here, SectorNode carTo, SectorNode carFrom, bool pursued)
+        {
+            var key = ((long)here.Index * nodes.Length + carTo.Index) * nodes.Length * 2 + carFrom.Index * 2 + (pursued ? 1 : 0);
+            var known = starts.Get(key);
+            if (known >= 0) return known;
+            var start = EnemySim.PursuitStart(planner, here, carTo, carFrom, pursued);
+            starts.Set(key, start);
+            return start;
         }
 
         private int Drift(int number)
         {
             if (drift[number] >= 0) return drift[number];
             var sim = sims[number];
-            sim.React(planner, null, null, false);
+            sim.React(planner, 0);
             var after = Number(sim);
             drift[number] = after;
             return after;
