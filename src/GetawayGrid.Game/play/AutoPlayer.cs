@@ -82,6 +82,8 @@ public sealed class AutoPlayer : Component
             return;
         }
         if (settledSince < 0) settledSince = Time.time;
+        // On a worker the plan is made while the press waits out its delay.
+        if (planOnWorker && mode != "lose" && NeedsPlan) StartPlanning();
         if (Time.time - settledSince < pressDelay) return;
 
         var move = mode == "lose" ? Spend() : Plan();
@@ -103,23 +105,32 @@ public sealed class AutoPlayer : Component
     private Task<List<PadMove>?>? planning;
     private int planningAt = -1;
 
+    /// <summary>A plan is being made on a worker, or is made and waits for its press.</summary>
+    public bool PlanUnderWay => planning != null;
+
+    /// <summary>The next press needs a fresh plan: the last one is spent, stale, or not followed at all.</summary>
+    private bool NeedsPlan => replan || planStale || Presses.Count - planStart >= LastPlan.Count;
+
+    /// <summary>Starts a plan on a worker for the tick as it stands, unless one for it is under way.</summary>
+    private void StartPlanning()
+    {
+        // A plan started for another tick (the player pressed meanwhile) is of no use.
+        if (planning != null && planningAt != gameM!.gameTime) planning = null;
+        if (planning != null) return;
+        var work = Planning();
+        planningAt = gameM!.gameTime;
+        planning = work == null ? null : Task.Run(work);
+    }
+
     private PadMove? Plan()
     {
         var step = Presses.Count - planStart;
-        if (!replan && !planStale && step < LastPlan.Count) return LastPlan[step];
+        if (!NeedsPlan) return LastPlan[step];
         List<PadMove>? plan;
         if (planOnWorker)
         {
-            // A plan started for another tick (the player pressed meanwhile) is of no use.
-            if (planning != null && planningAt != gameM!.gameTime) planning = null;
-            if (planning == null)
-            {
-                var work = Planning();
-                planningAt = gameM!.gameTime;
-                planning = work == null ? null : Task.Run(work);
-                return null;
-            }
-            if (!planning.IsCompleted) return null;
+            StartPlanning();
+            if (planning is not { IsCompleted: true }) return null;
             plan = planning.Result;
             planning = null;
             if (plan == null) return null;

@@ -44,6 +44,21 @@ public class SolverTests
         Assert.Equal(Presses(worker: false), Presses(worker: true));
     }
 
+    [Fact]
+    public void On_a_worker_the_plan_is_made_while_the_press_waits_out_its_delay()
+    {
+        using var level = PlayLevel.Start(4, c => { c.mapX = 8; c.mapY = 10; c.bridge = 24; c.enemyCount = 8; c.specCount = 3; c.chopper = 1; c.multiplier = 1; }, autoplay: true);
+        var auto = level.Host.Get<AutoPlayer>(GameManager.ObjectName);
+        auto.planOnWorker = true;
+        auto.pressDelay = 0.3f;
+        Assert.True(level.Host.StepUntil(auto.Settled, 600));
+        // A few fixed steps in, well inside the delay.
+        for (var i = 0; i < 4; i++) level.Host.Step();
+        Assert.Empty(auto.Presses);
+        Assert.True(auto.PlanUnderWay);
+        Assert.True(level.Host.StepUntil(() => { Thread.Sleep(1); return auto.Presses.Count > 0; }, 600));
+    }
+
     [Theory]
     [InlineData(3, 0)]
     [InlineData(9, 3)]
