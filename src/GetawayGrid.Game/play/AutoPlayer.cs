@@ -19,7 +19,10 @@ public sealed class AutoPlayer : Component
     /// <summary>Seconds after a win or a loss before the level is played again; below 0 never.</summary>
     public float restartDelay = -1f;
 
-    /// <summary>"win" drives to the end; "lose" spends the fuel turning on the spot (for showing the loss panel).</summary>
+    /// <summary>
+    /// "win" drives to the end; "lose" spends the fuel turning on the spot (for showing the loss
+    /// panel); "crash" drives into the enemies (for showing a crash).
+    /// </summary>
     public string mode = "win";
 
     /// <summary>
@@ -86,7 +89,7 @@ public sealed class AutoPlayer : Component
         if (planOnWorker && mode != "lose" && NeedsPlan) StartPlanning();
         if (Time.time - settledSince < pressDelay) return;
 
-        var move = mode == "lose" ? Spend() : Plan();
+        var move = mode switch { "lose" => Spend(), "crash" => Crash(), _ => Plan() };
         if (move is not { } m) return;
         var button = ButtonFor(m);
         if (button == null || !button.Click())
@@ -214,6 +217,40 @@ public sealed class AutoPlayer : Component
             if (ButtonFor(m) is { CanClick: true }) return m;
         return null;
     }
+
+    /// <summary>A move the solver says is caught, else the one that ends nearest an enemy car after the tick.</summary>
+    private PadMove? Crash()
+    {
+        var solver = Solver.FromScene(World);
+        var graph = PlayScene.Map(World)?.PlayGraph;
+        if (solver == null || graph == null || playerC == null) return Spend();
+        PadMove? nearest = null;
+        var gap = int.MaxValue;
+        foreach (var m in Enum.GetValues<PadMove>())
+        {
+            if (ButtonFor(m) is not { CanClick: true } || solver.Outlook(m) is not { } outlook) continue;
+            if (outlook.Caught) return m;
+            if (TargetOf(m) is not { } target || graph.Node(target) is not { } to) continue;
+            foreach (var e in outlook.Enemies)
+            {
+                var d = Math.Abs(e.X - to.X) + Math.Abs(e.Y - to.Y);
+                if (d < gap) (gap, nearest) = (d, m);
+            }
+        }
+        return nearest ?? Spend();
+    }
+
+    private GameObject? TargetOf(PadMove m) => m switch
+    {
+        PadMove.Front => playerC!.frontSec,
+        PadMove.Front2 => playerC!.front2Sec,
+        PadMove.Back => playerC!.backSec,
+        PadMove.Back2 => playerC!.back2Sec,
+        PadMove.Left => playerC!.leftSec,
+        PadMove.Left2 => playerC!.left2Sec,
+        PadMove.Right => playerC!.rightSec,
+        _ => playerC!.right2Sec,
+    };
 
     public Button? ButtonFor(PadMove m) => playerC?.ButtonFor(m);
 }

@@ -24,7 +24,7 @@ public static class NormalGameScene
 
     public const string SceneHeading = Directions.Up;
 
-    /// <summary>With --autoplay, "lose" makes the computer spend its fuel instead (to show the loss panel).</summary>
+    /// <summary>With --autoplay, "lose" makes the computer spend its fuel instead (to show the loss panel), "crash" drive into the enemies.</summary>
     public const string AutoPlayModeVariable = "GETAWAY_GRID_AUTOPLAY";
 
     /// <summary>Where the sliding end-of-level panels wait, below the screen.</summary>
@@ -143,7 +143,8 @@ public static class NormalGameScene
             auto.pressDelay = 0.3f;
             auto.restartDelay = 4f;
             auto.planOnWorker = GameHooks.AutoPlayOnWorker(w);
-            if (Environment.GetEnvironmentVariable(AutoPlayModeVariable) == "lose") auto.mode = "lose";
+            var mode = Environment.GetEnvironmentVariable(AutoPlayModeVariable);
+            if (mode is "lose" or "crash") auto.mode = mode;
             if (GameHooks.Demo(w) is { } paced)
             {
                 // The demo leaves the level through its panels itself, and goes for the coins

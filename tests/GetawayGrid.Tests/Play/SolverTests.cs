@@ -125,4 +125,14 @@ public class SolverTests
         Assert.True(level.Game.Lost);
         Assert.Equal(-1, level.Game.fuel);
     }
+
+    [Fact]
+    public void In_crash_mode_the_driver_runs_into_an_enemy_car_with_fuel_to_spare()
+    {
+        using var level = PlayLevel.Start(3, c => { c.mapX = 6; c.mapY = 8; c.bridge = 8; c.enemyCount = 6; c.specCount = 1; c.chopper = 0; c.car = 1; c.multiplier = 1; c.coin = 0; },
+            l => l.Host.World.Find(GameManager.ObjectName)!.AddComponent<AutoPlayer>().mode = "crash");
+        Assert.True(level.Host.StepUntil(() => level.Game.LevelOver, 6000));
+        Assert.True(level.Game.Lost);
+        Assert.True(level.Game.fuel >= 0);
+    }
 }

@@ -56,6 +56,29 @@ public static class Launcher
             return false;
         }, timeout);
 
+    /// <summary>Runs xdotool (the window tests' hands on the real window) and returns what it prints.</summary>
+    public static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output;
+    }
+
+    /// <summary>The game's window once it shows, or "" after twenty seconds.</summary>
+    public static string WaitForWindow()
+    {
+        var window = "";
+        for (var i = 0; i < 100 && window.Length == 0; i++)
+        {
+            Thread.Sleep(200);
+            window = Xdotool("search", "--onlyvisible", "--name", "^Getaway Grid$").Split('\n')[0].Trim();
+        }
+        return window;
+    }
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "gg-window-" + Guid.NewGuid().ToString("N"));

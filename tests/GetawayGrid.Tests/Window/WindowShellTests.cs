@@ -7,15 +7,7 @@ namespace GetawayGrid.Tests.Window;
 [Collection("window")]
 public class WindowShellTests
 {
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output;
-    }
+    private static string Xdotool(params string[] args) => Launcher.Xdotool(args);
 
     /// <summary>"Position: 50,40 (screen: 0)" and "Geometry: 900x640" as numbers.</summary>
     private static (int x, int y, int w, int h) Geometry(string window)
@@ -38,12 +30,7 @@ public class WindowShellTests
         _ = p.StandardError.ReadToEndAsync();
         try
         {
-            var window = "";
-            for (var i = 0; i < 100 && window.Length == 0; i++)
-            {
-                Thread.Sleep(200);
-                window = Xdotool("search", "--onlyvisible", "--name", "^Getaway Grid$").Split('\n')[0].Trim();
-            }
+            var window = Launcher.WaitForWindow();
             Assert.NotEqual("", window);
             Thread.Sleep(500);
             drive(window);
