@@ -61,20 +61,44 @@ public sealed class DesktopHost
         (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
     };
 
-    /// <summary>True when a window can be opened here (Linux needs an X or Wayland display).</summary>
+    /// <summary>True when a window can be opened here (Linux needs an X or Wayland display that answers).</summary>
     public static bool DisplayAvailable(out string why)
     {
         why = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        why = "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run the game from a desktop session, " +
-              "or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" ./run.sh";
-        return false;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            why = "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run the game from a desktop session, " +
+                  "or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" ./run.sh";
+            return false;
+        }
+        // raylib goes on after its window system fails to start and crashes on the first drawing
+        // call, so a display that is named but does not answer is found out here.
+        if (!string.IsNullOrEmpty(x) && XDisplayAnswers() == false)
+        {
+            why = $"The display \"{x}\" (DISPLAY) cannot be reached: no X server answers there. Run the game from a desktop " +
+                  "session, or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" ./run.sh";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether an X server answers at DISPLAY; null when Xlib is not there to ask.</summary>
+    private static unsafe bool? XDisplayAnswers()
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var xlib)) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open) ||
+            !System.Runtime.InteropServices.NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close)) return null;
+        var display = ((delegate* unmanaged<byte*, nint>)open)(null);
+        if (display == 0) return false;
+        ((delegate* unmanaged<nint, int>)close)(display);
+        return true;
     }
 
     public static int Run(Content content, LaunchOptions o, Action<World>? configure)
     {
+        StartupTrace.Mark("host run");
         var paths = Engine.Storage.DataPaths.Resolve(o.DataDir);
         var log = new GameLog();
         log.OpenFile(paths.DataFile("getaway-grid.log"));
@@ -86,6 +110,7 @@ public sealed class DesktopHost
         var placement = ReadPlacement(paths);
         if (o.WindowSize is { } size) placement = placement with { Width = size.Width, Height = size.Height, Fullscreen = false };
         var firstSize = (placement.Width, placement.Height);
+        StartupTrace.Mark("settings read");
         // Opening the window takes longest; the sound device, the font and the game's whole
         // first frame need no window, so they are made meanwhile on workers.
         var opening = Task.Run(() => RaylibAudio.TryOpen(log));
@@ -101,17 +126,23 @@ public sealed class DesktopHost
                 OpenLink = OpenWithSystem,
                 Today = DateOnly.FromDateTime(DateTime.Now),
             });
+            StartupTrace.Mark("world: made");
             configure?.Invoke(w);
             w.Scenes.LoadImmediately(o.Scene ?? content.FirstScene ?? throw new InvalidOperationException("No first scene."));
+            StartupTrace.Mark("world: scene loaded");
             w.Frame(1.0 / 60, new InputSnapshot { ScreenWidth = firstSize.Width, ScreenHeight = firstSize.Height });
+            StartupTrace.Mark("world: first frame run");
             fonts.PrepareAhead(RaylibRenderer.TextsOf(w.LayoutWidgets(firstSize.Width, firstSize.Height)));
+            StartupTrace.Mark("world: atlas staged");
             return w;
         });
 
         var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (display.WantsMsaa(o.Antialias)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        StartupTrace.Mark("window: opening");
         Raylib.InitWindow(placement.Width, placement.Height, Title);
+        StartupTrace.Mark("window: open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable OpenGL 3.3 display).");
@@ -130,9 +161,12 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         placement = PlaceWindow(placement, explicitSize: o.WindowSize != null);
 
+        StartupTrace.Mark("window: placed");
         var renderer = new RaylibRenderer(fonts);
         var audio = opening.Result;
+        StartupTrace.Mark("audio ready");
         using var world = starting.GetAwaiter().GetResult();
+        StartupTrace.Mark("world ready");
 
         var input = new InputSnapshot();
         var stats = o.FrameStats ? new FrameStats() : null;
@@ -180,10 +214,12 @@ public sealed class DesktopHost
                 if (ok) log.Info("screenshot saved: " + shotPath);
                 Game.Presentation.Notice.Show(world, ok ? "shell.screenshot" : "shell.screenshotFailed", shotPath);
             }
+            if (frames == 1) StartupTrace.Mark("first frame: drawn");
             Raylib.EndDrawing();
+            if (frames == 1) StartupTrace.Mark("first frame: shown");
             var tEnd = sw.Elapsed.TotalSeconds;
             if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0);
-            if (lastFrame) break;
+            if (lastFrame) { StartupTrace.Memory("last frame"); break; }
             pacer.WaitForNextFrame(sw, t0, world.TargetFrameRate);
         }
 
@@ -197,6 +233,7 @@ public sealed class DesktopHost
         fonts.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
+        StartupTrace.Mark("window closed");
         return exitCode;
     }
 

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using GetawayGrid.Engine;
 using GetawayGrid.Engine.Storage;
 
@@ -18,7 +17,6 @@ public sealed class DisplaySettings
 {
     public const string FileName = "display.json";
 
-    [JsonConverter(typeof(JsonStringEnumConverter<Antialiasing>))]
     public Antialiasing antialiasing { get; set; } = Antialiasing.Auto;
 
     /// <summary>The OpenGL renderer's name as the last window reported it.</summary>
@@ -45,13 +43,15 @@ public sealed class DisplaySettings
         _ => renderer != null && !IsSoftwareRenderer(renderer),
     };
 
+    // Read before the window opens on every start, so by hand: the serializer's first use, which
+    // looks the type over, costs more than the rest of the launch before the window.
     public static DisplaySettings Load(DataPaths paths, GameLog log)
     {
         var path = paths.ConfigFile(FileName);
         if (!AtomicFile.TryRead(path, out var json)) return new DisplaySettings();
         try
         {
-            return JsonSerializer.Deserialize<DisplaySettings>(json) ?? new DisplaySettings();
+            return Parse(json);
         }
         catch (JsonException e)
         {
@@ -60,12 +60,50 @@ public sealed class DisplaySettings
         }
     }
 
+    private static DisplaySettings Parse(string json)
+    {
+        var settings = new DisplaySettings();
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) return settings;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"an object was expected, not {root.ValueKind}");
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case nameof(antialiasing):
+                    settings.antialiasing = p.Value.ValueKind == JsonValueKind.String &&
+                                            Enum.TryParse<Antialiasing>(p.Value.GetString(), ignoreCase: true, out var a) && Enum.IsDefined(a)
+                        ? a
+                        : throw new JsonException($"\"{nameof(antialiasing)}\" is one of {string.Join(", ", Enum.GetNames<Antialiasing>())}");
+                    break;
+                case nameof(renderer):
+                    settings.renderer = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => p.Value.GetString(),
+                        JsonValueKind.Null => null,
+                        _ => throw new JsonException($"\"{nameof(renderer)}\" is a text"),
+                    };
+                    break;
+            }
+        }
+        return settings;
+    }
+
     public void Save(DataPaths paths, GameLog log)
     {
         try
         {
             Directory.CreateDirectory(paths.ConfigDir);
-            AtomicFile.Write(paths.ConfigFile(FileName), JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }));
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteString(nameof(antialiasing), antialiasing.ToString());
+                w.WriteString(nameof(renderer), renderer);
+                w.WriteEndObject();
+            }
+            AtomicFile.Write(paths.ConfigFile(FileName), System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

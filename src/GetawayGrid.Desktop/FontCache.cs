@@ -27,9 +27,9 @@ public sealed unsafe class FontCache : IDisposable
 
     public FontCache(string path)
     {
-        var first = Enumerable.Range(32, 127 - 32).Concat(Punctuation.EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
         _loading = Task.Run(() =>
         {
+            var first = Enumerable.Range(32, 127 - 32).Concat(Punctuation.EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
             var file = File.ReadAllBytes(path);
             return (file, Rasterise(file, first));
         });

@@ -8,12 +8,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var scenes = GameContent.Create().SceneNames.ToArray();
+        StartupTrace.Mark("main");
+        // Registering the game's scenes and templates takes a while; the options are declared meanwhile.
+        var making = Task.Run(GameContent.Create);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and the log (default: the user's data folder; also GETAWAY_GRID_DATA_DIR)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source, so a run can be repeated exactly (a whole number)." }
             .WholeNumber(int.MinValue, int.MaxValue, "42");
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the loader scene: " + string.Join(", ", scenes) + "." }
-            .Matching(scenes.Contains, "a scene of the game; the scenes are " + string.Join(", ", scenes));
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." }
             .WholeNumber(1, int.MaxValue, "300");
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG to this path before quitting." };
@@ -38,6 +38,12 @@ public static class Program
 
         var theme = new Option<int?>("--theme") { Description = "Map theme (level type) of the game scene's level: 0 school, 1 village, 2 suburb, 3 town, 4 city." }
             .WholeNumber(0, 4, "2");
+
+        var content = making.GetAwaiter().GetResult();
+        StartupTrace.Mark("content made");
+        var scenes = content.SceneNames.ToArray();
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the loader scene: " + string.Join(", ", scenes) + "." }
+            .Matching(scenes.Contains, "a scene of the game; the scenes are " + string.Join(", ", scenes));
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
         {
@@ -75,21 +81,23 @@ public static class Program
                     _ => null,
                 },
             };
-            exit = Launch(o);
+            exit = Launch(content, o);
         });
+        StartupTrace.Mark("options declared");
         var parse = root.Parse(args);
+        StartupTrace.Mark("options parsed");
         if (parse.Errors.Count > 0)
         {
             Console.Error.WriteLine(OptionRules.ErrorLine(parse));
             return OptionRules.UsageError;
         }
         var code = parse.Invoke();
+        StartupTrace.Mark("exit");
         return code != 0 ? code : exit;
     }
 
-    private static int Launch(LaunchOptions o)
+    private static int Launch(Content content, LaunchOptions o)
     {
-        var content = GameContent.Create();
         if (o.Headless) return RunHeadless(content, o);
         if (!DesktopHost.DisplayAvailable(out var why))
         {

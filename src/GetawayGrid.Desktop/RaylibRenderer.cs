@@ -114,8 +114,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var h = Raylib.GetScreenHeight();
         if (world.Scenes.LoadCount != _sceneLoad)
         {
+            // The first scene has nothing before it to free, and the launch waits on this frame.
+            if (_sceneLoad >= 0) FreeUnused(world);
             _sceneLoad = world.Scenes.LoadCount;
-            FreeUnused(world);
         }
         var cam = world.FindComponentOfType<Camera>();
         Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? EColor.FromHex(0x1c2230)));
@@ -358,6 +359,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         for (var i = 0; i < idx.Count; i++) ids[i] = (ushort)idx[i];
         Raylib.UploadMesh(ref rm, false);
+        // The GPU has its own copy now. raylib draws with indices only while the mesh still has
+        // them, so those stay; the rest of the copy in main memory would only sit there.
+        Raylib.MemFree(rm.Vertices);
+        Raylib.MemFree(rm.Normals);
+        Raylib.MemFree(rm.Colors);
+        rm.Vertices = null;
+        rm.Normals = null;
+        rm.Colors = null;
         return rm;
     }
 

@@ -31,9 +31,12 @@ public class DisplaySettingsTests
         Assert.True(back.WantsMsaa(Antialiasing.On));
         Assert.True(back.WantsMsaa(Antialiasing.Auto));
 
-        File.WriteAllText(Path.Combine(dir, DisplaySettings.FileName), "{ not json");
-        var fresh = DisplaySettings.Load(paths, log);
-        Assert.Equal((Antialiasing.Auto, (string?)null), (fresh.antialiasing, fresh.renderer));
+        foreach (var damaged in new[] { "{ not json", "[1, 2]", "{ \"antialiasing\": \"Sometimes\", \"renderer\": \"AMD\" }", "{ \"renderer\": 7 }" })
+        {
+            File.WriteAllText(Path.Combine(dir, DisplaySettings.FileName), damaged);
+            var fresh = DisplaySettings.Load(paths, log);
+            Assert.Equal((Antialiasing.Auto, (string?)null), (fresh.antialiasing, fresh.renderer));
+        }
     }
 
     [Fact]

@@ -52,19 +52,26 @@ public class StartScreenWindowTests
         Assert.True(either > 2000 && both >= 0.9 * either, $"title pixels: {both} alike of {either}");
     }
 
-    [Fact]
-    public void Without_a_display_the_launcher_says_so_instead_of_crashing()
+    [Theory]
+    [InlineData(null, "No display")]
+    // A display that is named but has no server behind it (a closed session, a stale variable).
+    [InlineData(":4999", "\":4999\" (DISPLAY) cannot be reached")]
+    public void Without_a_display_that_answers_the_launcher_says_so_in_one_line_instead_of_crashing(string? display, string message)
     {
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Launcher.Dll);
         psi.ArgumentList.Add("--frames");
         psi.ArgumentList.Add("1");
-        psi.Environment.Remove("DISPLAY");
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Launcher.TempDir());
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
         using var p = System.Diagnostics.Process.Start(psi)!;
         var err = p.StandardError.ReadToEnd();
-        p.WaitForExit(60_000);
+        Assert.True(p.WaitForExit(60_000));
         Assert.Equal(2, p.ExitCode);
-        Assert.Contains("No display", err);
+        Assert.Contains(message, err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 }
