@@ -18,6 +18,7 @@ public sealed record LaunchOptions
     public bool AutoPlay { get; init; }
     public string? Level { get; init; }
     public int? Theme { get; init; }
+    public bool Overview { get; init; }
     public Game.Presentation.Language? Language { get; init; }
 
     /// <summary>The window's size for this run, in place of the remembered one.</summary>

@@ -44,10 +44,11 @@ public static class Program
         var scenes = content.SceneNames.ToArray();
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the loader scene: " + string.Join(", ", scenes) + "." }
             .Matching(scenes.Contains, "a scene of the game; the scenes are " + string.Join(", ", scenes));
+        var overview = new Option<bool>("--overview") { Description = "Open the game scene on the whole-map view instead of the follow view." };
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
         {
-            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, antialias, lang, window, uiScale, textReport,
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, overview, antialias, lang, window, uiScale, textReport,
         };
         var exit = 0;
         root.SetAction(result =>
@@ -67,6 +68,7 @@ public static class Program
                 WindowSize = result.GetValue(window) is { } size && WindowSize(size, out var wh) == null ? wh : null,
                 UiScale = result.GetValue(uiScale),
                 TextReportPath = result.GetValue(textReport),
+                Overview = result.GetValue(overview),
                 Language = result.GetValue(lang) switch
                 {
                     "en" => Game.Presentation.Language.English,
@@ -119,6 +121,7 @@ public static class Program
             level = (level ?? new Game.Map.LevelOverride(own.MapX, own.MapY)) with { LevelType = theme };
         }
         level?.Use(world);
+        if (o.Overview) Game.Presentation.OverviewZoom.StartWholeMap(world);
         if (o.Language is { } language) Game.Presentation.Strings.UseForRun(world, language);
         if (o.UiScale is { } percent) Game.Presentation.Accessibility.UseForRun(world, percent);
     }

@@ -30,10 +30,16 @@ public sealed class OverviewZoom : Component
 
     public bool WholeMap => zoom >= 0.5f;
 
+    private sealed class StartWholeMapMark;
+
+    /// <summary>Every game scene of this world opens on the whole-map view (the launcher's --overview, for looking and timing).</summary>
+    public static void StartWholeMap(World world) => world.SetSingleton(typeof(StartWholeMapMark), new StartWholeMapMark());
+
     public override void Start()
     {
         mapM ??= Find("Map")?.GetComponent<MapManager>();
         cam ??= GetComponent<Camera>();
+        if (World.GetSingleton<StartWholeMapMark>(typeof(StartWholeMapMark)) != null) zoom = Shown = 1;
     }
 
     public override void Update()
