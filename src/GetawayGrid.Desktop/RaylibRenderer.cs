@@ -15,6 +15,10 @@ namespace GetawayGrid.Desktop;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
+    // Every face is flat, so its light is the same all over it, and fog changes little across
+    // one: both are worked out once per corner rather than once per pixel, which on a software
+    // renderer is where the frame goes. Large flat meshes are cut into cells so fog still reads
+    // by distance.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -23,23 +27,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragPos;
-        void main()
-        {
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragPos;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -49,21 +36,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 base = vertexColor * colDiffuse;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toView = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            // Light both sides of a face the same way, whatever order its corners were given in;
+            // every corner of a flat face lies on the same side of the eye.
+            if (dot(n, toView) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 c = mix(base.rgb, base.rgb * (ambient + lightColor * diffuse), lit);
+            float f = clamp((length(toView) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 0.6);
+            fragColor = vec4(mix(c, fogColor, f * lit), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 toView = normalize(viewPos - fragPos);
-            // Light both sides of a face the same way, whatever order its corners were given in.
-            if (dot(n, toView) < 0.0) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 shaded = base.rgb * (ambient + lightColor * diffuse);
-            vec3 c = mix(base.rgb, shaded, lit);
-            float d = length(viewPos - fragPos);
-            float f = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 0.6);
-            c = mix(c, fogColor, f * lit);
-            finalColor = vec4(c, base.a);
+            finalColor = fragColor;
         }
         """;
 
@@ -157,7 +153,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _viewProjection = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up) *
                           Matrix4x4.CreatePerspectiveFieldOfView(cam.fieldOfView * MathF.PI / 180f, aspect, cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(camera);
+        // The world is drawn mirrored, which turns every winding over: the faces to skip are the
+        // ones raylib calls front faces.
+        Rlgl.SetCullFace(CullFront);
         Rlgl.DisableBackfaceCulling();
+        _culling = false;
         _overlays.Clear();
         foreach (var r in world.FindComponentsOfType<MeshRenderer>())
         {
@@ -175,12 +175,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableDepthTest();
         }
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
+
+    private const int CullFront = 0, CullBack = 1;
+    private bool _culling;
 
     private void DrawMesh(MeshRenderer r, Matrix4x4 world)
     {
         var up = Upload(r.mesh!);
+        if (r.mesh!.OneSided != _culling)
+        {
+            _culling = r.mesh.OneSided;
+            if (_culling) Rlgl.EnableBackfaceCulling();
+            else Rlgl.DisableBackfaceCulling();
+        }
         var c = r.material.color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
         SetFloat(_locLit, r.material.Lit ? 1f : 0f);
@@ -211,7 +221,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private const int CullableTriangles = 2048;
 
     /// <summary>Side of a piece's square, in the mesh's own units.</summary>
-    private const float PieceSize = 6f;
+    private const float PieceSize = 12f;
 
     /// <summary>Whether any part of a box (mesh space) can be inside the view: false only when all its corners are beyond one clip plane.</summary>
     private static bool InView(Vector3 min, Vector3 max, Matrix4x4 clip)

@@ -24,6 +24,12 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Count / 3;
 
+    /// <summary>
+    /// Every face is wound counter-clockwise seen from the side it shows and nothing is seen from
+    /// behind, so a renderer may skip the faces turned away from the eye (about half of a solid).
+    /// </summary>
+    public bool OneSided { get; set; }
+
     public void MarkChanged() => Version++;
 
     public (Vector3 min, Vector3 max) Bounds()

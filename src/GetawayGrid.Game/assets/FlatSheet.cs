@@ -23,6 +23,9 @@ public sealed class FlatSheet
     /// <summary>A vertical face in the plane x = At (AlongX false) or z = At, spanning A0..A1 along the other axis.</summary>
     private readonly record struct Wall(bool AlongX, float At, float A0, float A1, float Y0, float Y1, int Facing, Color Colour);
 
+    /// <summary>Longest side a merged rectangle may reach, so a renderer can still leave out what is off screen.</summary>
+    public const float MaxRun = 6f;
+
     private static float S(float v) => MathF.Round(v * Snap) / Snap;
 
     /// <summary>An upward-facing rectangle.</summary>
@@ -81,7 +84,7 @@ public sealed class FlatSheet
             Wall? run = null;
             foreach (var w in g.OrderBy(w => w.A0).ThenBy(w => w.A1))
             {
-                if (run is { } r && w.A0 <= r.A1) run = r with { A1 = MathF.Max(r.A1, w.A1) };
+                if (run is { } r && w.A0 <= r.A1 && MathF.Max(r.A1, w.A1) - r.A0 <= MaxRun) run = r with { A1 = MathF.Max(r.A1, w.A1) };
                 else
                 {
                     if (run is { } done) result.Add(done);
@@ -117,7 +120,8 @@ public sealed class FlatSheet
         foreach (var t in ordered)
         {
             if (run is { } r && r.Y == t.Y && r.Colour == t.Colour &&
-                (alongX ? r.Z0 == t.Z0 && r.Z1 == t.Z1 && r.X1 == t.X0 : r.X0 == t.X0 && r.X1 == t.X1 && r.Z1 == t.Z0))
+                (alongX ? r.Z0 == t.Z0 && r.Z1 == t.Z1 && r.X1 == t.X0 && t.X1 - r.X0 <= MaxRun
+                        : r.X0 == t.X0 && r.X1 == t.X1 && r.Z1 == t.Z0 && t.Z1 - r.Z0 <= MaxRun))
             {
                 run = alongX ? r with { X1 = t.X1 } : r with { Z1 = t.Z1 };
                 continue;

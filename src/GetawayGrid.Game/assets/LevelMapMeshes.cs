@@ -21,8 +21,18 @@ public static class LevelMapMeshes
     public static Mesh Ground(float top, float bottom)
     {
         var b = new MeshBuilder("map ground");
-        var mid = (top + bottom) / 2;
-        b.AddBox(new Vector3(0, -0.1f, mid), new Vector3(140, 0.2f, top - bottom + 60), Palette.Grass);
+        // Laid in cells, so that fog, worked out at corners, still deepens with distance, and so
+        // that what lies off screen can be left out.
+        const float width = 140, cell = 10;
+        float z0 = bottom - 30, z1 = top + 30;
+        var nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / cell));
+        var nx = (int)(width / cell);
+        for (var i = 0; i < nx; i++)
+            for (var j = 0; j < nz; j++)
+            {
+                float x0 = -width / 2 + i * cell, x1 = x0 + cell, za = z0 + (z1 - z0) * j / nz, zb = z0 + (z1 - z0) * (j + 1) / nz;
+                b.AddQuad(new Vector3(x0, 0, za), new Vector3(x0, 0, zb), new Vector3(x1, 0, zb), new Vector3(x1, 0, za), Palette.Grass);
+            }
         return b.Build();
     }
 

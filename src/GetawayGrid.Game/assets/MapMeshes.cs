@@ -43,13 +43,6 @@ public static class MapMeshes
         var b = new FlatSheet();
         Vector3? startGate = null;
         var (min, max) = Extent(map);
-        // The land around the map, reaching to the horizon: a frame whose inner edge tucks half a
-        // tile under the map's own ground, so no seam shows and no pixel is painted twice.
-        const float reach = 150, tuck = 0.5f;
-        Flat(b, min.X - reach, min.Z - reach, max.X + reach, min.Z + tuck, -0.01f, Meadow);
-        Flat(b, min.X - reach, max.Z - tuck, max.X + reach, max.Z + reach, -0.01f, Meadow);
-        Flat(b, min.X - reach, min.Z + tuck, min.X + tuck, max.Z - tuck, -0.01f, Meadow);
-        Flat(b, max.X - tuck, min.Z + tuck, max.X + reach, max.Z - tuck, -0.01f, Meadow);
 
         foreach (var sector in map.sectors)
         {
@@ -92,7 +85,49 @@ public static class MapMeshes
         var mesh = new MeshBuilder("map roads");
         b.AddTo(mesh);
         if (startGate is { } gate) StartFlags(mesh, gate);
-        return mesh.Build();
+        MeadowFrame(mesh, min, max);
+        var built = mesh.Build();
+        built.OneSided = true;
+        return built;
+    }
+
+    /// <summary>Side of a meadow cell near the map, in map units.</summary>
+    public const float MeadowCell = 6f;
+
+    /// <summary>
+    /// The land around the map, reaching to the horizon: a frame whose inner edge tucks half a
+    /// tile under the map's own ground, so no seam shows and no pixel is painted twice. Near the
+    /// map it is laid in small cells, so that fog, worked out at corners, still deepens with
+    /// distance and what lies off screen can be left out; far off, where the fog is at its
+    /// thickest, a few large cells do.
+    /// </summary>
+    private static void MeadowFrame(MeshBuilder b, Vector3 min, Vector3 max)
+    {
+        const float reach = 150, tuck = 0.5f, near = 18;
+        var xs = Breaks(min.X + tuck, max.X - tuck, reach + tuck, near);
+        var zs = Breaks(min.Z + tuck, max.Z - tuck, reach + tuck, near);
+        for (var i = 0; i + 1 < xs.Count; i++)
+            for (var j = 0; j + 1 < zs.Count; j++)
+            {
+                var inside = xs[i] >= min.X + tuck && xs[i + 1] <= max.X - tuck && zs[j] >= min.Z + tuck && zs[j + 1] <= max.Z - tuck;
+                if (!inside) Flat(b, xs[i], zs[j], xs[i + 1], zs[j + 1], -0.01f, Meadow);
+            }
+    }
+
+    /// <summary>Cell edges along one axis: small cells across the map and out to <paramref name="near"/>, three large ones beyond.</summary>
+    private static List<float> Breaks(float lo, float hi, float reach, float near)
+    {
+        var nearCells = (int)MathF.Ceiling(near / MeadowCell);
+        var step = near / nearCells;
+        var farStep = (reach - near) / 3;
+        var list = new List<float>();
+        for (var k = 3; k >= 1; k--) list.Add(lo - near - farStep * k);
+        for (var k = nearCells; k >= 1; k--) list.Add(lo - step * k);
+        var across = Math.Max(1, (int)MathF.Ceiling((hi - lo) / MeadowCell));
+        for (var k = 0; k <= across; k++) list.Add(lo + (hi - lo) * k / across);
+        for (var k = 1; k <= nearCells; k++) list.Add(hi + step * k);
+        for (var k = 1; k <= 3; k++) list.Add(hi + near + farStep * k);
+        return list;
     }
 
     /// <summary>The developer overlay: a green pad on the start, a gold pad on the end and dots along the longest route.</summary>

@@ -31,7 +31,7 @@ public sealed class DressingBatch : Component
         mapM = GetComponent<MapManager>() ?? Find("Map")?.GetComponent<MapManager>();
         if (mapM == null) return;
         Matrix4x4.Invert(mapM.transform.WorldMatrix, out var toMap);
-        var groups = new Dictionary<(int band, bool lit, Color colour), List<(Mesh mesh, Matrix4x4 place)>>();
+        var groups = new Dictionary<(int band, bool lit, Color colour, bool oneSided), List<(Mesh mesh, Matrix4x4 place)>>();
         var stack = new Stack<Transform>();
         foreach (var sector in mapM.sectors)
         {
@@ -48,7 +48,7 @@ public sealed class DressingBatch : Component
                     foreach (var child in t.Children) stack.Push(child);
                     var r = t.gameObject.GetComponent<MeshRenderer>();
                     if (r == null || !r.IsLive || r.overlay || r.mesh == null || r.mesh.Indices.Count == 0) continue;
-                    var key = (band, r.material.Lit, r.material.color);
+                    var key = (band, r.material.Lit, r.material.color, r.mesh.OneSided);
                     if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
                     list.Add((r.mesh, t.WorldMatrix * toMap));
                     r.enabled = false;
@@ -56,11 +56,12 @@ public sealed class DressingBatch : Component
                 }
             }
         }
-        foreach (var ((band, lit, colour), parts) in groups)
+        foreach (var ((band, lit, colour, oneSided), parts) in groups)
         {
             var go = World.CreateObject(BatchObject, mapM.transform);
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = Merge($"dressing {band} {(lit ? "lit" : "glow")}", parts);
+            r.mesh.OneSided = oneSided;
             r.material = new Material(colour, lit);
             batches.Add(r);
         }

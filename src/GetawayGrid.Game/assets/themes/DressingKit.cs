@@ -68,7 +68,7 @@ public static class DressingKit
         b.AddTriangle(P(x0, z1), top, P(x0, z0), c);
     }
 
-    /// <summary>A row of flat windows on the face of a block that looks toward -z (or +z), evenly spaced.</summary>
+    /// <summary>A row of flat windows on the face of a block that looks toward -z (or +z), evenly spaced, wound to face outward.</summary>
     public static void WindowRow(MeshBuilder b, float x, float z, float width, float y, int count, float size, Color c, bool facePlusZ = false)
     {
         var d = facePlusZ ? 0.006f : -0.006f;
@@ -77,8 +77,8 @@ public static class DressingKit
             var wx = x - width / 2 + width * (i + 0.5f) / count;
             var h = size / 2;
             Vector3 P(float px, float py) => new(px, py, z + d);
-            if (facePlusZ) b.AddQuad(P(wx + h, y - h), P(wx - h, y - h), P(wx - h, y + h), P(wx + h, y + h), c);
-            else b.AddQuad(P(wx - h, y - h), P(wx + h, y - h), P(wx + h, y + h), P(wx - h, y + h), c);
+            if (facePlusZ) b.AddQuad(P(wx - h, y - h), P(wx + h, y - h), P(wx + h, y + h), P(wx - h, y + h), c);
+            else b.AddQuad(P(wx + h, y - h), P(wx - h, y - h), P(wx - h, y + h), P(wx + h, y + h), c);
         }
     }
 
@@ -91,8 +91,8 @@ public static class DressingKit
             var wz = z - depth / 2 + depth * (i + 0.5f) / count;
             var h = size / 2;
             Vector3 P(float pz, float py) => new(x + d, py, pz);
-            if (facePlusX) b.AddQuad(P(wz - h, y - h), P(wz + h, y - h), P(wz + h, y + h), P(wz - h, y + h), c);
-            else b.AddQuad(P(wz + h, y - h), P(wz - h, y - h), P(wz - h, y + h), P(wz + h, y + h), c);
+            if (facePlusX) b.AddQuad(P(wz + h, y - h), P(wz - h, y - h), P(wz - h, y + h), P(wz + h, y + h), c);
+            else b.AddQuad(P(wz - h, y - h), P(wz + h, y - h), P(wz + h, y + h), P(wz - h, y + h), c);
         }
     }
 
@@ -120,10 +120,10 @@ public static class DressingKit
             var h = bandHeight / 2;
             const float d = 0.006f;
             float x0 = x - sx / 2 - d, x1 = x + sx / 2 + d, z0 = z - sz / 2 - d, z1 = z + sz / 2 + d;
-            b.AddQuad(new(x - hx, y - h, z0), new(x + hx, y - h, z0), new(x + hx, y + h, z0), new(x - hx, y + h, z0), c);
-            b.AddQuad(new(x + hx, y - h, z1), new(x - hx, y - h, z1), new(x - hx, y + h, z1), new(x + hx, y + h, z1), c);
-            b.AddQuad(new(x0, y - h, z + hz), new(x0, y - h, z - hz), new(x0, y + h, z - hz), new(x0, y + h, z + hz), c);
-            b.AddQuad(new(x1, y - h, z - hz), new(x1, y - h, z + hz), new(x1, y + h, z + hz), new(x1, y + h, z - hz), c);
+            b.AddQuad(new(x + hx, y - h, z0), new(x - hx, y - h, z0), new(x - hx, y + h, z0), new(x + hx, y + h, z0), c);
+            b.AddQuad(new(x - hx, y - h, z1), new(x + hx, y - h, z1), new(x + hx, y + h, z1), new(x - hx, y + h, z1), c);
+            b.AddQuad(new(x0, y - h, z - hz), new(x0, y - h, z + hz), new(x0, y + h, z + hz), new(x0, y + h, z - hz), c);
+            b.AddQuad(new(x1, y - h, z + hz), new(x1, y - h, z - hz), new(x1, y + h, z - hz), new(x1, y + h, z + hz), c);
         }
     }
 
@@ -166,8 +166,11 @@ public static class DressingKit
             var g = new MeshBuilder(glowKey);
             build(b, g);
             var glowMesh = ModelKit.Bake(g, designScale, glowKey);
+            glowMesh.OneSided = true;
             MeshCache.Get(w, glowKey, () => glowMesh);
-            return ModelKit.Bake(b, designScale, path);
+            var litMesh = ModelKit.Bake(b, designScale, path);
+            litMesh.OneSided = true;
+            return litMesh;
         });
         var glow = MeshCache.Get(w, glowKey, () => new Mesh(glowKey));
         Attach(w, root, "Model", lit, new Material(Color.White));

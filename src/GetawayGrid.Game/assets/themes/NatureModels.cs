@@ -88,8 +88,8 @@ public static class NatureModels
         foreach (var side in new[] { -1f, 1f })
             Block(b, side * 0.42f, edge - 0.02f, 0.14f, 0.12f, 0.62f, Concrete);
         Block(b, 0, edge - 0.02f, 0.98f, 0.12f, 0.14f, Concrete, 0.62f);
-        b.AddQuad(new Vector3(-0.35f, 0.0f, edge + 0.04f), new Vector3(0.35f, 0.0f, edge + 0.04f),
-            new Vector3(0.35f, 0.62f, edge + 0.04f), new Vector3(-0.35f, 0.62f, edge + 0.04f), Mouth);
+        b.AddQuad(new Vector3(0.35f, 0.0f, edge + 0.04f), new Vector3(-0.35f, 0.0f, edge + 0.04f),
+            new Vector3(-0.35f, 0.62f, edge + 0.04f), new Vector3(0.35f, 0.62f, edge + 0.04f), Mouth);
         // The glowing arch inside the portal and a beacon on top.
         Block(glow, 0, edge - 0.09f, 0.72f, 0.03f, 0.05f, Beacon, 0.56f);
         foreach (var side in new[] { -1f, 1f })
