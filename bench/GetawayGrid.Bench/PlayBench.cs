@@ -105,12 +105,23 @@ public static class PlayBench
         });
         Run("without the enemies' glide and tick reaction (frames only)", seconds, w => { foreach (var c in w.FindComponentsOfType<EnemyController>()) c.enabled = false; });
         Run("the real loop, again", seconds, _ => { });
+        var times = new Dictionary<string, HandlerTime>();
+        var (frames, spent) = Run("the real loop, each handler timed", seconds, _ => { }, times);
+        Console.WriteLine($"  {"handler (timed apart; the timing itself adds a little to each)",-56} {"µs/frame",9} {"calls/frame",12}");
+        var shown = 0.0;
+        foreach (var (row, t) in times.OrderByDescending(r => r.Value.Ticks))
+        {
+            var us = 1e6 * t.Ticks / Stopwatch.Frequency / frames;
+            shown += us;
+            if (us >= 0.005) Console.WriteLine($"  {row,-56} {us,9:F3} {t.Calls / (double)frames,12:F2}");
+        }
+        Console.WriteLine($"  {"the rest (input, widgets, focus, the loop itself, the bench's presses)",-56} {1e6 * spent / frames - shown,9:F3}");
         return 0;
     }
 
-    private static void Run(string what, double seconds, Action<World> strip)
+    private static (long frames, double seconds) Run(string what, double seconds, Action<World> strip, Dictionary<string, HandlerTime>? times = null)
     {
-        long ticks = 0, frames = 0;
+        long ticks = 0, frames = 0, allocated = 0;
         var enemies = 0;
         var rng = new Random(1);
         var sw = new Stopwatch();
@@ -129,9 +140,11 @@ public static class PlayBench
             host.Get<playerCheck>(playerCheck.ObjectName).GetComponent<BoxCollider>()!.enabled = false;
             gm.fuel = int.MaxValue / 2;
             strip(w);
+            w.HandlerTimes = times;
             enemies = w.FindComponentsOfType<EnemyController>().Count;
             var end = map.FindSector(map.endSector);
             var moves = new[] { (PadMove.Front, car.front!), (PadMove.Back, car.back!), (PadMove.Left, car.left!), (PadMove.Right, car.right!) };
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             sw.Start();
             while (sw.Elapsed.TotalSeconds < seconds && !gm.LevelOver)
             {
@@ -152,9 +165,11 @@ public static class PlayBench
                 } while (!moves.Any(m => m.Item2.CanClick) && !gm.LevelOver);
             }
             sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         }
         var t = sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"{what,-58} {ticks / t,8:F0} ticks/s  {frames / (double)Math.Max(1, ticks),5:F1} frames/tick  {frames / t / 1000,6:F1}k frames/s  {1e6 * t / Math.Max(1, frames),5:F2} µs/frame  ({enemies} enemies)");
+        Console.WriteLine($"{what,-58} {ticks / t,8:F0} ticks/s  {frames / (double)Math.Max(1, ticks),5:F1} frames/tick  {frames / t / 1000,6:F1}k frames/s  {1e6 * t / Math.Max(1, frames),5:F2} µs/frame  {allocated / (double)Math.Max(1, frames),6:F0} B/frame  ({enemies} enemies)");
+        return (frames, t);
     }
 
     private static string Stats(List<double> ms)

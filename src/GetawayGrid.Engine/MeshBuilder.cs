@@ -13,6 +13,19 @@ public sealed class MeshBuilder
 
     public MeshBuilder(string name = "mesh") => _mesh = new Mesh(name);
 
+    /// <summary>
+    /// Builds anew into <paramref name="into"/>, emptied first: a mesh refilled as a level goes
+    /// on (board marks) keeps its lists and their room instead of growing new ones each time.
+    /// </summary>
+    public MeshBuilder(Mesh into)
+    {
+        _mesh = into;
+        into.Vertices.Clear();
+        into.Normals.Clear();
+        into.Colors.Clear();
+        into.Indices.Clear();
+    }
+
     public int VertexCount => _mesh.Vertices.Count;
 
     public Mesh Build()
@@ -26,11 +39,13 @@ public sealed class MeshBuilder
     {
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         if (float.IsNaN(n.X)) n = Vector3.UnitY;
+        // One by one: a list of four made for each quad would be garbage at once.
         var i = _mesh.Vertices.Count;
-        _mesh.Vertices.AddRange([a, b, c, d]);
-        _mesh.Normals.AddRange([n, n, n, n]);
-        _mesh.Colors.AddRange([color, color, color, color]);
-        _mesh.Indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+        var (vs, ns, cs, ix) = (_mesh.Vertices, _mesh.Normals, _mesh.Colors, _mesh.Indices);
+        vs.Add(a); vs.Add(b); vs.Add(c); vs.Add(d);
+        ns.Add(n); ns.Add(n); ns.Add(n); ns.Add(n);
+        cs.Add(color); cs.Add(color); cs.Add(color); cs.Add(color);
+        ix.Add(i); ix.Add(i + 1); ix.Add(i + 2); ix.Add(i); ix.Add(i + 2); ix.Add(i + 3);
         return this;
     }
 
@@ -39,10 +54,11 @@ public sealed class MeshBuilder
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         if (float.IsNaN(n.X)) n = Vector3.UnitY;
         var i = _mesh.Vertices.Count;
-        _mesh.Vertices.AddRange([a, b, c]);
-        _mesh.Normals.AddRange([n, n, n]);
-        _mesh.Colors.AddRange([color, color, color]);
-        _mesh.Indices.AddRange([i, i + 1, i + 2]);
+        var (vs, ns, cs, ix) = (_mesh.Vertices, _mesh.Normals, _mesh.Colors, _mesh.Indices);
+        vs.Add(a); vs.Add(b); vs.Add(c);
+        ns.Add(n); ns.Add(n); ns.Add(n);
+        cs.Add(color); cs.Add(color); cs.Add(color);
+        ix.Add(i); ix.Add(i + 1); ix.Add(i + 2);
         return this;
     }
 

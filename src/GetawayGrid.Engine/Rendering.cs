@@ -11,13 +11,35 @@ public sealed class Mesh
     public Mesh(string name = "mesh") => this.name = name;
 
     public string name { get; }
-    public List<Vector3> Vertices { get; } = new();
-    public List<Vector3> Normals { get; } = new();
-    public List<Color> Colors { get; } = new();
-    public List<int> Indices { get; } = new();
+
+    private readonly List<Vector3> _vertices = new(), _normals = new();
+    private readonly List<Color> _colors = new();
+    private readonly List<int> _indices = new();
+    private int _version;
+    private Action? _fill;
+
+    public List<Vector3> Vertices { get { Fill(); return _vertices; } }
+    public List<Vector3> Normals { get { Fill(); return _normals; } }
+    public List<Color> Colors { get { Fill(); return _colors; } }
+    public List<int> Indices { get { Fill(); return _indices; } }
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; renderers re-upload a changed mesh.</summary>
-    public int Version { get; private set; }
+    public int Version { get { Fill(); return _version; } }
+
+    /// <summary>
+    /// Has <paramref name="fill"/> build the mesh when it is next read (drawn, measured), not
+    /// now; a later call before then replaces it. Marks that change many times between two
+    /// drawn frames, or in a run nobody watches, are built once or not at all.
+    /// </summary>
+    public void FillWhenRead(Action fill) => _fill = fill;
+
+    private void Fill()
+    {
+        if (_fill == null) return;
+        var fill = _fill;
+        _fill = null;
+        fill();
+    }
 
     /// <summary>Slot for the renderer's uploaded copy.</summary>
     public object? BackendHandle { get; set; }
@@ -30,7 +52,7 @@ public sealed class Mesh
     /// </summary>
     public bool OneSided { get; set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged() => _version++;
 
     public (Vector3 min, Vector3 max) Bounds()
     {

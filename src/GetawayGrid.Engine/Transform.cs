@@ -94,6 +94,29 @@ public sealed class Transform
         }
     }
 
+    private Matrix4x4 _inverseWorld;
+    private int _inverseVersion = -1;
+
+    // World to local, kept with the world matrix it was inverted from: whatever is placed in
+    // world terms under this object (a car entering a sector, a cloud drifting) shares one
+    // inversion until the object itself moves.
+    private ref readonly Matrix4x4 InverseWorldRef
+    {
+        get
+        {
+            RefreshWorld();
+            if (_inverseVersion != _worldVersion)
+            {
+                Matrix4x4.Invert(_world, out _inverseWorld);
+                _inverseVersion = _worldVersion;
+            }
+            return ref _inverseWorld;
+        }
+    }
+
+    /// <summary>World-to-local matrix, the inverse of <see cref="WorldMatrix"/> (NaN where that has none), kept until this or a parent changes.</summary>
+    public Matrix4x4 WorldToLocalMatrix => InverseWorldRef;
+
     /// <summary>Moves each time the world matrix is recomputed; read after <see cref="WorldMatrixRef"/>.</summary>
     internal int WorldVersion => _worldVersion;
 
@@ -125,8 +148,7 @@ public sealed class Transform
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.InverseWorldRef);
         }
     }
 
@@ -185,8 +207,7 @@ public sealed class Transform
             if (parent == null) { _localPosition = wp; _localRotation = wr; _localScale = ws; }
             else
             {
-                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-                _localPosition = Vector3.Transform(wp, inv);
+                _localPosition = Vector3.Transform(wp, parent.InverseWorldRef);
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * wr);
                 var ps = parent.LossyScale;
                 _localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));

@@ -437,25 +437,34 @@ public sealed partial class World : IDisposable
             _accumulator -= step;
             RunStarts();
             Time.inFixedTimeStep = true;
-            var n = _fixedUpdaters.Count;
-            for (var i = 0; i < n; i++)
+            if (HandlerTimes != null) TimedFixedStep(HandlerTimes);
+            else
             {
-                var c = _fixedUpdaters[i];
-                if (!c.Started || !c.IsLive) continue;
-                // Called directly rather than through Invoke: this runs for every actor on every step.
-                if (_throw) c.FixedUpdate();
-                else
+                var n = _fixedUpdaters.Count;
+                for (var i = 0; i < n; i++)
                 {
-                    try { c.FixedUpdate(); }
-                    catch (Exception e) { ReportHandlerException(c, "FixedUpdate", e); }
+                    var c = _fixedUpdaters[i];
+                    if (!c.Started || !c.IsLive) continue;
+                    // Called directly rather than through Invoke: this runs for every actor on every step.
+                    if (_throw) c.FixedUpdate();
+                    else
+                    {
+                        try { c.FixedUpdate(); }
+                        catch (Exception e) { ReportHandlerException(c, "FixedUpdate", e); }
+                    }
                 }
+                _contacts.Step(this);
             }
-            _contacts.Step(this);
             Time.inFixedTimeStep = false;
             Time.fixedStepCount++;
         }
 
         RunStarts();
+        if (HandlerTimes != null)
+        {
+            TimedFrameHandlers(HandlerTimes);
+            return;
+        }
         var m = _updaters.Count;
         for (var i = 0; i < m; i++)
         {
@@ -471,6 +480,67 @@ public sealed partial class World : IDisposable
         Routines.ResumeAll();
         Audio.Update();
         EndOfFrame();
+    }
+
+    /// <summary>
+    /// When set, every fixed-step and frame handler is timed and its time added up here under
+    /// "FixedUpdate TypeName" or "Update TypeName", with the contacts, routines and the end of
+    /// the frame as rows of their own: what a frame costs, handler by handler (the bench's
+    /// profile). Null, as in play, leaves the loop as it is.
+    /// </summary>
+    public Dictionary<string, HandlerTime>? HandlerTimes { get; set; }
+
+    private readonly Dictionary<Type, string> _fixedRows = new(), _frameRows = new();
+
+    private string RowOf(Component c, bool fixedStep)
+    {
+        var rows = fixedStep ? _fixedRows : _frameRows;
+        var type = c.GetType();
+        if (!rows.TryGetValue(type, out var row)) rows[type] = row = (fixedStep ? "FixedUpdate " : "Update ") + type.Name;
+        return row;
+    }
+
+    private static void AddTime(Dictionary<string, HandlerTime> times, string row, long since)
+    {
+        var spent = System.Diagnostics.Stopwatch.GetTimestamp() - since;
+        ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(times, row, out _);
+        t = new HandlerTime(t.Calls + 1, t.Ticks + spent);
+    }
+
+    private void TimedFixedStep(Dictionary<string, HandlerTime> times)
+    {
+        var n = _fixedUpdaters.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _fixedUpdaters[i];
+            if (!c.Started || !c.IsLive) continue;
+            var since = System.Diagnostics.Stopwatch.GetTimestamp();
+            Invoke(c, "FixedUpdate", static (c, _) => c.FixedUpdate(), null);
+            AddTime(times, RowOf(c, true), since);
+        }
+        var contacts = System.Diagnostics.Stopwatch.GetTimestamp();
+        _contacts.Step(this);
+        AddTime(times, "(contacts)", contacts);
+    }
+
+    private void TimedFrameHandlers(Dictionary<string, HandlerTime> times)
+    {
+        var m = _updaters.Count;
+        for (var i = 0; i < m; i++)
+        {
+            var c = _updaters[i];
+            if (!c.Started || !c.IsLive) continue;
+            var since = System.Diagnostics.Stopwatch.GetTimestamp();
+            Invoke(c, "Update", static (c, _) => c.Update(), null);
+            AddTime(times, RowOf(c, false), since);
+        }
+        var routines = System.Diagnostics.Stopwatch.GetTimestamp();
+        Routines.ResumeAll();
+        AddTime(times, "(routines)", routines);
+        Audio.Update();
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        EndOfFrame();
+        AddTime(times, "(end of frame)", end);
     }
 
     private void EndOfFrame()
@@ -542,6 +612,9 @@ public sealed partial class World : IDisposable
         Log.Dispose();
     }
 }
+
+/// <summary>How often a handler row ran and how long it took in all, in stopwatch ticks.</summary>
+public readonly record struct HandlerTime(long Calls, long Ticks);
 
 /// <summary>A handler failed while the world was told to rethrow (tests).</summary>
 public sealed class HandlerException(string message, Exception inner) : Exception(message, inner);

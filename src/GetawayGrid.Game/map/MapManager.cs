@@ -283,6 +283,25 @@ public sealed class MapManager : Component
         }
     }
 
+    private readonly List<EnemyController> cars = new();
+
+    /// <summary>The enemy cars on this map, in the order they were made; each car joins and leaves it itself.</summary>
+    public IReadOnlyList<EnemyController> Cars => cars;
+
+    /// <summary>Moves on each time a car joins or leaves <see cref="Cars"/>.</summary>
+    public int CarsVersion { get; private set; }
+
+    internal void AddCar(EnemyController car)
+    {
+        cars.Add(car);
+        CarsVersion++;
+    }
+
+    internal void RemoveCar(EnemyController car)
+    {
+        if (cars.Remove(car)) CarsVersion++;
+    }
+
     /// <summary>The helicopters this map sent up, in creation order (the order their frames run in).</summary>
     public IReadOnlyList<ChopperManager> Choppers => choppers;
 

@@ -63,6 +63,7 @@ public sealed class EnemyController : Component
     public override void Awake()
     {
         mapM = PlayScene.Map(World);
+        mapM?.AddCar(this);
         gameM = PlayScene.Game(World);
         playerC = PlayScene.Player(World);
         player = playerC?.gameObject;
@@ -159,6 +160,7 @@ public sealed class EnemyController : Component
 
     public override void OnDestroy()
     {
+        mapM?.RemoveCar(this);
         if (countedIn != null) countedIn.enemyCars--;
         countedIn = null;
         countedParent = null;

@@ -55,29 +55,69 @@ public sealed class EnemyIntent : Component
     }
 
     private bool chaseBefore;
-    private int listedAt = -1;
+    private int listedAt = -1, listedVersion = -1;
     private readonly List<EnemyController> cars = new();
     private readonly List<ChopperManager> helicopters = new();
-    private ulong plansKey, chaseKey;
     private BoardPalette? painted;
 
-    // Cars come and go only with a level's start, a retry or an undo, each of which moves the
-    // tick count; between ticks the list stands.
+    // What each car's marks were last worked out from, by its place in the list: a car whose
+    // sector, plan, glide, chase and lamps are as they were shows what it showed. Most frames
+    // nothing has changed, and the board's meshes are refilled only when something has.
+    private struct Seen
+    {
+        public bool valid;
+        public Transform? here;
+        public GameObject? target;
+        public bool moving, hunting, lampsOn;
+        public string? prefTurn, direction;
+        public int moveCount;
+    }
+
+    private readonly List<Seen> seenCars = new();
+    private readonly List<(GameObject? sector, bool spotting)> seenHelicopters = new();
+    private bool arrowsChanged = true, lampsChanged = true, watchChanged = true, wasOver;
+    private Matrix4x4 seenToMap;
+    private (float size, bool lampsOn, BoardPalette? palette) plansFor;
+    private BoardPalette? watchFor;
+    private float fillSize = 1f;
+    private Matrix4x4 fillToMap = Matrix4x4.Identity;
+    private Action? fillArrows, fillLamps, fillWatch, fillChase;
+    private readonly List<Vector3> chasedAt = new(), chasedBefore = new();
+    private (float size, BoardPalette? palette) chaseFor;
+    private bool chaseFilled;
+
+    // Cars join and leave with a level's start, a retry or an undo; the map keeps the roll, so
+    // the list is read again when the roll changes or the tick moves on, never searched for.
     private void ListActors()
     {
         var tick = gameM?.gameTime ?? 0;
         var stale = false;
         for (var i = 0; i < cars.Count && !stale; i++) stale = cars[i].IsDestroyed || cars[i].gameObject.IsPendingDestroy;
         for (var i = 0; i < helicopters.Count && !stale; i++) stale = helicopters[i].IsDestroyed || helicopters[i].gameObject.IsPendingDestroy;
-        if (tick == listedAt && !stale) return;
+        if (tick == listedAt && !stale && mapM!.CarsVersion == listedVersion) return;
         listedAt = tick;
+        listedVersion = mapM!.CarsVersion;
+        var before = cars.Count + helicopters.Count;
+        var same = !stale;
+        var n = 0;
+        foreach (var car in mapM.Cars)
+            if (Listed(car)) same &= n < cars.Count && ReferenceEquals(cars[n++], car);
+        var m = 0;
+        foreach (var h in mapM.Choppers)
+            if (Listed(h)) same &= m < helicopters.Count && ReferenceEquals(helicopters[m++], h);
+        if (same && n == cars.Count && m == helicopters.Count) return;
         cars.Clear();
-        foreach (var car in World.FindComponentsOfType<EnemyController>())
-            if (!car.IsDestroyed && !car.gameObject.IsPendingDestroy) cars.Add(car);
+        foreach (var car in mapM.Cars)
+            if (Listed(car)) cars.Add(car);
         helicopters.Clear();
-        foreach (var h in World.FindComponentsOfType<ChopperManager>())
-            if (!h.IsDestroyed && !h.gameObject.IsPendingDestroy) helicopters.Add(h);
+        foreach (var h in mapM.Choppers)
+            if (Listed(h)) helicopters.Add(h);
+        seenCars.Clear();
+        seenHelicopters.Clear();
+        arrowsChanged = lampsChanged = watchChanged = true;
     }
+
+    private static bool Listed(Component c) => !c.IsDestroyed && !c.gameObject.IsPendingDestroy && !c.gameObject.IsDestroyed && c.gameObject.activeInHierarchy;
 
     public override void Update()
     {
@@ -86,61 +126,134 @@ public sealed class EnemyIntent : Component
         var over = gameM is { LevelOver: true };
         var chase = !over && playerC is { pursued: true };
         ListActors();
-        Matrix4x4.Invert(mapM.transform.WorldMatrix, out var toMap);
+        var toMap = mapM.transform.WorldToLocalMatrix;
         var palette = BoardPalette.For(World);
         if (painted != palette) Paint(palette);
         var size = 1f + 1.2f * (zoom?.Shown ?? 0f);
         var lampsOn = (zoom?.Shown ?? 0f) >= LampArrowZoom;
+        if (over != wasOver || toMap != seenToMap)
+        {
+            wasOver = over;
+            seenToMap = toMap;
+            seenCars.Clear();
+            seenHelicopters.Clear();
+        }
 
-        shown.Clear();
+        if (shown.Count != cars.Count) shown.Clear();
         for (var i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
             var here = car.transform.Parent;
             var target = car.next;
-            // While it glides the old plan is spent; the new one shows once the car has settled.
-            var settled = !over && here != null && !car.isMoving;
-            Vector3? at = null, pointing = null, lamp = null;
-            if (settled && target != null && !ReferenceEquals(target, here!.gameObject))
-            {
-                var from = InMap(here.Position, toMap);
-                var to = InMap(target.transform.Position, toMap);
-                var along = Vector3.Normalize(to - from);
-                at = new Vector3(from.X, 0.07f, from.Z) + along * Reach;
-                pointing = along;
-            }
             var hunting = !over && car.specialType && car.inPursuit;
-            if (settled && lampsOn && !hunting)
-            {
-                var side = car.prefTurn == Directions.PreferLeft ? Directions.TurnedLeft(car.direction) : Directions.TurnedRight(car.direction);
-                var (dx, dy) = Directions.Step(side);
-                lamp = new Vector3(dx, 0, dy);
-            }
-            shown.Add(new CarMarks(car, at, pointing, hunting, lamp, 1 + Math.Clamp(car.moveCount, 0, 2)));
             chase |= hunting;
-        }
-        watched.Clear();
-        foreach (var h in helicopters)
-        {
-            if (over || h.currentSector == null) continue;
-            watched.Add(new WatchMarks(h, InMap(h.currentSector.transform.Position, toMap) with { Y = 0.09f }, h.playerInView));
+            if (i < seenCars.Count)
+            {
+                var seen = seenCars[i];
+                if (seen.valid && ReferenceEquals(seen.here, here) && ReferenceEquals(seen.target, target) && seen.moving == car.isMoving
+                    && seen.hunting == hunting && seen.lampsOn == lampsOn && ReferenceEquals(seen.prefTurn, car.prefTurn)
+                    && ReferenceEquals(seen.direction, car.direction) && seen.moveCount == car.moveCount)
+                    continue;
+            }
+            var marks = Work(car, here, target, hunting, over, lampsOn, toMap);
+            var now = new Seen
+            {
+                valid = true, here = here, target = target, moving = car.isMoving, hunting = hunting, lampsOn = lampsOn,
+                prefTurn = car.prefTurn, direction = car.direction, moveCount = car.moveCount,
+            };
+            if (i < seenCars.Count) seenCars[i] = now;
+            else seenCars.Add(now);
+            if (i < shown.Count)
+            {
+                var was = shown[i];
+                if (was == marks) continue;
+                arrowsChanged |= was.arrowAt != marks.arrowAt || was.arrowPointing != marks.arrowPointing;
+                lampsChanged |= was.lampPointing != marks.lampPointing || was.lampsLit != marks.lampsLit;
+                shown[i] = marks;
+            }
+            else
+            {
+                shown.Add(marks);
+                arrowsChanged = lampsChanged = true;
+            }
         }
 
-        var key = PlansKey(size, lampsOn);
-        if (key != plansKey)
+        watchChanged |= seenHelicopters.Count != helicopters.Count;
+        for (var i = 0; i < helicopters.Count && !watchChanged; i++)
         {
-            plansKey = key;
-            FillPlans(size, toMap);
+            var h = helicopters[i];
+            watchChanged = seenHelicopters[i] != (over ? null : h.currentSector, !over && h.playerInView);
         }
-        var marksKey = ChaseKey(size, toMap);
-        if (marksKey != chaseKey)
+        if (watchChanged)
         {
-            chaseKey = marksKey;
-            FillChaseMarks(size, toMap);
+            seenHelicopters.Clear();
+            watched.Clear();
+            foreach (var h in helicopters)
+            {
+                seenHelicopters.Add((over ? null : h.currentSector, !over && h.playerInView));
+                if (over || h.currentSector == null) continue;
+                watched.Add(new WatchMarks(h, InMap(h.currentSector.transform.Position, toMap) with { Y = 0.09f }, h.playerInView));
+            }
+        }
+
+        var sizeShown = MathF.Round(size, 2);
+        // Each mesh is refilled only for what it shows: the chevrons when a plan changes, the
+        // lamps when a signal does, the helicopters' watch when one moves on or sees the car.
+        if (plansFor != (sizeShown, lampsOn, painted))
+        {
+            plansFor = (sizeShown, lampsOn, painted);
+            arrowsChanged = lampsChanged = true;
+        }
+        if (watchFor != painted)
+        {
+            watchFor = painted;
+            watchChanged = true;
+        }
+        // Built when drawn: a run nobody watches never lays a vertex.
+        (fillSize, fillToMap) = (size, toMap);
+        if (arrowsChanged) arrows?.mesh?.FillWhenRead(fillArrows ??= FillArrows);
+        if (lampsChanged) lamps?.mesh?.FillWhenRead(fillLamps ??= FillLamps);
+        if (watchChanged) watch?.mesh?.FillWhenRead(fillWatch ??= FillWatch);
+        arrowsChanged = lampsChanged = watchChanged = false;
+        // The chase marks ride over their cars as they glide: refilled when one of them has moved.
+        chasedAt.Clear();
+        foreach (var m in shown) if (m.chased) chasedAt.Add(Ground(m.car, toMap));
+        foreach (var h in watched) if (h.spotting) chasedAt.Add(InMap(h.helicopter.transform.Position, toMap));
+        if (!chaseFilled || chaseFor != (sizeShown, painted) || !chasedAt.SequenceEqual(chasedBefore))
+        {
+            chaseFilled = true;
+            chaseFor = (sizeShown, painted);
+            chasedBefore.Clear();
+            chasedBefore.AddRange(chasedAt);
+            (fillSize, fillToMap) = (size, toMap);
+            marks?.mesh?.FillWhenRead(fillChase ??= FillChaseMarks);
         }
 
         if (chase && !chaseBefore) Notice.Show(World, "hud.spotted");
         chaseBefore = chase;
+    }
+
+    /// <summary>What one car shows as it stands.</summary>
+    private static CarMarks Work(EnemyController car, Transform? here, GameObject? target, bool hunting, bool over, bool lampsOn, Matrix4x4 toMap)
+    {
+        // While it glides the old plan is spent; the new one shows once the car has settled.
+        var settled = !over && here != null && !car.isMoving;
+        Vector3? at = null, pointing = null, lamp = null;
+        if (settled && target != null && !ReferenceEquals(target, here!.gameObject))
+        {
+            var from = InMap(here.Position, toMap);
+            var to = InMap(target.transform.Position, toMap);
+            var along = Vector3.Normalize(to - from);
+            at = new Vector3(from.X, 0.07f, from.Z) + along * Reach;
+            pointing = along;
+        }
+        if (settled && lampsOn && !hunting)
+        {
+            var side = car.prefTurn == Directions.PreferLeft ? Directions.TurnedLeft(car.direction) : Directions.TurnedRight(car.direction);
+            var (dx, dy) = Directions.Step(side);
+            lamp = new Vector3(dx, 0, dy);
+        }
+        return new CarMarks(car, at, pointing, hunting, lamp, 1 + Math.Clamp(car.moveCount, 0, 2));
     }
 
     private static Vector3 InMap(Vector3 world, Matrix4x4 toMap) => Vector3.Transform(world, toMap);
@@ -156,83 +269,68 @@ public sealed class EnemyIntent : Component
         if (lamps != null) lamps.material.color = Color.White;
         if (watch != null) watch.material.color = Color.White;
         // Lamps, marks and watch carry their colours in the mesh: refill them.
-        plansKey = chaseKey = 0;
+        arrowsChanged = lampsChanged = watchChanged = true;
+        chaseFilled = false;
     }
 
-    // A fingerprint of everything the plan meshes show; equal keys mean nothing to redraw.
-    private ulong PlansKey(float size, bool lampsOn)
+    private void FillArrows()
     {
-        var h = new HashCode();
-        h.Add(MathF.Round(size, 2));
-        h.Add(lampsOn);
-        h.Add(painted);
-        foreach (var m in shown) { h.Add(m.arrowAt); h.Add(m.arrowPointing); h.Add(m.lampPointing); h.Add(m.lampsLit); }
-        foreach (var w in watched) { h.Add(w.centre); h.Add(w.spotting); }
-        return (ulong)(uint)h.ToHashCode() | 1UL << 32;
-    }
-
-    private ulong ChaseKey(float size, Matrix4x4 toMap)
-    {
-        var h = new HashCode();
-        h.Add(MathF.Round(size, 2));
-        h.Add(painted);
-        foreach (var m in shown) if (m.chased) h.Add(Ground(m.car, toMap));
-        foreach (var w in watched) if (w.spotting) h.Add(InMap(w.helicopter.transform.Position, toMap));
-        return (ulong)(uint)h.ToHashCode() | 1UL << 32;
-    }
-
-    private void FillPlans(float size, Matrix4x4 toMap)
-    {
-        var p = painted ?? BoardPalette.Standard;
+        var size = fillSize;
+        if (arrows?.mesh == null || chevronShape == null) return;
         var scale = Matrix4x4.CreateScale(size);
-        if (arrows?.mesh != null && chevronShape != null)
-        {
-            var b = new MeshBuilder("enemy intent");
-            foreach (var m in shown)
-                if (m.arrowAt is { } at && m.arrowPointing is { } along)
-                    b.Append(chevronShape, scale * Facing(along) * Matrix4x4.CreateTranslation(at));
-            Refill(arrows.mesh, b);
-        }
-        if (lamps?.mesh != null)
-        {
-            var b = new MeshBuilder("turn lamps");
-            foreach (var m in shown)
-            {
-                if (m.lampPointing is not { } side) continue;
-                // Beside the car, toward the side it will turn, above its roof; one head per lit lamp.
-                var car = Ground(m.car, toMap);
-                var place = Matrix4x4.CreateScale(size) * Facing(side) * Matrix4x4.CreateTranslation(car + side * 0.75f * size + Vector3.UnitY * 0.9f);
-                var heads = LampHeads(m.lampsLit);
-                // A dark rim round the arrow keeps the pale lamp colour readable on roofs and roads alike.
-                b.Append(heads, Matrix4x4.CreateScale(1.35f, 1, 1.25f) * place, LampRim);
-                b.Append(heads, Matrix4x4.CreateTranslation(0, 0.02f, 0) * place, p.Lamp);
-            }
-            Refill(lamps.mesh, b);
-        }
-        if (watch?.mesh != null && padShape != null && mapM != null)
-        {
-            var b = new MeshBuilder("helicopter watch");
-            foreach (var w in watched)
-            {
-                var colour = w.spotting ? p.Pursuit : p.Watch;
-                // The sector under it and the eight around it, as far as the map goes; sectors stand 3 tiles apart.
-                var h = w.helicopter;
-                var west = Math.Min(h.currentX, 1) * 3 + 1.5f;
-                var east = Math.Min(mapM.mapX - 1 - h.currentX, 1) * 3 + 1.5f;
-                var south = Math.Min(h.currentY, 1) * 3 + 1.5f;
-                var north = Math.Min(mapM.mapY - 1 - h.currentY, 1) * 3 + 1.5f;
-                BoardMarks.AddWatchOutline(b, new Vector2(w.centre.X - west, w.centre.Z - south), new Vector2(w.centre.X + east, w.centre.Z + north), w.centre.Y, 0.3f, 1.1f, colour);
-                b.Append(padShape, Matrix4x4.CreateTranslation(w.centre + Vector3.UnitY * 0.01f), colour);
-            }
-            Refill(watch.mesh, b);
-        }
+        var b = new MeshBuilder(arrows.mesh);
+        foreach (var m in shown)
+            if (m.arrowAt is { } at && m.arrowPointing is { } along)
+                b.Append(chevronShape, scale * Facing(along) * Matrix4x4.CreateTranslation(at));
+        b.Build();
     }
 
-    private void FillChaseMarks(float size, Matrix4x4 toMap)
+    private void FillLamps()
     {
+        var (size, toMap) = (fillSize, fillToMap);
+        if (lamps?.mesh == null) return;
+        var p = painted ?? BoardPalette.Standard;
+        var b = new MeshBuilder(lamps.mesh);
+        foreach (var m in shown)
+        {
+            if (m.lampPointing is not { } side) continue;
+            // Beside the car, toward the side it will turn, above its roof; one head per lit lamp.
+            var car = Ground(m.car, toMap);
+            var place = Matrix4x4.CreateScale(size) * Facing(side) * Matrix4x4.CreateTranslation(car + side * 0.75f * size + Vector3.UnitY * 0.9f);
+            var heads = LampHeads(m.lampsLit);
+            // A dark rim round the arrow keeps the pale lamp colour readable on roofs and roads alike.
+            b.Append(heads, Matrix4x4.CreateScale(1.35f, 1, 1.25f) * place, LampRim);
+            b.Append(heads, Matrix4x4.CreateTranslation(0, 0.02f, 0) * place, p.Lamp);
+        }
+        b.Build();
+    }
+
+    private void FillWatch()
+    {
+        if (watch?.mesh == null || padShape == null || mapM == null) return;
+        var p = painted ?? BoardPalette.Standard;
+        var b = new MeshBuilder(watch.mesh);
+        foreach (var w in watched)
+        {
+            var colour = w.spotting ? p.Pursuit : p.Watch;
+            // The sector under it and the eight around it, as far as the map goes; sectors stand 3 tiles apart.
+            var h = w.helicopter;
+            var west = Math.Min(h.currentX, 1) * 3 + 1.5f;
+            var east = Math.Min(mapM.mapX - 1 - h.currentX, 1) * 3 + 1.5f;
+            var south = Math.Min(h.currentY, 1) * 3 + 1.5f;
+            var north = Math.Min(mapM.mapY - 1 - h.currentY, 1) * 3 + 1.5f;
+            BoardMarks.AddWatchOutline(b, new Vector2(w.centre.X - west, w.centre.Z - south), new Vector2(w.centre.X + east, w.centre.Z + north), w.centre.Y, 0.3f, 1.1f, colour);
+            b.Append(padShape, Matrix4x4.CreateTranslation(w.centre + Vector3.UnitY * 0.01f), colour);
+        }
+        b.Build();
+    }
+
+    private void FillChaseMarks()
+    {
+        var (size, toMap) = (fillSize, fillToMap);
         if (marks?.mesh == null || markShape == null) return;
         var p = painted ?? BoardPalette.Standard;
-        var b = new MeshBuilder("chase marks");
+        var b = new MeshBuilder(marks.mesh);
         var scale = Matrix4x4.CreateScale(size);
         foreach (var m in shown)
             if (m.chased)
@@ -241,7 +339,7 @@ public sealed class EnemyIntent : Component
         foreach (var w in watched)
             if (w.spotting)
                 b.Append(markShape, scale * Matrix4x4.CreateTranslation(InMap(w.helicopter.transform.Position, toMap) + Vector3.UnitY * 0.5f), p.Pursuit);
-        Refill(marks.mesh, b);
+        b.Build();
     }
 
     /// <summary>The lamp arrow for so many lit lamps: the head repeats, as the lamps on the car's side do.</summary>
@@ -254,14 +352,4 @@ public sealed class EnemyIntent : Component
 
     /// <summary>Turns a mark that points along +z to point along <paramref name="along"/> on the ground.</summary>
     private static Matrix4x4 Facing(Vector3 along) => Matrix4x4.CreateRotationY(MathF.Atan2(along.X, along.Z));
-
-    private static void Refill(Mesh target, MeshBuilder b)
-    {
-        var built = b.Build();
-        target.Vertices.Clear(); target.Vertices.AddRange(built.Vertices);
-        target.Normals.Clear(); target.Normals.AddRange(built.Normals);
-        target.Colors.Clear(); target.Colors.AddRange(built.Colors);
-        target.Indices.Clear(); target.Indices.AddRange(built.Indices);
-        target.MarkChanged();
-    }
 }

@@ -26,6 +26,11 @@ public sealed class MoveArrows : Component
 
     public static readonly string[] Moves = ["front", "left", "right", "back", "front2", "left2", "right2", "back2"];
 
+    // Where each arrow was last laid from, so that a car waiting for the next press costs a
+    // few comparisons a frame rather than the trigonometry of eight arrows.
+    private readonly (bool laid, Vector3 from, Vector3 to)[] laidFor = new (bool, Vector3, Vector3)[8];
+    private int showing = -1;
+
     public override void Update()
     {
         if (playerC == null || mapM == null) return;
@@ -39,15 +44,22 @@ public sealed class MoveArrows : Component
             foreach (var t in keyTexts) t.color = own;
         }
         var here = playerC.transform.Parent;
+        // A moving car offers nothing: once every arrow is down there is nothing to look at.
+        if ((here == null || playerC.isMoving) && showing == 0) return;
+        showing = 0;
         for (var i = 0; i < arrows.Count && i < Moves.Length; i++)
         {
             var (button, target) = Offer(playerC, Moves[i]);
             var (arrow, _) = arrows[i];
             var show = here != null && target != null && button is { CanClick: true } && !playerC.isMoving;
             if (arrow.activeSelf != show) arrow.SetActive(show);
+            if (arrow.activeSelf) showing++;
             if (!show) continue;
             var from = here!.LocalPosition;
             var to = target!.transform.LocalPosition;
+            ref var laid = ref laidFor[i];
+            if (laid.laid && laid.from == from && laid.to == to) continue;
+            laid = (true, from, to);
             var along = Vector3.Normalize(to - from);
             // Single moves point from the car's crossing into the next road; double moves lie
             // one sector further on.

@@ -15,7 +15,10 @@ public sealed class Notice : Component
 
     public static void Show(World world, string key, params object?[] args)
     {
-        var notice = world.FindComponentOfType<Notice>();
+        // The scene's notice is kept and shown again, hidden or not, rather than looked for
+        // among every object of the map (a chase can start every few ticks).
+        var notice = world.GetSingleton<Notice>(typeof(Notice));
+        if (notice.IsNullOrDestroyed() || notice!.gameObject.IsPendingDestroy) notice = world.FindComponentOfType<Notice>();
         if (notice == null)
         {
             var canvas = Ui.Canvas(world, ObjectName, sortOrder: 100);
@@ -24,6 +27,7 @@ public sealed class Notice : Component
             notice = canvas.AddComponent<Notice>();
             notice.label = Ui.Label(band, "Notice Text", key, new Vector2(1080, 40), Vector2.Zero, 18f);
         }
+        world.SetSingleton(typeof(Notice), notice);
         if (notice.label != null) Strings.Bind(notice.label, key, args);
         notice.gameObject.SetActive(true);
         notice.until = world.Time.time + Seconds;

@@ -46,10 +46,19 @@ public sealed class OverviewZoom : Component
     {
         if (Platform.InputHolds.Active(World)) return;
         if (Input.Wheel != 0) zoom -= Input.Wheel * WheelStep;
-        if (Input.GetKeyDown(Key.Equal)) zoom -= KeyStep;
-        if (Input.GetKeyDown(Key.Minus)) zoom += KeyStep;
-        if (Play.KeyBindings.Of(World).Pressed(Input, Play.GameAction.Overview)) zoom = WholeMap ? 0 : 1;
+        // Most frames no key goes down at all.
+        if (Input.AnyKeyPressed)
+        {
+            if (Input.GetKeyDown(Key.Equal)) zoom -= KeyStep;
+            if (Input.GetKeyDown(Key.Minus)) zoom += KeyStep;
+            if (Play.KeyBindings.Of(World).Pressed(Input, Play.GameAction.Overview)) zoom = WholeMap ? 0 : 1;
+        }
         zoom = Math.Clamp(zoom, 0, 1);
+        if (Shown == zoom)
+        {
+            Shown = zoom;
+            return;
+        }
         Shown = Accessibility.ReducedMotion(World) ? zoom : Shown + (zoom - Shown) * Ease;
         if (MathF.Abs(zoom - Shown) < 0.001f) Shown = zoom;
     }

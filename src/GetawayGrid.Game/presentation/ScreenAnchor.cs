@@ -22,15 +22,34 @@ public sealed class ScreenAnchor : Component
 
     public override void Update() => Place();
 
+    // What the widget was last placed from: a camera at rest over a still point (the player
+    // thinking about the next move) leaves nothing to work out again.
+    private (Vector3 point, Vector3 eye, Quaternion look, float fov, int w, int h, Vector2 reference, float ui, Vector2 offset) placedFor;
+    private bool placedInFront, placed;
+
     public void Place()
     {
         if (target == null || cam == null || canvas == null) return;
+        // A hidden point shows nothing wherever it would land.
+        if (!target.gameObject.activeInHierarchy)
+        {
+            if (content != null && content.activeSelf) content.SetActive(false);
+            return;
+        }
         int w = Input.ScreenWidth, h = Input.ScreenHeight;
-        var (px, inFront) = cam.WorldToScreenPoint(target.Position, w, h);
-        var show = inFront && target.gameObject.activeInHierarchy;
-        if (content != null && content.activeSelf != show) content.SetActive(show);
-        if (!show) return;
+        var point = target.Position;
+        var key = (point, cam.transform.Position, cam.transform.Rotation, cam.fieldOfView, w, h, canvas.referenceResolution, World.UiScale, offset);
+        if (placed && key == placedFor)
+        {
+            if (content != null && content.activeSelf != placedInFront) content.SetActive(placedInFront);
+            return;
+        }
+        var (px, inFront) = cam.WorldToScreenPoint(point, w, h);
+        if (content != null && content.activeSelf != inFront) content.SetActive(inFront);
+        placed = false;
+        if (!inFront) return;
         var s = UiLayout.ScreenScale(canvas, w, h);
         transform.LocalPosition = new Vector3((px.X - w / 2f) / s + offset.X, (h / 2f - px.Y) / s + offset.Y, 0);
+        (placed, placedFor, placedInFront) = (true, key, inFront);
     }
 }

@@ -6,6 +6,28 @@ namespace GetawayGrid.Tests.Engine;
 public class SpatialTests
 {
     [Fact]
+    public void Placing_in_world_terms_follows_a_parent_that_has_moved_since()
+    {
+        var content = TestContent.With(("S", w => { }));
+        using var host = new HeadlessHost(content).Load("S");
+        var w = host.World;
+        var sector = w.CreateObject("Sector");
+        sector.transform.LocalScale = new Vector3(2f);
+        var car = w.CreateObject("Car", sector.transform);
+        car.transform.Position = new Vector3(4, 0, 0);
+        Assert.Equal(new Vector3(2, 0, 0), car.transform.LocalPosition);
+
+        sector.transform.LocalPosition = new Vector3(10, 0, 0);
+        car.transform.Position = new Vector3(4, 0, 0);
+        Assert.Equal(new Vector3(-3, 0, 0), car.transform.LocalPosition);
+        var other = w.CreateObject("Other");
+        other.transform.Position = new Vector3(12, 2, 0);
+        other.transform.SetParent(sector.transform, worldPositionStays: true);
+        Assert.Equal(new Vector3(1, 1, 0), other.transform.LocalPosition);
+        Assert.Equal(Matrix4x4.Invert(sector.transform.WorldMatrix, out var inverse) ? inverse : default, sector.transform.WorldToLocalMatrix);
+    }
+
+    [Fact]
     public void World_distances_are_measured_through_a_scaled_parent()
     {
         var content = TestContent.With(("S", w => { }));

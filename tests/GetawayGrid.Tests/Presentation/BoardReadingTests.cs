@@ -91,6 +91,40 @@ public class BoardReadingTests
     }
 
     [Fact]
+    public void Each_move_key_rides_on_its_arrow_while_the_view_zooms_out_and_back()
+    {
+        using var level = PlayLevel.Quiet(6);
+        level.Settle();
+        var cam = level.Host.Get<Camera>("Main Camera");
+        var arrows = level.World.FindComponentOfType<MoveArrows>()!;
+        var shown = arrows.arrows.Where(a => a.arrow.activeSelf).ToList();
+        Assert.NotEmpty(shown);
+        void KeysOnArrows(string when)
+        {
+            foreach (var (arrow, chip) in shown)
+            {
+                var anchor = chip!.transform.Parent!.gameObject.GetComponent<ScreenAnchor>()!;
+                var (px, inFront) = cam.WorldToScreenPoint(arrow.transform.Position, 1280, 720);
+                Assert.True(inFront);
+                var s = UiLayout.ScreenScale(anchor.canvas!, 1280, 720);
+                var expected = new Vector2((px.X - 640) / s + anchor.offset.X, (360 - px.Y) / s + anchor.offset.Y);
+                var at = anchor.transform.LocalPosition;
+                Assert.True(Vector2.Distance(expected, new Vector2(at.X, at.Y)) < 0.01f, $"{when}: {chip.transform.Parent.gameObject.name} at {at}, arrow at {expected}");
+            }
+        }
+        KeysOnArrows("at rest");
+        level.Host.Tap(Key.M);
+        for (var i = 0; i < 60; i++)
+        {
+            level.Host.Step();
+            KeysOnArrows($"zooming out, frame {i}");
+        }
+        level.Host.Tap(Key.M);
+        level.Host.Step(90);
+        KeysOnArrows("back in the follow view");
+    }
+
+    [Fact]
     public void A_lost_level_stays_in_view_for_a_second_before_the_loss_panel_slides_in_and_an_empty_tank_is_announced()
     {
         using var level = PlayLevel.Quiet(8);

@@ -54,15 +54,21 @@ public class EnemyIntentTests
         Assert.True(checkedMoves >= 30, $"only {checkedMoves} moves seen");
     }
 
-    [Fact]
-    public void A_car_that_starts_a_chase_is_marked_and_the_player_told_once()
+    /// <summary>An open 6x8 map, our car out of reach at (2, 1) facing up and a siren car at (2, 6) heading down the same column.</summary>
+    private static (PlayLevel level, EnemyController chaser) StraightRoadChase()
     {
         var level = PlayLevel.Quiet(1, l => l.Map.bridgeNo = 0, c => { c.mapX = 6; c.mapY = 8; c.bridge = 0; c.multiplier = 1; });
-        using var _ = level;
         level.Car.GetComponent<BoxCollider>()!.enabled = false;
         level.Host.Get<playerCheck>(playerCheck.ObjectName).GetComponent<BoxCollider>()!.enabled = false;
         level.PlaceCar(2, 1, Directions.Up);
-        var chaser = level.AddEnemy(2, true, 2, 6, Directions.Down);
+        return (level, level.AddEnemy(2, true, 2, 6, Directions.Down));
+    }
+
+    [Fact]
+    public void A_car_that_starts_a_chase_is_marked_and_the_player_told_once()
+    {
+        var (level, chaser) = StraightRoadChase();
+        using var _ = level;
         var patrol = level.AddEnemy(1, false, 4, 6, Directions.Down);
         level.PlaceCar(2, 1, Directions.Up);
         level.Host.Step();
@@ -87,6 +93,49 @@ public class EnemyIntentTests
         level.Tick();
         Assert.True(chaser.inPursuit);
         Assert.False(notice.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_chase_mark_rides_over_its_car_every_frame_of_the_glide()
+    {
+        var (level, chaser) = StraightRoadChase();
+        using var _ = level;
+        level.Host.Step();
+        level.Tick();
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        Assert.True(chaser.inPursuit);
+        Vector3 MarkOverCar()
+        {
+            var (min, max) = intent.marks!.mesh!.Bounds();
+            var centre = Vector3.Transform((min + max) / 2, intent.marks.transform.WorldMatrix);
+            return centre - chaser.transform.Position;
+        }
+        var over = MarkOverCar();
+        var glided = 0;
+        level.World.Enter(level.Game.NextTick);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            level.Host.Step();
+            if (chaser.isMoving) glided++;
+            Assert.True(intent.MarksOf(chaser)!.Value.chased, $"frame {frame}");
+            Assert.True(Vector3.Distance(over, MarkOverCar()) < 1e-3f, $"frame {frame}: the mark was left behind by {MarkOverCar() - over}");
+        }
+        Assert.True(glided > 3, "the car never glided");
+    }
+
+    [Fact]
+    public void A_notice_shown_again_after_it_went_away_is_the_same_notice_with_the_new_line()
+    {
+        using var level = PlayLevel.Quiet(2);
+        level.World.Enter(() => Notice.Show(level.World, "hud.spotted"));
+        var first = level.World.FindComponentOfType<Notice>()!;
+        level.Host.Step((int)(Notice.Seconds * 60) + 10);
+        Assert.False(first.gameObject.activeSelf);
+
+        level.World.Enter(() => Notice.Show(level.World, "hud.noWay"));
+        Assert.True(first.gameObject.activeSelf);
+        Assert.Equal(Strings.Get(level.World, "hud.noWay"), first.label!.text);
+        Assert.Single(level.World.Objects, o => o.name == Notice.ObjectName && !o.IsPendingDestroy);
     }
 
     [Fact]
