@@ -1,152 +1,198 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace GetawayGrid.Desktop;
 
 /// <summary>
-/// The shipped font (Chinese and Latin in one face) as one glyph atlas. The file is read and
-/// the Latin glyphs are rasterised on a worker while the window opens; a screen's own
-/// characters are added with <see cref="Prepare"/> before the screen is drawn, so the atlas
-/// is rebuilt at most once a frame and never while text drawn with it is still queued.
-/// Glyphs are rasterised once each; a rebuild only packs them again.
+/// The shipped font (Chinese and Latin in one face) as glyph atlases rasterised at the sizes the
+/// texts are drawn at, in a few size steps: a text is drawn from the smallest step at or above
+/// its size, so it is never scaled down by more than a fifth nor scaled up, and stays crisp at
+/// any window size, interface size or monitor density. Each step holds only the characters
+/// drawn at it. The file is read on a worker while the window opens; a screen's characters are
+/// added with <see cref="Prepare"/> before the screen is drawn, so each atlas is rebuilt at most
+/// once a frame and never while text drawn with it is still queued. Glyphs are rasterised once
+/// per step; a rebuild only packs them again.
 /// </summary>
 public sealed unsafe class FontCache : IDisposable
 {
-    public const int BaseSize = 64;
-    private const int Padding = 4;
-    private const string Punctuation = "·—…“”‘’、，。！？：；（）《》【】←↑→↓⇈⇊⇇⇉✓✕★☆";
+    /// <summary>The sizes the glyphs are rasterised at, in pixels, about a quarter apart.</summary>
+    public static readonly int[] Steps = [12, 15, 19, 24, 30, 38, 48, 60, 75, 94, 118, 148, 185, 232, 290];
 
-    private readonly Task<(byte[] file, List<GlyphInfo> glyphs)> _loading;
+    private const int Padding = 2;
+
+    private readonly Task<byte[]> _loading;
     private byte[]? _file;
-    private readonly List<GlyphInfo> _glyphs = new();
-    private readonly HashSet<int> _codepoints = new();
-    private readonly HashSet<string> _seen = new();
-    private readonly List<int> _missing = new();
-    private Font _font;
-    private bool _built;
+    private readonly Dictionary<int, Atlas> _atlases = new();
+    private readonly HashSet<(string, int)> _seen = new();
 
     public FontCache(string path)
     {
-        _loading = Task.Run(() =>
-        {
-            var first = Enumerable.Range(32, 127 - 32).Concat(Punctuation.EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
-            var file = File.ReadAllBytes(path);
-            return (file, Rasterise(file, first));
-        });
+        _loading = Task.Run(() => File.ReadAllBytes(path));
     }
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "fonts", "wqy-microhei.ttf");
 
-    /// <summary>How many times the atlas has been built (for tests and benchmarks).</summary>
+    /// <summary>How many times an atlas has been built (for tests and benchmarks).</summary>
     public int Builds { get; private set; }
 
-    /// <summary>Makes sure every character of these texts is in the atlas, rebuilding it once if not.</summary>
-    public void Prepare(IEnumerable<string> texts)
+    /// <summary>How many size steps have an atlas.</summary>
+    public int StepsInUse => _atlases.Count;
+
+    /// <summary>The step a text drawn at <paramref name="size"/> pixels is rasterised at.</summary>
+    public static int StepFor(float size)
+    {
+        foreach (var s in Steps)
+            if (s >= size - 0.01f) return s;
+        return Steps[^1];
+    }
+
+    /// <summary>Makes sure every character of these texts is in the atlas of its size, rebuilding each atlas once if not.</summary>
+    public void Prepare(IEnumerable<(string text, float size)> texts)
     {
         EnsureLoaded();
-        foreach (var text in texts) Collect(text);
-        if (_missing.Count > 0 || _staged == null && !_built) Stage();
-        if (_staged != null) Commit();
+        foreach (var (text, size) in texts) Collect(text, size);
+        foreach (var atlas in _atlases.Values)
+        {
+            if (atlas.NeedsStage) atlas.Stage(_file!);
+            if (atlas.Staged) Commit(atlas);
+        }
     }
 
     /// <summary>
-    /// Rasterises these texts' characters and packs the atlas without touching the GPU, so it
-    /// can run off the frame thread; the next <see cref="Prepare"/> or <see cref="For"/> uploads it.
+    /// Rasterises these texts' characters and packs the atlases without touching the GPU, so it
+    /// can run off the frame thread; the next <see cref="Prepare"/> or <see cref="For"/> uploads them.
     /// Never at the same time as anything else on this cache.
     /// </summary>
-    public void PrepareAhead(IEnumerable<string> texts)
+    public void PrepareAhead(IEnumerable<(string text, float size)> texts)
     {
         EnsureLoaded();
-        foreach (var text in texts) Collect(text);
-        Stage();
+        foreach (var (text, size) in texts) Collect(text, size);
+        // One after another: a screen's steps take a few milliseconds each, less than handing them to workers would.
+        foreach (var atlas in _atlases.Values)
+            if (atlas.NeedsStage) atlas.Stage(_file!);
     }
 
-    /// <summary>The font for a text; a character not prepared for is added at once (the queued text is drawn first).</summary>
-    public Font For(string text)
+    /// <summary>The font and the step size for a text drawn at this size; a character not prepared for is added at once (the queued text is drawn first).</summary>
+    public Font For(string text, float size)
     {
         EnsureLoaded();
-        Collect(text);
-        if (_missing.Count > 0 || _staged == null && !_built) Stage();
-        if (_staged != null) Commit();
-        return _font;
+        var atlas = Collect(text, size);
+        if (atlas.NeedsStage) atlas.Stage(_file!);
+        if (atlas.Staged) Commit(atlas);
+        return atlas.Font;
     }
 
-    private void EnsureLoaded()
-    {
-        if (_file != null) return;
-        var (file, glyphs) = _loading.Result;
-        _file = file;
-        foreach (var g in glyphs) { _glyphs.Add(g); _codepoints.Add(g.Value); }
-    }
+    private void EnsureLoaded() => _file ??= _loading.Result;
 
-    private void Collect(string text)
+    private Atlas Collect(string text, float size)
     {
-        if (!_seen.Add(text)) return;
+        var step = StepFor(size);
+        if (!_atlases.TryGetValue(step, out var atlas)) _atlases[step] = atlas = new Atlas(step);
+        if (!_seen.Add((text, step))) return atlas;
         if (_seen.Count > 20000) _seen.Clear();
         foreach (var rune in text.EnumerateRunes())
-            if (rune.Value >= 32 && !_codepoints.Contains(rune.Value) && !_missing.Contains(rune.Value)) _missing.Add(rune.Value);
+            if (rune.Value >= 32) atlas.Want(rune.Value);
+        // A space is needed for its advance even where no text has one yet.
+        atlas.Want(' ');
+        return atlas;
     }
 
-    private sealed class StagedAtlas
+    private void Commit(Atlas atlas)
     {
-        public Image Image;
-        public Rectangle* Recs;
-        public GlyphInfo* Glyphs;
-        public int Count;
-    }
-
-    private StagedAtlas? _staged;
-
-    private void Stage()
-    {
-        if (_missing.Count > 0)
-        {
-            foreach (var g in Rasterise(_file!, _missing.ToArray())) { _glyphs.Add(g); _codepoints.Add(g.Value); }
-            _missing.Clear();
-        }
-        if (_staged != null) FreeStaged();
-        var count = _glyphs.Count;
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        for (var i = 0; i < count; i++) glyphs[i] = _glyphs[i];
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 0);
-        // The mip chain is made here: a software renderer's own mipmap generation takes a
-        // hundred milliseconds for this one atlas.
-        Raylib.ImageMipmaps(&atlas);
-        _staged = new StagedAtlas { Image = atlas, Recs = recs, Glyphs = glyphs, Count = count };
-    }
-
-    private void Commit()
-    {
-        var st = _staged!;
-        _staged = null;
-        // Text already queued this frame still refers to the old atlas: draw it before the atlas goes.
-        if (_built) Rlgl.DrawRenderBatchActive();
-        Release();
-        var texture = Raylib.LoadTextureFromImage(st.Image);
-        Raylib.UnloadImage(st.Image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        _font = new Font { BaseSize = BaseSize, GlyphCount = st.Count, GlyphPadding = Padding, Texture = texture, Recs = st.Recs, Glyphs = st.Glyphs };
-        _built = true;
+        // Text already queued this frame may still refer to the old atlas: draw it before the atlas goes.
+        if (atlas.Built) Rlgl.DrawRenderBatchActive();
+        atlas.Commit();
         Builds++;
     }
 
-    private void FreeStaged()
+    /// <summary>One size step: its glyphs, the atlas being packed off the frame thread, and the font on the GPU.</summary>
+    private sealed class Atlas(int size)
     {
-        Raylib.UnloadImage(_staged!.Image);
-        Raylib.MemFree(_staged.Recs);
-        Raylib.MemFree(_staged.Glyphs);
-        _staged = null;
+        private readonly List<GlyphInfo> _glyphs = new();
+        private readonly HashSet<int> _codepoints = new();
+        private readonly List<int> _missing = new();
+        private Image _image;
+        private Rectangle* _recs;
+        private GlyphInfo* _packed;
+        private int _count;
+
+        public Font Font;
+        public bool Built { get; private set; }
+        public bool Staged { get; private set; }
+
+        public bool NeedsStage => _missing.Count > 0 || !Staged && !Built;
+
+        public void Want(int codepoint)
+        {
+            if (!_codepoints.Contains(codepoint) && !_missing.Contains(codepoint)) _missing.Add(codepoint);
+        }
+
+        public void Stage(byte[] file)
+        {
+            if (_missing.Count > 0)
+            {
+                foreach (var g in Rasterise(file, _missing.ToArray(), size)) { _glyphs.Add(g); _codepoints.Add(g.Value); }
+                _missing.Clear();
+            }
+            if (Staged) FreeStaged();
+            _count = _glyphs.Count;
+            _packed = (GlyphInfo*)Raylib.MemAlloc((uint)(Math.Max(1, _count) * sizeof(GlyphInfo)));
+            for (var i = 0; i < _count; i++) _packed[i] = _glyphs[i];
+            // The packer sizes the atlas from the size it is given times the glyphs' widths; glyphs
+            // of this face stand taller than the size, so it is given their height, with room to spare.
+            var tallest = size;
+            for (var i = 0; i < _count; i++) tallest = Math.Max(tallest, _packed[i].Image.Height);
+            Rectangle* recs = null;
+            _image = Raylib.GenImageFontAtlas(_packed, &recs, _count, tallest + tallest / 4, Padding, 1);
+            _recs = recs;
+            Staged = true;
+        }
+
+        public void Commit()
+        {
+            Release();
+            var texture = Raylib.LoadTextureFromImage(_image);
+            Raylib.UnloadImage(_image);
+            // Drawn at its own size or a little below it: plain bilinear filtering keeps it sharp.
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Font = new Font { BaseSize = size, GlyphCount = _count, GlyphPadding = Padding, Texture = texture, Recs = _recs, Glyphs = _packed };
+            Staged = false;
+            Built = true;
+        }
+
+        private void FreeStaged()
+        {
+            Raylib.UnloadImage(_image);
+            Raylib.MemFree(_recs);
+            Raylib.MemFree(_packed);
+            Staged = false;
+        }
+
+        private void Release()
+        {
+            if (!Built) return;
+            Raylib.UnloadTexture(Font.Texture);
+            Raylib.MemFree(Font.Recs);
+            Raylib.MemFree(Font.Glyphs);
+            Built = false;
+        }
+
+        public void Dispose()
+        {
+            if (Staged) FreeStaged();
+            Release();
+            foreach (var g in _glyphs) Raylib.UnloadImage(g.Image);
+            _glyphs.Clear();
+        }
     }
 
-    private static List<GlyphInfo> Rasterise(byte[] file, int[] codepoints)
+    private static List<GlyphInfo> Rasterise(byte[] file, int[] codepoints, int size)
     {
         var list = new List<GlyphInfo>(codepoints.Length);
         if (codepoints.Length == 0) return list;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
         {
-            var glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) return list;
             for (var i = 0; i < codepoints.Length; i++) list.Add(glyphs[i]);
             // The list keeps the glyph images; only the array that held them goes.
@@ -155,20 +201,9 @@ public sealed unsafe class FontCache : IDisposable
         return list;
     }
 
-    private void Release()
-    {
-        if (!_built) return;
-        Raylib.UnloadTexture(_font.Texture);
-        Raylib.MemFree(_font.Recs);
-        Raylib.MemFree(_font.Glyphs);
-        _built = false;
-    }
-
     public void Dispose()
     {
-        if (_staged != null) FreeStaged();
-        Release();
-        foreach (var g in _glyphs) Raylib.UnloadImage(g.Image);
-        _glyphs.Clear();
+        foreach (var a in _atlases.Values) a.Dispose();
+        _atlases.Clear();
     }
 }

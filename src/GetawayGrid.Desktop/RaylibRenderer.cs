@@ -73,10 +73,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _sceneLoad = -1;
     private readonly List<(MeshRenderer r, Matrix4x4 m)> _overlays = new();
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
-    private readonly List<string> _texts = new();
+    private readonly List<(string, float)> _texts = new();
+
+    // Pixels of the framebuffer per pixel of the window's coordinates: above 1 on a window that
+    // draws at a high-density monitor's own resolution, where glyphs are rasterised that much larger.
+    private float _pixelRatio = 1f;
 
     /// <summary>Where each text of a frame was drawn, and the panel it lies on.</summary>
-    public sealed record DrawnText(string Name, string Text, float Size, ScreenRect Box, ScreenRect Ink, ScreenRect? Panel, string? PanelName, bool InWorld);
+    public sealed record DrawnText(string Name, string Text, float Size, int GlyphSize, ScreenRect Box, ScreenRect Ink, ScreenRect? Panel, string? PanelName, bool InWorld);
 
     /// <summary>When set, the next frames' texts are added to it (a layout check's report).</summary>
     public List<DrawnText>? TextLog { get; set; }
@@ -386,7 +390,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var placed = world.LayoutWidgets(w, h);
         _texts.Clear();
-        _texts.AddRange(TextsOf(placed));
+        _pixelRatio = Raylib.GetScreenWidth() > 0 ? Math.Max(1f, Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth()) : 1f;
+        _texts.AddRange(TextsOf(placed, _pixelRatio));
         _fonts.Prepare(_texts);
         _rects = TextLog == null ? null : placed.GroupBy(p => p.Widget).ToDictionary(g => g.Key, g => g.First().Rect);
         var pointer = Raylib.GetMousePosition();
@@ -417,12 +422,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawRectangleRoundedLinesEx(Rect(ring), Roundness(ring, radius), 8, width, new RColor(255, 214, 90, 255));
     }
 
-    /// <summary>The texts a frame's widgets show, so their characters can be made ready before any is drawn.</summary>
-    public static IEnumerable<string> TextsOf(List<PlacedWidget> placed)
+    /// <summary>The texts a frame's widgets show and the pixel size of each, so their characters can be made ready before any is drawn.</summary>
+    public static IEnumerable<(string text, float size)> TextsOf(List<PlacedWidget> placed, float pixelRatio = 1f)
     {
         foreach (var p in placed)
-            if (p.Widget is Text { text: { Length: > 0 } t }) yield return t;
+            if (p.Widget is Text { text.Length: > 0 } t) yield return (t.text, DrawnSize(p, t) * pixelRatio);
     }
+
+    private static float DrawnSize(PlacedWidget p, Text t) => Math.Max(4f, t.fontSize * p.Scale);
 
     private static void DrawImage(PlacedWidget p, Engine.Image img)
     {
@@ -490,8 +497,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawText(PlacedWidget p, Text t)
     {
         if (string.IsNullOrEmpty(t.text) || t.color.a <= 0) return;
-        var size = Math.Max(4f, t.fontSize * p.Scale);
-        var font = _fonts.For(t.text);
+        var size = DrawnSize(p, t);
+        var font = _fonts.For(t.text, size * _pixelRatio);
         var lines = t.text.Split('\n');
         var lineHeight = size * 1.15f;
         var total = lineHeight * lines.Length;
@@ -516,7 +523,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var ink = new ScreenRect(inkLeft, p.Rect.Y + (p.Rect.Height - total) / 2, inkRight - inkLeft, total);
             var (panel, panelName) = PanelUnder(t);
-            TextLog.Add(new DrawnText(t.gameObject.name, t.text, size, p.Rect, ink, panel, panelName, p.Quad != null));
+            TextLog.Add(new DrawnText(t.gameObject.name, t.text, size, font.BaseSize, p.Rect, ink, panel, panelName, p.Quad != null));
         }
     }
 

@@ -59,7 +59,7 @@ public class ScreenMatrixWindowTests
         public string Name => $"{Scene}-{Lang}-{Width}x{Height}-{Scale}";
     }
 
-    private sealed record Drawn(string Name, string Text, float Size, Box Box, Box Ink, Box? Panel, string? PanelName, bool InWorld);
+    private sealed record Drawn(string Name, string Text, float Size, int GlyphSize, Box Box, Box Ink, Box? Panel, string? PanelName, bool InWorld);
 
     private sealed record Box(float X, float Y, float Width, float Height)
     {
@@ -68,7 +68,7 @@ public class ScreenMatrixWindowTests
     }
 
     [WindowFact]
-    public void Every_screen_in_both_languages_at_two_sizes_and_two_scales_draws_a_full_frame_with_every_text_inside_its_box_and_panel()
+    public void Every_screen_in_both_languages_at_two_sizes_and_two_scales_draws_a_full_frame_with_every_text_crisp_and_inside_its_box_and_panel()
     {
         var cases = (from scene in Screens from lang in new[] { "en", "zh" } from size in new[] { (800, 600), (1920, 1080) } from scale in new[] { 100, 150 }
                      select new Case(scene, lang, size.Item1, size.Item2, scale)).ToList();
@@ -95,6 +95,8 @@ public class ScreenMatrixWindowTests
             foreach (var t in texts)
             {
                 var what = $"{c.Name}: \"{t.Text}\" ({t.Name})";
+                // Crisp: drawn from glyphs rasterised at its own size or a little above, never scaled up.
+                if (t.GlyphSize < t.Size - 0.01f || t.GlyphSize > Math.Max(12, t.Size * 1.26f)) problems.Add($"{what} drawn at {t.Size:0.0} px from {t.GlyphSize} px glyphs");
                 if (t.Ink.Width > t.Box.Width + 1) problems.Add($"{what} is {t.Ink.Width:0} px wide in a {t.Box.Width:0} px box");
                 // A text laid out on a panel or a button stays on it; one placed beside it (a level's stars) may not.
                 if (t.Panel is { } panel && panel.Holds(t.Box) && !panel.Holds(t.Ink)) problems.Add($"{what} runs off {t.PanelName}");
