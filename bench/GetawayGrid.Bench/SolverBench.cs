@@ -9,7 +9,8 @@ namespace GetawayGrid.Bench;
 /// solver [levels]: how long the solver takes to plan from the level as it stands, on 12x14
 /// with 20 enemies (5 special, 2 helicopters) and on 20x20 with 60: each level is planned at
 /// its start and again after each of the plan's first presses, as the computer driver does.
-/// Prints a digest of every plan, so that two builds can be checked to plan alike.
+/// Prints a digest of every plan, so that two builds can be checked to plan alike, and how long
+/// the snapshot of the level takes, the part that runs on the frame thread.
 /// </summary>
 public static class SolverBench
 {
@@ -26,6 +27,7 @@ public static class SolverBench
         const int pressesPerLevel = 4;
         var ms = new List<double>();
         var bytes = new List<double>();
+        var snapshots = new List<double>();
         ulong digest = 1469598103934665603UL;
         for (var i = -2; i < levels; i++)
         {
@@ -38,7 +40,9 @@ public static class SolverBench
             for (var press = 0; press < pressesPerLevel && !gm.LevelOver; press++)
             {
                 if (!host.StepUntil(Settled, 600)) break;
+                var snap = Stopwatch.StartNew();
                 var solver = Solver.FromScene(host.World)!;
+                if (i >= 0) snapshots.Add(snap.Elapsed.TotalMilliseconds);
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
                 var sw = Stopwatch.StartNew();
                 var plan = solver.BestEffort();
@@ -58,6 +62,8 @@ public static class SolverBench
         Console.WriteLine($"{what}: {ms.Count} plans   target {target}");
         Console.WriteLine($"  time      median {P(ms, 0.5),7:F1} ms  p90 {P(ms, 0.9),7:F1} ms  max {ms[^1],7:F1} ms");
         Console.WriteLine($"  allocated median {P(bytes, 0.5),7:F1} MB  max {bytes[^1],7:F1} MB");
+        snapshots.Sort();
+        Console.WriteLine($"  snapshot  median {P(snapshots, 0.5),7:F2} ms  max {snapshots[^1],7:F2} ms  (taken on the frame thread; the plan runs on a worker)");
         Console.WriteLine($"  plans digest {digest:X16}");
     }
 

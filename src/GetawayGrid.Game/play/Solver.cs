@@ -254,8 +254,7 @@ public sealed partial class Solver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Touches(SectorNode from, SectorNode to, SectorNode carFrom, SectorNode? via, SectorNode carTo, int carHeading, bool crossingsTouch)
     {
-        var shares = from == carFrom || from == carTo || from == via || to == carFrom || to == carTo || to == via;
-        if (!shares) return false;
+        if (!Shares(from.Index, to.Index, carFrom.Index, via?.Index ?? -1, carTo.Index)) return false;
         if (carFrom == carTo || from == to) return true;
         // The enemy leaves the sector the car enters, or enters the one the car leaves: the two
         // stay a sector apart at both ends of the tick. Straight down one road they never meet;
@@ -265,6 +264,11 @@ public sealed partial class Solver
         if (!ahead && !behind) return true;
         return crossingsTouch && SlotBetween(from, to) != carHeading;
     }
+
+    /// <summary>Whether an enemy's drive and the car's (sectors by index, -1 for no sector passed through) have a sector in common: without one they never touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Shares(int from, int to, int carFrom, int via, int carTo) =>
+        from == carFrom || from == carTo || from == via || to == carFrom || to == carTo || to == via;
 
     /// <summary>
     /// Whether two cars a sector apart at both ends of a tick, one turning the corner the other
@@ -409,7 +413,9 @@ public sealed partial class Solver
     internal sealed class Planner
     {
         private readonly PlayGraph graph;
-        private readonly int[] g, f, prev, closedStamp, openStamp, open, straightRun;
+        private readonly int[] g, f, prev, closedStamp, openStamp, open;
+        // Made by the first search that asks (on the worker, not while the snapshot is taken).
+        private int[]? straightRun;
         private readonly string[] prevD;
         private readonly SectorNode[] nodes;
         private int search;
@@ -426,7 +432,6 @@ public sealed partial class Solver
             openStamp = new int[n];
             prevD = new string[n];
             nodes = graph.Nodes.ToArray();
-            straightRun = StraightRuns();
             // Route 0 is the empty one that a car holds before its first pursuit.
             Intern((Array.Empty<SectorNode>(), Array.Empty<string>()));
         }
@@ -436,6 +441,8 @@ public sealed partial class Solver
         private readonly List<(SectorNode[] path, string[] dirs)> routes = new();
 
         public IReadOnlyList<SectorNode> Nodes => graph.Nodes;
+
+        public SectorNode[] NodeArray => nodes;
 
         /// <summary>
         /// The number of the route for a search, made once: a route depends only on the map and
@@ -573,6 +580,7 @@ public sealed partial class Solver
                 distance = Math.Abs(b.X - a.X);
             }
             else return false;
+            straightRun ??= StraightRuns();
             return straightRun[a.Index * 4 + slot] >= distance;
         }
 

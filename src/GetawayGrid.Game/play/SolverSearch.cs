@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace GetawayGrid.Game.Play;
 
@@ -12,9 +13,10 @@ public sealed partial class Solver
         deepest = null;
         if (carStart == end) return new List<PadMove>();
 
-        var nodes = graph.Nodes.ToArray();
-        var presses = new CarPresses(nodes, carType);
-        var sims = new SpecialCars(planner, nodes);
+        var nodes = planner.NodeArray;
+        var scratch = Scratch.ForThread();
+        var presses = scratch.Presses(graph, nodes, carType);
+        var sims = scratch.Cars(planner, nodes);
         var ordinary = enemies.Where(e => !e.special).ToArray();
         var specialsStart = enemies.Where(e => e.special).Select(sims.Number).ToArray();
         var flights = choppers.Select(c => c.Clone()).ToList();
@@ -22,26 +24,22 @@ public sealed partial class Solver
         var toEnd = new int[nodes.Length];
         for (var i = 0; i < nodes.Length; i++) toEnd[i] = Distance(nodes[i]);
 
-        var (layer, next) = Layers(n);
+        var (layer, next) = scratch.Layers(n);
         layer.Add(carStart.Index, (byte)Directions.Slot(carHeading), pursuedNow, specialsStart, -1, default);
-        var seen = Seen(n);
+        var seen = scratch.Seen(n);
         // Each tick's parents and presses, so a state's presses can be read back from the start.
         var history = new List<Tick>();
         var specials = new int[n];
-        var order = Array.Empty<int>();
-        var distances = Array.Empty<int>();
         // Sectors an ordinary car drives from or into this tick: a car's drive that touches none
         // of them cannot meet one.
         var nearOrdinary = new bool[nodes.Length];
         var ordinaryFrom = new SectorNode[ordinary.Length];
         var ordinaryTo = new SectorNode[ordinary.Length];
-        // Whether the ordinary cars touch a press depends on the press alone: asked once a tick.
-        var askedAt = new int[presses.Count];
-        var touched = new bool[presses.Count];
         try
         {
             for (var tick = 1; tick <= fuel && layer.count > 0; tick++)
             {
+                var asking = presses.NextTick();
                 // Everything that does not depend on the car moves once per tick, for all states.
                 Array.Clear(nearOrdinary);
                 for (var i = 0; i < ordinary.Length; i++)
@@ -70,19 +68,22 @@ public sealed partial class Solver
                         var to = nodes[toIndex];
                         var via = presses.via[p] < 0 ? null : nodes[presses.via[p]];
                         var heading = presses.heading[p];
-                        if (askedAt[p] != tick)
+                        if (presses.askedAt[p] != asking)
                         {
-                            askedAt[p] = tick;
-                            touched[p] = (nearOrdinary[carAt.Index] || nearOrdinary[toIndex] || (via != null && nearOrdinary[via.Index])) &&
+                            presses.askedAt[p] = asking;
+                            presses.touched[p] = (nearOrdinary[carAt.Index] || nearOrdinary[toIndex] || (via != null && nearOrdinary[via.Index])) &&
                                 TouchesAny(ordinaryFrom, ordinaryTo, carAt, via, to, heading);
                         }
-                        if (touched[p]) continue;
+                        if (presses.touched[p]) continue;
 
                         var hit = false;
                         for (var i = 0; i < n && !hit; i++)
                         {
                             specials[i] = sims.After(before[i], to, carAt, wasPursued);
-                            hit = Touches(nodes[sims.Current(before[i])], nodes[sims.Current(specials[i])], carAt, via, to, heading, crossingsTouch);
+                            var from = sims.Current(before[i]);
+                            var into = sims.Current(specials[i]);
+                            hit = Shares(from, into, carAt.Index, presses.via[p], toIndex) &&
+                                Touches(nodes[from], nodes[into], carAt, via, to, heading, crossingsTouch);
                         }
                         if (hit) continue;
 
@@ -98,11 +99,10 @@ public sealed partial class Solver
 
                 // Beyond the limit, the states nearest the end go on (in the order a sort of them gives).
                 var kept = next.count;
-                if (order.Length < next.count) order = new int[next.count * 2];
+                var (order, distances) = scratch.Order(next.count);
                 for (var i = 0; i < next.count; i++) order[i] = i;
                 if (next.count > MaxStatesPerTick)
                 {
-                    if (distances.Length < next.count) distances = new int[order.Length];
                     for (var i = 0; i < next.count; i++) distances[i] = toEnd[next.car[i]];
                     Array.Sort(distances, order, 0, next.count);
                     kept = MaxStatesPerTick;
@@ -126,6 +126,7 @@ public sealed partial class Solver
         finally
         {
             foreach (var t in history) t.Return();
+            sims.Release();
         }
     }
 
@@ -189,10 +190,25 @@ public sealed partial class Solver
 
         public readonly int[] to, via;
         public readonly byte[] heading;
+        // Which map and car the table is for, without keeping an old level alive.
+        private readonly WeakReference<PlayGraph> graph;
+        private readonly int carType;
 
-        public CarPresses(SectorNode[] nodes, int carType)
+        /// <summary>
+        /// Whether the ordinary cars touch a press depends on the press alone: asked once a tick,
+        /// the answer kept with the mark of the tick it was asked in.
+        /// </summary>
+        public readonly int[] askedAt;
+        public readonly bool[] touched;
+        private int asking;
+
+        public CarPresses(PlayGraph graph, SectorNode[] nodes, int carType)
         {
+            this.graph = new WeakReference<PlayGraph>(graph);
+            this.carType = carType;
             Count = nodes.Length * Headings * PerHeading;
+            askedAt = new int[Count];
+            touched = new bool[Count];
             to = new int[Count];
             via = new int[Count];
             heading = new byte[Count];
@@ -216,6 +232,19 @@ public sealed partial class Solver
 
         public int Count { get; }
 
+        public bool Serves(PlayGraph map, int car) => car == carType && graph.TryGetTarget(out var g) && g == map;
+
+        /// <summary>The mark for a new tick's answers.</summary>
+        public int NextTick()
+        {
+            if (++asking == int.MaxValue)
+            {
+                Array.Clear(askedAt);
+                asking = 1;
+            }
+            return asking;
+        }
+
         public static int First(int node, int headingSlot) => (node * Headings + headingSlot) * PerHeading;
     }
 
@@ -225,8 +254,30 @@ public sealed partial class Solver
     /// with one once per car's drive. States differ only in what the rules read, so a route
     /// that no pursuit follows any longer is forgotten.
     /// </summary>
-    private sealed class SpecialCars(Planner planner, SectorNode[] nodes)
+    private sealed class SpecialCars
     {
+        private Planner planner = null!;
+        private SectorNode[] nodes = [];
+
+        /// <summary>Lets go of the level's sectors once a search is over: a thread keeps its table between searches.</summary>
+        public void Release()
+        {
+            Array.Clear(planningNext, 0, count);
+            planner = null!;
+            nodes = [];
+        }
+
+        /// <summary>Forgets every state of the last search, keeping the room they took.</summary>
+        public void Reset(Planner forPlanner, SectorNode[] forNodes)
+        {
+            planner = forPlanner;
+            nodes = forNodes;
+            count = 0;
+            numbers.Clear();
+            starts.Clear();
+            pursuing.Clear();
+        }
+
         private EnemySim[] sims = new EnemySim[256];
         // What a press asks of every car, side by side: where it stands, where it goes next
         // (null when it never plans) and what it becomes after a tick without a plan (-1: not yet known).
@@ -263,11 +314,18 @@ public sealed partial class Solver
         public int Current(int number) => current[number];
 
         /// <summary>The number of what car <paramref name="number"/> becomes when the car drives <paramref name="carFrom"/> to <paramref name="carTo"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int After(int number, SectorNode carTo, SectorNode carFrom, bool pursued)
         {
-            if (planningNext[number] is not { } next || !EnemySim.WouldPlan(next, carTo, pursued)) return Drift(number);
+            if (planningNext[number] is not { } next || !EnemySim.WouldPlan(next, carTo, pursued))
+                return drift[number] >= 0 ? drift[number] : Drift(number);
+            return Planned(number, next, carTo, carFrom, pursued);
+        }
+
+        private int Planned(int number, SectorNode next, SectorNode carTo, SectorNode carFrom, bool pursued)
+        {
             var start = PursuitStart(next, carTo, carFrom, pursued);
-            if (start == 0) return Drift(number);
+            if (start == 0) return drift[number] >= 0 ? drift[number] : Drift(number);
             var key = (long)number << 32 | (uint)start;
             var known = pursuing.Get(key);
             if (known >= 0) return known;
@@ -291,7 +349,6 @@ public sealed partial class Solver
 
         private int Drift(int number)
         {
-            if (drift[number] >= 0) return drift[number];
             var sim = sims[number];
             sim.React(planner, 0);
             var after = Number(sim);
@@ -322,6 +379,13 @@ public sealed partial class Solver
         private int count;
 
         public NumberTable() => Array.Fill(keys, -1L);
+
+        public void Clear()
+        {
+            if (count == 0) return;
+            Array.Fill(keys, -1L);
+            count = 0;
+        }
 
         public int Get(long key)
         {
@@ -393,23 +457,60 @@ public sealed partial class Solver
         }
     }
 
-    // The tick buffers grow to tens of thousands of states: a thread's next search reuses them.
-    [ThreadStatic] private static (Layer a, Layer b)? spareLayers;
-    [ThreadStatic] private static SeenStates? spareSeen;
-
-    private static (Layer, Layer) Layers(int perState)
+    /// <summary>
+    /// What a search works in: tick buffers that grow to tens of thousands of states, the
+    /// special cars' table and the press table. A thread's next search reuses them, so that a
+    /// search leaves next to nothing for the collector (whose pauses would reach the frames).
+    /// </summary>
+    private sealed class Scratch
     {
-        if (spareLayers is not { } spare || spare.a.PerState != perState)
-            spareLayers = spare = (new Layer(perState), new Layer(perState));
-        spare.a.count = spare.b.count = 0;
-        return (spare.a, spare.b);
-    }
+        [ThreadStatic] private static Scratch? forThread;
 
-    private static SeenStates Seen(int specials)
-    {
-        if (spareSeen is not { } seen || seen.Specials != specials) spareSeen = seen = new SeenStates(specials);
-        seen.Clear();
-        return seen;
+        public static Scratch ForThread() => forThread ??= new Scratch();
+
+        private (Layer a, Layer b)? layers;
+        private SeenStates? seen;
+        private CarPresses? presses;
+        private readonly SpecialCars cars = new();
+        private int[] order = [], distances = [];
+
+        public (Layer, Layer) Layers(int perState)
+        {
+            if (layers is not { } spare || spare.a.PerState != perState)
+                layers = spare = (new Layer(perState), new Layer(perState));
+            spare.a.count = spare.b.count = 0;
+            return (spare.a, spare.b);
+        }
+
+        public SeenStates Seen(int specials)
+        {
+            if (seen is not { } s || s.Specials != specials) seen = s = new SeenStates(specials);
+            s.Clear();
+            return s;
+        }
+
+        public CarPresses Presses(PlayGraph graph, SectorNode[] nodes, int carType)
+        {
+            if (presses is not { } p || !p.Serves(graph, carType)) presses = p = new CarPresses(graph, nodes, carType);
+            return p;
+        }
+
+        public SpecialCars Cars(Planner planner, SectorNode[] nodes)
+        {
+            cars.Reset(planner, nodes);
+            return cars;
+        }
+
+        /// <summary>Room for the order of <paramref name="count"/> states and their distances to the end.</summary>
+        public (int[] order, int[] distances) Order(int count)
+        {
+            if (order.Length < count)
+            {
+                order = new int[count * 2];
+                distances = new int[count * 2];
+            }
+            return (order, distances);
+        }
     }
 
     /// <summary>
