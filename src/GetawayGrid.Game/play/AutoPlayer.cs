@@ -86,7 +86,7 @@ public sealed class AutoPlayer : Component
         }
         if (settledSince < 0) settledSince = Time.time;
         // On a worker the plan is made while the press waits out its delay.
-        if (planOnWorker && mode != "lose" && NeedsPlan) StartPlanning();
+        if (planOnWorker && DrivesByPlan && NeedsPlan) StartPlanning();
         if (Time.time - settledSince < pressDelay) return;
 
         var move = mode switch { "lose" => Spend(), "crash" => Crash(), _ => Plan() };
@@ -110,6 +110,9 @@ public sealed class AutoPlayer : Component
 
     /// <summary>A plan is being made on a worker, or is made and waits for its press.</summary>
     public bool PlanUnderWay => planning != null;
+
+    /// <summary>The mode's presses come from the solver's plans (the losing and crashing ones need none).</summary>
+    private bool DrivesByPlan => mode is not ("lose" or "crash");
 
     /// <summary>The next press needs a fresh plan: the last one is spent, stale, or not followed at all.</summary>
     private bool NeedsPlan => replan || planStale || Presses.Count - planStart >= LastPlan.Count;
