@@ -14,14 +14,68 @@ public static class BoardMarks
     public static Mesh Ring(float radius, float width, int segments = 20)
     {
         var b = new MeshBuilder("player ring");
+        AddRing(b, radius, width, segments, Color.White, 0);
+        return b.Build();
+    }
+
+    private static void AddRing(MeshBuilder b, float radius, float width, int segments, Color colour, float y, bool dashed = true)
+    {
         for (var i = 0; i < segments; i++)
         {
-            // Every fourth segment is left out: a dashed ring is a shape, not only a colour.
-            if (i % 5 == 4) continue;
+            // Every fifth segment is left out: a dashed ring is a shape, not only a colour.
+            if (dashed && i % 5 == 4) continue;
             var a0 = i * MathF.Tau / segments;
             var a1 = (i + 1) * MathF.Tau / segments;
-            Vector3 P(float a, float r) => new(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
-            b.AddQuad(P(a0, radius - width), P(a0, radius), P(a1, radius), P(a1, radius - width), Color.White);
+            Vector3 P(float a, float r) => new(MathF.Sin(a) * r, y, MathF.Cos(a) * r);
+            b.AddQuad(P(a0, radius - width), P(a0, radius), P(a1, radius), P(a1, radius - width), colour);
+        }
+    }
+
+    /// <summary>The dark edge of a ghost ring, so it reads on asphalt and on paint alike.</summary>
+    public static readonly Color GhostEdge = Color.FromHex(0x2a1f3d);
+
+    /// <summary>The ghost of a helicopter's coming place: violet, like nothing else on the board.</summary>
+    public static readonly Color HelicopterGhostColour = Color.FromHex(0xc18cff);
+
+    /// <summary>A solid ring edged in dark on both sides; the material gives the ring its colour.</summary>
+    public static Mesh GhostRing(float radius, float width)
+    {
+        var b = new MeshBuilder("ghost ring");
+        AddRing(b, radius + width * 0.35f, width * 1.7f, 28, GhostEdge, 0, dashed: false);
+        AddRing(b, radius, width, 28, Color.White, 0.01f, dashed: false);
+        return b.Build();
+    }
+
+    /// <summary>A rotor seen from above: a ring crossed by two blades, where a helicopter will hover.</summary>
+    public static Mesh RotorMark(float radius, float width)
+    {
+        var b = new MeshBuilder("rotor mark");
+        AddRing(b, radius + width * 0.35f, width * 1.7f, 28, GhostEdge, 0, dashed: false);
+        AddRing(b, radius, width, 28, HelicopterGhostColour, 0.01f, dashed: false);
+        foreach (var (dx, dz) in new[] { (1f, 1f), (1f, -1f) })
+        {
+            var along = Vector3.Normalize(new Vector3(dx, 0, dz)) * (radius - width);
+            var across = Vector3.Normalize(new Vector3(-dz, 0, dx)) * (width * 0.9f);
+            var up = new Vector3(0, 0.01f, 0);
+            b.AddQuad(-along - across + up, -along + across + up, along + across + up, along - across + up, HelicopterGhostColour);
+        }
+        return b.Build();
+    }
+
+    /// <summary>A dashed square outline <paramref name="side"/> across: the sectors a helicopter will watch.</summary>
+    public static Mesh SightSquare(float side, float width, int dashes = 9)
+    {
+        var b = new MeshBuilder("sight square");
+        var h = side / 2;
+        var step = side / dashes;
+        for (var i = 0; i < dashes; i++)
+        {
+            var a = -h + i * step + step * 0.15f;
+            var e = a + step * 0.7f;
+            Quad(b, a, h - width, e, h);
+            Quad(b, a, -h, e, -h + width);
+            Quad(b, -h, a, -h + width, e);
+            Quad(b, h - width, a, h, e);
         }
         return b.Build();
     }

@@ -4,7 +4,7 @@ using GetawayGrid.Engine.Storage;
 namespace GetawayGrid.Game.Play;
 
 /// <summary>What a key can be bound to in a level.</summary>
-public enum GameAction { Front, Front2, Left, Left2, Right, Right2, Back, Back2, Pause, Undo, Retry, Hint, Overview }
+public enum GameAction { Front, Front2, Left, Left2, Right, Right2, Back, Back2, Pause, Undo, Retry, Hint, Overview, Preview }
 
 /// <summary>A key, with or without Shift held.</summary>
 public readonly record struct KeyChord(Key Key, bool Shift = false)
@@ -40,7 +40,7 @@ public sealed class KeyBindings
         [GameAction.Right] = new(Key.D), [GameAction.Right2] = new(Key.D, true),
         [GameAction.Back] = new(Key.S), [GameAction.Back2] = new(Key.S, true),
         [GameAction.Pause] = new(Key.P), [GameAction.Undo] = new(Key.Z), [GameAction.Retry] = new(Key.R),
-        [GameAction.Hint] = new(Key.H), [GameAction.Overview] = new(Key.M),
+        [GameAction.Hint] = new(Key.H), [GameAction.Overview] = new(Key.M), [GameAction.Preview] = new(Key.V),
     };
 
     /// <summary>The fixed keys of the four single moves (their double moves add Shift).</summary>
@@ -155,7 +155,7 @@ public sealed class KeyBindings
     {
         GameAction.Front => "D-pad ↑", GameAction.Left => "D-pad ←", GameAction.Right => "D-pad →", GameAction.Back => "D-pad ↓",
         GameAction.Front2 => "RB + ↑", GameAction.Left2 => "RB + ←", GameAction.Right2 => "RB + →", GameAction.Back2 => "RB + ↓",
-        GameAction.Pause => "Start", GameAction.Retry => "Y", GameAction.Hint => "X", GameAction.Undo => "LB", GameAction.Overview => "Back",
+        GameAction.Pause => "Start", GameAction.Retry => "Y", GameAction.Hint => "X", GameAction.Undo => "LB", GameAction.Overview => "Back", GameAction.Preview => "R3",
         _ => "",
     };
 }

@@ -17,8 +17,12 @@ public enum PadMove
     Right2,
 }
 
-/// <summary>What one press would bring: the enemy cars' sectors after it, and the dangers.</summary>
-public sealed record MoveOutlook(IReadOnlyList<SectorNode> Enemies, bool Caught, bool Spotted);
+/// <summary>
+/// What one press would bring: the enemy cars' and the helicopters' sectors after it, and the
+/// dangers. <see cref="Spotter"/> is the helicopter whose sight decides whether the car is
+/// pursued (the last to fly), or -1 when the level has none.
+/// </summary>
+public sealed record MoveOutlook(IReadOnlyList<SectorNode> Enemies, bool Caught, bool Spotted, IReadOnlyList<SectorNode> Helicopters, int Spotter);
 
 /// <summary>
 /// Plans a winning drive for the level as it stands: a breadth-first search over the car's moves
@@ -232,13 +236,16 @@ public sealed partial class Solver
             caught |= Touches(from, after[i], carStart, step.via, step.to, step.heading, crossingsTouch);
         }
         var spotted = false;
-        if (choppers.Count > 0)
+        var flown = new List<SectorNode>(choppers.Count);
+        foreach (var chopper in choppers)
         {
-            var spotter = choppers[^1].Clone();
-            spotter.Step(mapX, mapY);
-            spotted = RingFlight.Spots(spotter.x, spotter.y, step.to.X, step.to.Y);
+            var ahead = chopper.Clone();
+            ahead.Step(mapX, mapY);
+            if (graph.At(ahead.x, ahead.y) is { } over) flown.Add(over);
+            // Every helicopter writes the car's pursuit in turn, so the last one's sight is the one that holds.
+            if (ReferenceEquals(chopper, choppers[^1])) spotted = RingFlight.Spots(ahead.x, ahead.y, step.to.X, step.to.Y);
         }
-        return new MoveOutlook(after, caught, spotted);
+        return new MoveOutlook(after, caught, spotted, flown, flown.Count == choppers.Count ? choppers.Count - 1 : -1);
     }
 
     /// <summary>

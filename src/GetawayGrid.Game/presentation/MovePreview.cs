@@ -1,49 +1,104 @@
-using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Platform;
 using GetawayGrid.Game.Play;
+using GetawayGrid.Game.Progress;
 
 namespace GetawayGrid.Game.Presentation;
 
 /// <summary>
-/// While the pointer rests on a move button of the pad, or the keyboard focus does, shows a
-/// ghost ring on the road where each enemy car will stand after that move, and turns the
-/// button red with a warning mark when a car could catch ours on the way. The outlook comes
-/// from the solver's own simulation, so preview, hint and computer driver never disagree; it
-/// is worked out once per button per tick, not every frame. Normal levels only.
+/// Shows what a move would bring before it is made: a ghost ring on the road where each enemy
+/// car will stand after it, a rotor mark under the sector each helicopter flies to, and on the
+/// move's pad button a red round "!" when a car could catch ours on the way, or an orange square
+/// "◎" (with the helicopter's coming view outlined on the road) when the car would end in a
+/// helicopter's sight. By default it follows the pad button under the pointer or the focus; the
+/// toggle key keeps it on for every move at once: each button carries its own warning, and the
+/// ghosts of all moves show together until one button is pointed at. The outlook comes from the
+/// solver's own simulation, so preview, hint and computer driver never disagree; it is worked out
+/// once per tick, not every frame. Normal levels only.
 /// </summary>
 public sealed class MovePreview : Component
 {
     public static readonly Color Warning = Color.FromHex(0xe53935);
+    /// <summary>In a helicopter's sight: orange, apart from the catch's red and the hint's gold.</summary>
+    public static readonly Color SightWarning = Color.FromHex(0xf57c00);
 
     public GameManager? gameM;
     public PlayerController? playerC;
-    /// <summary>A pool of ghost rings on the road, grown as a level has enemies.</summary>
+    /// <summary>Pools of ghost marks on the road, grown as a level has enemies and helicopters.</summary>
     public readonly List<GameObject> ghosts = new();
-    public Func<GameObject>? makeGhost;
-    /// <summary>The rings' material, in the palette's ghost colour.</summary>
+    public readonly List<GameObject> helicopterGhosts = new();
+    public Func<GameObject>? makeGhost, makeHelicopterGhost;
+    /// <summary>The rings' material, in the palette's ghost colour (solid: a see-through ring is lost on the road's paint).</summary>
     public Material? ghostMaterial;
-    /// <summary>The warning mark on each pad button, by move.</summary>
+    /// <summary>The outline of the sectors a helicopter will watch, shown for a move that ends in them.</summary>
+    public GameObject? sight;
+    /// <summary>The warning marks on each pad button, by move.</summary>
     public readonly Dictionary<PadMove, GameObject> marks = new();
+    public readonly Dictionary<PadMove, GameObject> sightMarks = new();
+    /// <summary>Switches the preview's mode; shown on normal levels only.</summary>
+    public Button? toggleButton;
+
+    /// <summary>The preview stays on for every move, not only the one pointed at.</summary>
+    public bool AllMoves { get; private set; }
 
     private readonly Dictionary<PadMove, MoveOutlook?> cache = new();
+    private Solver? solver;
     private int cachedAt = -1;
-    private Button? warned;
-    private Color warnedNormal, warnedHover;
+    private readonly Dictionary<Button, (Color normal, Color hover, Color ours)> tinted = new();
+    private readonly List<SectorNode> merged = new();
+    private readonly HashSet<(int enemy, SectorNode sector)> mergedSeen = new();
 
     /// <summary>The move whose outlook is on show, and that outlook.</summary>
     public PadMove? Previewed { get; private set; }
     public MoveOutlook? Shown { get; private set; }
 
+    public override void Start()
+    {
+        AllMoves = World.Preferences.GetInt(PrefKeys.MovePreview) == 1;
+        toggleButton?.gameObject.SetActive(gameM is not { greed: true });
+    }
+
+    /// <summary>Switches between the pointed move only and every move at once; the choice is kept for the next levels.</summary>
+    public void Toggle()
+    {
+        AllMoves = !AllMoves;
+        World.Preferences.SetInt(PrefKeys.MovePreview, AllMoves ? 1 : 0);
+        Strings.Relabel(World);
+    }
+
     public override void Update()
     {
-        if (ghostMaterial != null) ghostMaterial.color = BoardPalette.For(World).Ghost;
-        var move = Active() ? Pointed() : null;
+        if (ghostMaterial != null) ghostMaterial.color = BoardPalette.For(World).Ghost.WithAlpha(1f);
+        if (TogglePressed()) Toggle();
+        var active = Active();
+        var move = active ? Pointed() : null;
         var outlook = move is { } m ? OutlookOf(m) : null;
         Previewed = outlook != null ? move : null;
         Shown = outlook;
-        ShowGhosts(outlook);
-        ShowWarning(outlook is { Caught: true } ? playerC!.ButtonFor(move!.Value) : null, move);
+
+        var all = active && AllMoves && outlook == null;
+        if (all) ShowAll();
+        else
+        {
+            ShowGhosts(outlook?.Enemies ?? (IReadOnlyList<SectorNode>)Array.Empty<SectorNode>());
+            ShowHelicopters(outlook);
+            ShowSight(outlook is { Spotted: true } ? outlook : null);
+        }
+        foreach (var pad in Enum.GetValues<PadMove>())
+        {
+            var button = playerC?.ButtonFor(pad);
+            MoveOutlook? o = null;
+            if (active && button is { CanClick: true } && (AllMoves || pad == Previewed)) o = OutlookOf(pad);
+            Warn(pad, button, o);
+        }
+    }
+
+    private bool TogglePressed()
+    {
+        if (!Input.AnyKeyPressed && !Input.AnyPadPressed) return false;
+        if (gameM?.panels?.pausePanel is { activeInHierarchy: true } || InputHolds.Active(World) || World.KeyboardCapture != null) return false;
+        return KeyBindings.Of(World).Pressed(Input, GameAction.Preview) || Input.GetPadButtonDown(PadButton.RightStick);
     }
 
     private bool Active() =>
@@ -78,53 +133,98 @@ public sealed class MovePreview : Component
         if (cachedAt != gameM!.gameTime)
         {
             cache.Clear();
+            solver = null;
             cachedAt = gameM.gameTime;
         }
         if (!cache.TryGetValue(move, out var outlook))
-            cache[move] = outlook = Solver.FromScene(World)?.Outlook(move);
+        {
+            // One reading of the level serves every move of this tick: an outlook leaves it as it found it.
+            solver ??= Solver.FromScene(World);
+            cache[move] = outlook = solver?.Outlook(move);
+        }
         return outlook;
     }
 
-    private void ShowGhosts(MoveOutlook? outlook)
+    /// <summary>Every offered move's ghosts at once: a car that goes one way or another by our move shows both places.</summary>
+    private void ShowAll()
     {
-        var count = outlook?.Enemies.Count ?? 0;
-        while (ghosts.Count < count && makeGhost != null) ghosts.Add(makeGhost());
-        for (var i = 0; i < ghosts.Count; i++)
+        merged.Clear();
+        mergedSeen.Clear();
+        MoveOutlook? any = null, spotted = null;
+        foreach (var pad in Enum.GetValues<PadMove>())
         {
-            var show = i < count;
-            if (ghosts[i].activeSelf != show) ghosts[i].SetActive(show);
-            if (!show) continue;
-            // Sectors hang under rows of their own: place by the world, then lift onto the road.
-            var t = ghosts[i].transform;
-            t.Position = outlook!.Enemies[i].sector.transform.Position;
-            t.LocalPosition = t.LocalPosition with { Y = 0.07f };
+            if (playerC!.ButtonFor(pad) is not { CanClick: true } || OutlookOf(pad) is not { } o) continue;
+            any ??= o;
+            if (o.Spotted) spotted ??= o;
+            for (var i = 0; i < o.Enemies.Count; i++)
+                if (mergedSeen.Add((i, o.Enemies[i]))) merged.Add(o.Enemies[i]);
+        }
+        ShowGhosts(merged);
+        // Helicopters fly the same whatever the car does.
+        ShowHelicopters(any);
+        ShowSight(spotted);
+    }
+
+    private void ShowGhosts(IReadOnlyList<SectorNode> sectors) => Place(ghosts, makeGhost, sectors, 0.12f);
+
+    private void ShowHelicopters(MoveOutlook? outlook) =>
+        Place(helicopterGhosts, makeHelicopterGhost, outlook?.Helicopters ?? (IReadOnlyList<SectorNode>)Array.Empty<SectorNode>(), 0.1f);
+
+    private static void Place(List<GameObject> pool, Func<GameObject>? make, IReadOnlyList<SectorNode> sectors, float lift)
+    {
+        while (pool.Count < sectors.Count && make != null) pool.Add(make());
+        for (var i = 0; i < pool.Count; i++)
+        {
+            var show = i < sectors.Count;
+            if (pool[i].activeSelf != show) pool[i].SetActive(show);
+            if (show) OnRoad(pool[i], sectors[i], lift);
         }
     }
 
-    private void ShowWarning(Button? button, PadMove? move)
+    // Sectors hang under rows of their own: place by the world, then lift onto the road, above its markings.
+    private static void OnRoad(GameObject mark, SectorNode sector, float lift)
     {
-        if (button != warned)
-        {
-            // Only our own red is put back: the hint may have lit the button meanwhile.
-            if (warned != null && warned.normalColor.Equals(Warning.Scaled(0.8f)))
-            {
-                warned.normalColor = warnedNormal;
-                warned.hoverColor = warnedHover;
-            }
-            warned = button;
-            if (button != null)
-            {
-                (warnedNormal, warnedHover) = (button.normalColor, button.hoverColor);
-                button.normalColor = Warning.Scaled(0.8f);
-                button.hoverColor = Warning;
-            }
-        }
-        foreach (var (m, mark) in marks)
-        {
-            var show = button != null && m == move;
-            if (mark.activeSelf != show) mark.SetActive(show);
-        }
+        var t = mark.transform;
+        t.Position = sector.sector.transform.Position;
+        t.LocalPosition = t.LocalPosition with { Y = lift };
     }
 
-    public override void OnDestroy() => ShowWarning(null, null);
+    private void ShowSight(MoveOutlook? spotted)
+    {
+        if (sight == null) return;
+        var at = spotted is { Spotter: >= 0 } ? spotted.Helicopters[spotted.Spotter] : null;
+        if (sight.activeSelf != (at != null)) sight.SetActive(at != null);
+        if (at != null) OnRoad(sight, at, 0.14f);
+    }
+
+    /// <summary>A caught move wins over one in sight: the catch ends the level, the sight only sets cars on us.</summary>
+    private void Warn(PadMove pad, Button? button, MoveOutlook? o)
+    {
+        var caught = o is { Caught: true };
+        var seen = !caught && o is { Spotted: true };
+        if (marks.TryGetValue(pad, out var mark) && mark.activeSelf != caught) mark.SetActive(caught);
+        if (sightMarks.TryGetValue(pad, out var sightMark) && sightMark.activeSelf != seen) sightMark.SetActive(seen);
+        if (button == null) return;
+        Color? want = caught ? Warning : seen ? SightWarning : null;
+        if (tinted.TryGetValue(button, out var was))
+        {
+            if (want is { } same && same.Equals(was.ours)) return;
+            // Only our own tint is put back: the hint may have lit the button meanwhile.
+            if (button.normalColor.Equals(was.ours.Scaled(0.8f)))
+            {
+                button.normalColor = was.normal;
+                button.hoverColor = was.hover;
+            }
+            tinted.Remove(button);
+        }
+        if (want is not { } colour) return;
+        tinted[button] = (button.normalColor, button.hoverColor, colour);
+        button.normalColor = colour.Scaled(0.8f);
+        button.hoverColor = colour;
+    }
+
+    public override void OnDestroy()
+    {
+        foreach (var pad in Enum.GetValues<PadMove>()) Warn(pad, playerC?.ButtonFor(pad), null);
+    }
 }

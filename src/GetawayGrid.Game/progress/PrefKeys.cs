@@ -30,6 +30,9 @@ public static class PrefKeys
     /// <summary>float: depth of the greed level-select camera.</summary>
     public const string GreedCameraPos = "GreedCameraPos";
 
+    /// <summary>int: 1 keeps the move preview on for every move, 0 (the default) shows it for the move pointed at.</summary>
+    public const string MovePreview = "MovePreview";
+
     /// <summary>int: language of the screens, 0 Chinese (the default), 1 English.</summary>
     public const string Language = "Language";
 

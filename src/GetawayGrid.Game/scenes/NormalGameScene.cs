@@ -246,8 +246,12 @@ public static class NormalGameScene
         canvas.AddComponent<RewardButtonVisibility>().rewardButton = reward;
 
         BuildPad(canvas, car);
-        MovePreviewMarks.Build(w, gm, car);
+        var preview = MovePreviewMarks.Build(w, gm, car);
         BuildMoveKeys(w, canvas);
+        // Below the pad's left arm, clear of every double move: the preview's mode and its key.
+        preview.toggleButton = Ui.Button(canvas, "Preview Toggle", "hud.previewPointed", new Vector2(180, 44), new Vector2(-388, 60), preview.Toggle, 18f, new Vector2(1, 0));
+        Strings.Compose(preview.toggleButton.Label!, () => Strings.Get(w, preview.AllMoves ? "hud.previewAll" : "hud.previewPointed"));
+        ActionKeyHint(preview.toggleButton, GameAction.Preview);
 
         // Undo sits on the pad's side, where the hand is.
         var undo = Ui.Button(canvas, "Undo Button", "hud.undo", new Vector2(150, 52), new Vector2(-96, 470), gm.Undo, 22f, new Vector2(1, 0));

@@ -59,7 +59,7 @@ public static class SettingsPanel
         for (var i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
-            var y = 236 - i * 38f;
+            var y = 240 - i * 36f;
             Ui.Label(right, "Key Caption " + action, "action." + action, new Vector2(260, 34), new Vector2(-110, y), 18f, align: TextAlign.Left);
             var key = Ui.Button(right, "Key " + action, "", new Vector2(200, 34), new Vector2(140, y), () => control.Rebind(action));
             var label = Ui.Value(key.gameObject, "Text", "", new Vector2(200, 34), Vector2.Zero, 18f);

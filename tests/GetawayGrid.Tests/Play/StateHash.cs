@@ -55,10 +55,11 @@ public static class StateHash
     {
         var withClock = mode != Mode.Play;
         var perObject = new List<ulong>(world.Objects.Count);
+        var previewOnly = mode == Mode.Rules ? PreviewOnly(world) : null;
         foreach (var go in world.Objects)
         {
             if (go.IsDestroyed || go.IsPendingDestroy) continue;
-            if (mode == Mode.Rules && (ShowsIntentOnly(go) || OnScreenOnly(go))) continue;
+            if (mode == Mode.Rules && (ShowsIntentOnly(go) || OnScreenOnly(go) || Within(go, previewOnly!))) continue;
             perObject.Add(OfObject(go, mode));
         }
         perObject.Sort();
@@ -89,6 +90,27 @@ public static class StateHash
     {
         for (var t = go.transform; t != null; t = t.Parent)
             if (t.gameObject.GetComponent<Canvas>() != null) return true;
+        return false;
+    }
+
+    // The move preview's helicopter marks and sight outline on the road show what the rules will
+    // do and are read from them alone: the rules' view leaves them out too.
+    private static HashSet<GameObject> PreviewOnly(World world)
+    {
+        var set = new HashSet<GameObject>();
+        foreach (var p in world.FindComponentsOfType<MovePreview>())
+        {
+            set.UnionWith(p.helicopterGhosts);
+            if (p.sight != null) set.Add(p.sight);
+        }
+        return set;
+    }
+
+    private static bool Within(GameObject go, HashSet<GameObject> roots)
+    {
+        if (roots.Count == 0) return false;
+        for (var t = go.transform; t != null; t = t.Parent)
+            if (roots.Contains(t.gameObject)) return true;
         return false;
     }
 

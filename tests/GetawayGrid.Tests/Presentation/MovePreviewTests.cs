@@ -2,6 +2,7 @@ using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Play;
 using GetawayGrid.Game.Presentation;
+using GetawayGrid.Game.Progress;
 using GetawayGrid.Tests.Play;
 
 namespace GetawayGrid.Tests.Presentation;
@@ -33,6 +34,7 @@ public class MovePreviewTests
         level.Settle();
         var random = new Random(seed);
         var compared = 0;
+        var spotted = 0;
         for (var i = 0; i < 25 && !level.Game.LevelOver; i++)
         {
             var offered = Enum.GetValues<PadMove>().Where(m => level.Car.ButtonFor(m) is { CanClick: true }).ToList();
@@ -50,6 +52,13 @@ public class MovePreviewTests
                 Assert.True(Math.Abs(ghost.X - sector.X) < 1e-3f && Math.Abs(ghost.Z - sector.Z) < 1e-3f, $"ghost at {ghost}, sector at {sector}");
             });
 
+            // The warning on the button says which danger, by colour and by shape.
+            Assert.Equal(outlook.Caught, preview.marks[move].activeInHierarchy);
+            Assert.Equal(outlook is { Spotted: true, Caught: false }, preview.sightMarks[move].activeInHierarchy);
+            Assert.Equal(outlook.Spotted, preview.sight!.activeSelf);
+            Assert.Equal(outlook.Helicopters.Count, preview.helicopterGhosts.Count(g => g.activeSelf));
+            spotted += outlook.Spotted ? 1 : 0;
+
             Assert.True(level.Press(button));
             if (level.Game.Lost)
             {
@@ -59,6 +68,8 @@ public class MovePreviewTests
             }
             var predicted = Sorted(outlook.Enemies.Select(n => n.sector.name));
             var live = Sorted(level.Enemies().Where(e => e.IsLive).Select(e => e.current!.name));
+            Assert.Equal(outlook.Helicopters.Select(n => n.sector.name), level.Map.Choppers.Select(c => c.currentSector!.name));
+            Assert.Equal(outlook.Spotted, level.Car.pursued);
             // The path probe may clear an enemy off the longest route in a level's first ticks,
             // which the simulation leaves to the game: every car still there is where foreseen.
             if (live.Count == predicted.Count) { Assert.Equal(predicted, live); compared++; }
@@ -91,6 +102,36 @@ public class MovePreviewTests
         Assert.True(level.Press(front));
         Assert.True(level.Game.Lost);
         Assert.True(level.Game.fuel >= 0);
+    }
+
+    [Fact]
+    public void The_toggle_key_keeps_every_move_previewed_without_pointing_and_is_remembered()
+    {
+        using var level = PlayLevel.Quiet(1, l => l.Map.bridgeNo = 0, c => { c.mapX = 6; c.mapY = 8; c.bridge = 0; c.multiplier = 1; });
+        level.PlaceCar(2, 2, Directions.Up);
+        level.AddEnemy(1, false, 2, 4, Directions.Down);
+        level.Host.Step(2);
+        var preview = Preview(level);
+        level.Host.Input.PointerPosition = new Vector2(5, 5);
+        level.Host.Step();
+        Assert.False(preview.marks[PadMove.Front].activeSelf);
+        Assert.DoesNotContain(preview.ghosts, g => g.activeSelf);
+
+        level.Host.Tap(KeyBindings.Of(level.World)[GameAction.Preview].Key);
+        level.Host.Step();
+        Assert.True(preview.AllMoves);
+        Assert.Equal(1, level.World.Preferences.GetInt(PrefKeys.MovePreview));
+        Assert.Equal(MovePreview.Warning, level.Car.front!.hoverColor);
+        Assert.True(preview.marks[PadMove.Front].activeInHierarchy);
+        Assert.False(preview.marks[PadMove.Back].activeSelf);
+        Assert.Contains(preview.ghosts, g => g.activeSelf);
+        Assert.Equal("Preview Toggle", preview.toggleButton!.gameObject.name);
+
+        preview.toggleButton.Click();
+        level.Host.Step();
+        Assert.False(preview.AllMoves);
+        Assert.False(preview.marks[PadMove.Front].activeSelf);
+        Assert.NotEqual(MovePreview.Warning, level.Car.front.hoverColor);
     }
 
     [Fact]

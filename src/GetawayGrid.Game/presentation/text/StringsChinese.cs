@@ -55,6 +55,8 @@ public static class StringsChinese
         ["panel.retry"] = "重试同一迷城",
         ["panel.undoLast"] = "撤销上一步",
         ["hud.undo"] = "撤销",
+        ["hud.previewPointed"] = "预览：指向",
+        ["hud.previewAll"] = "预览：全部",
         ["hud.hint"] = "提示 ({0})",
         ["hud.hintShown"] = "提示：亮起的按钮仍能通往胜利",
         ["hud.noWay"] = "从这里已无法获胜：撤销一步 (Z)",
@@ -234,6 +236,7 @@ public static class StringsChinese
         ["action.Retry"] = "重来",
         ["action.Hint"] = "提示",
         ["action.Overview"] = "全览地图",
+        ["action.Preview"] = "走法预览：指向 / 全部",
         ["lang.zh"] = "中文",
         ["lang.en"] = "English",
     };

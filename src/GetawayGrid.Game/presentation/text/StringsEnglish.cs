@@ -55,6 +55,8 @@ public static class StringsEnglish
         ["panel.retry"] = "Retry same maze",
         ["panel.undoLast"] = "Undo last move",
         ["hud.undo"] = "Undo",
+        ["hud.previewPointed"] = "Preview: pointed",
+        ["hud.previewAll"] = "Preview: all",
         ["hud.hint"] = "Hint ({0})",
         ["hud.hintShown"] = "Hint: the lit button is a move that can still win",
         ["hud.noWay"] = "No winning way from here: undo a move (Z)",
@@ -234,6 +236,7 @@ public static class StringsEnglish
         ["action.Retry"] = "Retry",
         ["action.Hint"] = "Hint",
         ["action.Overview"] = "Map overview",
+        ["action.Preview"] = "Preview: pointed / all",
         ["lang.zh"] = "中文",
         ["lang.en"] = "English",
     };
