@@ -59,6 +59,8 @@ public sealed class CameraDrag : Component
     {
         if (!_placed || transform.Position != _written) _pos = transform.Position;
         if (playerC is { isMoving: true }) _target = FollowPoint();
+        // While an undo replays the level nothing is drawn: the first frame seen shows the car where it stands.
+        if (World.CatchingUp) _pos = _target = FollowPoint();
         // A crash or an empty tank: back to the car, close enough to see what happened.
         if (!_sawLoss && playerC?.gameM is { Lost: true })
         {

@@ -60,6 +60,25 @@ public class RetryUndoTests
     }
 
     [Fact]
+    public void After_an_undo_the_first_frame_seen_shows_the_car_not_the_start()
+    {
+        using var level = PlayLevel.Start(3, Normal);
+        level.Settle();
+        var start = level.Car.transform.Position;
+        var plan = Solver.FromScene(level.World)!.Solve()!;
+        foreach (var move in plan.Take(4)) Assert.True(level.Press(level.Car.ButtonFor(move)));
+        var old = level.Game;
+        level.World.Enter(old.Undo);
+        Assert.True(level.Host.StepUntil(() => level.World.Find(GameManager.ObjectName)?.GetComponent<GameManager>() is { } g && g != old, 30));
+        Assert.True(level.Host.StepUntil(() => !level.World.CatchingUp, 20000));
+        Assert.Equal(3, level.Game.Moves.Count);
+        Assert.NotEqual(start, level.Car.transform.Position);
+        var cam = level.World.FindComponentOfType<Camera>()!.transform.Position;
+        var car = level.Car.transform.Position;
+        Assert.True(Math.Abs(cam.X - car.X) < 0.5f && Math.Abs(cam.Z - (car.Z - Game.Presentation.CameraDrag.FollowBack)) < 0.5f, $"camera {cam}, car {car}");
+    }
+
+    [Fact]
     public void A_greed_level_offers_no_retry_and_no_undo()
     {
         using var level = PlayLevel.Start(4, c => { Normal(c); c.greed = true; c.fuel = 50; });
