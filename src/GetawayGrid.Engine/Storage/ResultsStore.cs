@@ -2,15 +2,23 @@ using System.Text.Json;
 
 namespace GetawayGrid.Engine.Storage;
 
-/// <summary>A level's best: the most points of one win, the fewest moves of a win, the most coins of one try, and the most stars.</summary>
-public readonly record struct LevelBest(int Points, int Moves, int Coins, int Stars)
+/// <summary>
+/// A level's best: the most points of one win, the fewest moves of a win, the most coins of one
+/// try (lost tries included), the most stars, and how many tries ended, won or lost. A lost try
+/// counts 0 points, 0 moves and 0 stars, so it never lowers a best.
+/// </summary>
+public readonly record struct LevelBest(int Points, int Moves, int Coins, int Stars, int Tries = 0)
 {
-    /// <summary>This best and <paramref name="other"/> taken together, each figure at its best (fewest moves among wins only).</summary>
+    /// <summary>This best and <paramref name="other"/> taken together, each figure at its best (fewest moves among wins only), the tries added up.</summary>
     public LevelBest With(LevelBest other) => new(
         Math.Max(Points, other.Points),
         Moves == 0 ? other.Moves : other.Moves == 0 ? Moves : Math.Min(Moves, other.Moves),
         Math.Max(Coins, other.Coins),
-        Math.Max(Stars, other.Stars));
+        Math.Max(Stars, other.Stars),
+        (int)Math.Min((long)Tries + other.Tries, int.MaxValue));
+
+    /// <summary>The level has been won at least once.</summary>
+    public bool Won => Stars > 0;
 }
 
 /// <summary>
@@ -18,8 +26,9 @@ public readonly record struct LevelBest(int Points, int Moves, int Coins, int St
 /// inventory in the data folder. Written like the other stores: atomically, with the last clean
 /// file kept as the backup, and read so that a damaged file costs no more than it must.
 /// <code>
-/// { "version": 1, "levels": { "Level 3": { "points": 420, "moves": 18, "coins": 2, "stars": 2 } }, "totals": { "pointsEarned": 1800 } }
+/// { "version": 1, "levels": { "Level 3": { "points": 420, "moves": 18, "coins": 2, "stars": 2, "tries": 5 } }, "totals": { "pointsEarned": 1800 } }
 /// </code>
+/// "tries" came later: a file written before it reads as no tries counted.
 /// The file is read at the first use, not at start, so a run that never looks costs nothing.
 /// </summary>
 public sealed class ResultsStore
@@ -101,7 +110,7 @@ public sealed class ResultsStore
     private static readonly SaveLayout Layout = new(
         [Levels, Totals],
         (section, value) => section == Levels ? Parse(value) is not null : SaveFile.TryInt(value, out var n) && n >= 0,
-        section => section == Levels ? "an object of four counts from 0 (stars up to 3)" : "a count from 0",
+        section => section == Levels ? "an object of counts from 0 (stars up to 3)" : "a count from 0",
         // A best once reached is never given up: a level missing from the file has been lost.
         KeysPersist: true);
 
@@ -110,8 +119,9 @@ public sealed class ResultsStore
         if (value.ValueKind != JsonValueKind.Object) return null;
         int Get(string name) =>
             value.TryGetProperty(name, out var v) && SaveFile.TryInt(v, out var n) && n >= 0 ? n : -1;
-        var best = new LevelBest(Get("points"), Get("moves"), Get("coins"), Get("stars"));
-        return best.Points < 0 || best.Moves < 0 || best.Coins < 0 || best.Stars is < 0 or > 3 ? null : best;
+        var tries = value.TryGetProperty("tries", out _) ? Get("tries") : 0;
+        var best = new LevelBest(Get("points"), Get("moves"), Get("coins"), Get("stars"), tries);
+        return best.Points < 0 || best.Moves < 0 || best.Coins < 0 || best.Stars is < 0 or > 3 || best.Tries < 0 ? null : best;
     }
 
     private string Serialize() => SaveFile.Write(writer =>
@@ -124,6 +134,7 @@ public sealed class ResultsStore
             writer.WriteNumber("moves", b.Moves);
             writer.WriteNumber("coins", b.Coins);
             writer.WriteNumber("stars", b.Stars);
+            writer.WriteNumber("tries", b.Tries);
             writer.WriteEndObject();
         }
         writer.WriteEndObject();

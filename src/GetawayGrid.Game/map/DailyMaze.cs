@@ -13,7 +13,12 @@ public static class DailyMaze
     /// <summary>A number that only the date decides (no hashing that differs between runs).</summary>
     public static int SeedFor(DateOnly date) => date.Year * 10000 + date.Month * 100 + date.Day;
 
-    public static string NameFor(DateOnly date) => "Daily " + date.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+    public const string NamePrefix = "Daily ";
+
+    public static string NameFor(DateOnly date) => NamePrefix + date.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A results entry of a daily maze, not of a level of the map.</summary>
+    public static bool IsDaily(string name) => name.StartsWith(NamePrefix, StringComparison.Ordinal);
 
     /// <summary>Fills the carrier with the date's level and starts it; nothing without a date.</summary>
     public static bool Start(World world, LevelManager? carrier, DateOnly? date)

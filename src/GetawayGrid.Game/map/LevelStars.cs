@@ -1,10 +1,13 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Presentation;
 
 namespace GetawayGrid.Game.Map;
 
 /// <summary>
-/// Under a level button of the map: the stars of the level's best win and its best points, from
-/// the results store. A level never won shows three empty stars and no points.
+/// Under a level button of the map, on a dark plate of its own so it reads over road, grass and
+/// barrier alike: the stars of the level's best win and its best points, from the results store.
+/// A level tried but never won shows empty stars and how many tries it took so far; a level
+/// never played shows no plate.
 /// </summary>
 public sealed class LevelStars : Component
 {
@@ -13,12 +16,17 @@ public sealed class LevelStars : Component
     /// <summary>The level button's name, the key of its best.</summary>
     public string level = "";
     public Text? stars, points;
+    public GameObject? plate;
 
     public override void Start()
     {
         var best = World.Results.Best(level);
+        plate?.SetActive(best != null);
         if (stars != null) stars.text = Line(best?.Stars ?? 0);
-        if (points != null) points.text = best is { Stars: > 0 } b ? b.Points.ToString() : "";
+        if (points == null) return;
+        if (best is { Won: true } b) points.text = b.Points.ToString();
+        else if (best is { Tries: > 0 } t) Strings.Bind(points, "select.tries", t.Tries);
+        else points.text = "";
     }
 
     public static string Line(int count)

@@ -178,6 +178,7 @@ public sealed class GameManager : Component
         StopCar();
         panels?.ShowLoss();
         lose = true;
+        RecordLoss();
         if (greed)
         {
             Set(fuelItem, 50);
@@ -241,9 +242,16 @@ public sealed class GameManager : Component
         var onMap = Math.Max(0, coins - (coinM?.NotLaid ?? 0));
         var points = totalPoint + coinPoint;
         var stars = Stars(coinGet, onMap, fuel, maxFuel);
-        World.Results.Record(level.Name, new(points, Math.Max(1, moves.Count), coinGet, stars),
+        World.Results.Record(level.Name, new(points, Math.Max(1, moves.Count), coinGet, stars, 1),
             [(PointsEarnedTotal, points), (CoinsTotal, coinGet)]);
         Log.Info($"best of {level.Name}: {World.Results.Best(level.Name)}");
+    }
+
+    /// <summary>A lost try still counts: one more try, and its coins if they beat the best.</summary>
+    private void RecordLoss()
+    {
+        if (level is not { Name.Length: > 0 } || greed) return;
+        World.Results.Record(level.Name, new(0, 0, coinGet, 0, 1));
     }
 
     private void StopCar()

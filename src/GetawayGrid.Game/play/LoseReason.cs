@@ -3,7 +3,7 @@ using GetawayGrid.Game.Presentation;
 
 namespace GetawayGrid.Game.Play;
 
-/// <summary>Tells the player on the loss panel why the level was lost: the tank ran dry, or an enemy car got them.</summary>
+/// <summary>Tells the player on the loss panel why the level was lost (the tank ran dry, or an enemy car got them) and what the level's tries add up to.</summary>
 public sealed class LoseReason : Component
 {
     /// <summary>Keys of the two reasons in the string tables.</summary>
@@ -12,6 +12,8 @@ public sealed class LoseReason : Component
 
     public GameManager? gameM;
     public Text? label;
+    /// <summary>How many tries the level has taken and the most coins of one: a loss still counts for something.</summary>
+    public Text? record;
 
     private bool shown;
 
@@ -21,5 +23,9 @@ public sealed class LoseReason : Component
         if (shown || gameM == null || label == null || !gameM.Lost) return;
         shown = true;
         Strings.Bind(label, gameM.fuel < 0 ? OutOfFuel : Caught);
+        if (record == null) return;
+        if (gameM.Level is { Name.Length: > 0 } level && !gameM.greed && World.Results.Best(level.Name) is { Tries: > 0 } best)
+            Strings.Bind(record, "lose.record", best.Tries, best.Coins);
+        else record.text = "";
     }
 }

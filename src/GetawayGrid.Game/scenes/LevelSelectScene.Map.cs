@@ -84,8 +84,11 @@ public static partial class LevelSelectScene
                 {
                     var best = btn.gameObject.AddComponent<LevelStars>();
                     best.level = stop.Name;
-                    best.stars = Ui.Value(btn.gameObject, "Stars", LevelStars.Line(0), new Vector2(90, 20), new Vector2(0, -38), 18f, LevelStars.StarGold);
-                    best.points = Ui.Value(btn.gameObject, "Best Points", "", new Vector2(90, 16), new Vector2(0, -55), 14f);
+                    // Just under the button, over the barrier's stripes: a plate keeps it readable.
+                    best.plate = Ui.Panel(btn.gameObject, "Best Plate", new Vector2(112, 26), new Vector2(0, -40), new Color(0.06f, 0.08f, 0.13f, 0.9f), radius: 13);
+                    best.stars = Ui.Value(best.plate, "Stars", LevelStars.Line(0), new Vector2(60, 24), new Vector2(-22, 0), 20f, LevelStars.StarGold);
+                    best.points = Ui.Value(best.plate, "Best Points", "", new Vector2(48, 24), new Vector2(31, 0), 15f);
+                    if (best.plate.GetComponent<Image>() is { } plateImage) plateImage.raycastTarget = false;
                 }
                 return btn.gameObject;
             });

@@ -128,9 +128,11 @@ public static partial class LevelSelectScene
         Strings.Compose(totals, () =>
         {
             var r = w.Results;
-            var won = r.All.Values.Count(b => b.Stars > 0);
-            var stars = r.All.Values.Sum(b => b.Stars);
-            return Strings.Get(w, "options.totals", won, stars, r.Total(GameManager.CoinsTotal), r.Total(GameManager.PointsEarnedTotal));
+            // The map's levels and the daily mazes are counted apart: a daily maze is a day played, won or not.
+            var levels = r.All.Where(p => !DailyMaze.IsDaily(p.Key)).Select(p => p.Value).ToList();
+            var days = r.All.Keys.Count(DailyMaze.IsDaily);
+            return Strings.Get(w, "options.totals", levels.Count(b => b.Won), levels.Sum(b => b.Stars),
+                r.Total(GameManager.CoinsTotal), r.Total(GameManager.PointsEarnedTotal), days);
         });
     }
 

@@ -519,6 +519,7 @@ public static class NormalGameScene
         var reason = lose.AddComponent<LoseReason>();
         reason.gameM = gm;
         reason.label = Ui.Label(lose, "Lose Text", "lose.either", new Vector2(520, 34), new Vector2(0, 106), 22f);
+        reason.record = Ui.Value(lose, "Lose Record", "", new Vector2(520, 22), new Vector2(0, 78), 16f, HintColor);
         // The lesson first: take the fatal move back, or try the same maze from its start.
         panels.loseUndoButton = Ui.Button(lose, "Lose Undo Button", "panel.undoLast", new Vector2(250, 56), new Vector2(-132, 40), gm.Undo, 22f);
         ActionKeyHint(panels.loseUndoButton, GameAction.Undo);

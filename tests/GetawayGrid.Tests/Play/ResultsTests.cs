@@ -21,8 +21,48 @@ public class ResultsTests
     [Fact]
     public void The_best_keeps_each_figure_at_its_best_across_tries()
     {
-        var best = new LevelBest(400, 20, 1, 2).With(new LevelBest(300, 15, 3, 1));
-        Assert.Equal(new LevelBest(400, 15, 3, 2), best);
+        var best = new LevelBest(400, 20, 1, 2, 1).With(new LevelBest(300, 15, 3, 1, 1));
+        Assert.Equal(new LevelBest(400, 15, 3, 2, 2), best);
+        // A lost try (no points, moves or stars) adds a try and its coins, and lowers nothing.
+        Assert.Equal(new LevelBest(400, 15, 4, 2, 3), best.With(new LevelBest(0, 0, 4, 0, 1)));
+    }
+
+    [Fact]
+    public void A_results_file_from_before_tries_were_counted_still_loads_and_counts_on()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.Path);
+        File.WriteAllText(temp.File(ResultsStore.FileName),
+            """{ "version": 1, "levels": { "Level 3": { "points": 420, "moves": 18, "coins": 2, "stars": 2 } }, "totals": { "pointsEarned": 420 } }""");
+        var store = new ResultsStore(temp.Paths);
+        Assert.Equal(new LevelBest(420, 18, 2, 2, 0), store.Best("Level 3"));
+        store.Record("Level 3", new LevelBest(0, 0, 3, 0, 1));
+        Assert.Equal(new LevelBest(420, 18, 3, 2, 1), new ResultsStore(temp.Paths).Best("Level 3"));
+        Assert.Equal(420, new ResultsStore(temp.Paths).Total("pointsEarned"));
+    }
+
+    [Fact]
+    public void A_lost_try_counts_on_the_loss_panel_and_under_the_level_button()
+    {
+        using var temp = new TempFolder();
+        using (var level = PlayLevelIn(temp))
+        {
+            level.Settle();
+            level.World.Enter(level.Game.GameOver);
+            level.Host.Step(2);
+            Assert.Equal(new LevelBest(0, 0, level.Game.coinGet, 0, 1), level.World.Results.Best("Level 1"));
+            var record = level.World.FindComponentOfType<LoseReason>()!.record!;
+            Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(level.World, "lose.record", 1, level.Game.coinGet), record.text);
+        }
+
+        using var host = new HeadlessHost(PlayLevel.Content, 1, temp.Paths);
+        host.Load(SceneNames.NormalLevelSelect);
+        host.Step(3);
+        var tried = host.World.FindComponentsOfType<LevelStars>().Single(s => s.level == "Level 1");
+        Assert.True(tried.plate!.activeSelf);
+        Assert.Equal(LevelStars.Line(0), tried.stars!.text);
+        Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(host.World, "select.tries", 1), tried.points!.text);
+        Assert.False(host.World.FindComponentsOfType<LevelStars>().Single(s => s.level == "Level 2").plate!.activeSelf);
     }
 
     [Fact]

@@ -174,7 +174,9 @@ public static class StringsChinese
         ["options.sponsorOn"] = "开启",
         ["options.sponsorOff"] = "关闭",
         ["options.sponsorNote"] = "关闭后关卡中不再显示「看视频」按钮",
-        ["options.totals"] = "已过关 {0} · 星星 {1} · 拾起金币 {2} · 累计得分 {3}",
+        ["options.totals"] = "已过关 {0} · 星星 {1} · 拾起金币 {2} · 累计得分 {3} · 今日迷城 {4} 天",
+        ["select.tries"] = "{0}次",
+        ["lose.record"] = "本关第 {0} 次尝试 · 单次最多金币 {1}",
         ["options.daily"] = "今日迷城",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "赞助时间",

@@ -174,7 +174,9 @@ public static class StringsEnglish
         ["options.sponsorOn"] = "On",
         ["options.sponsorOff"] = "Off",
         ["options.sponsorNote"] = "When off, levels show no reward button",
-        ["options.totals"] = "Levels won {0} · Stars {1} · Coins picked up {2} · Points earned {3}",
+        ["options.totals"] = "Levels won {0} · Stars {1} · Coins {2} · Points {3} · Daily mazes played {4}",
+        ["select.tries"] = "{0} tries",
+        ["lose.record"] = "Try {0} of this level · most coins in one try {1}",
         ["options.daily"] = "Daily maze",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "Sponsor break",
