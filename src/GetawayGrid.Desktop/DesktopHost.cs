@@ -331,11 +331,16 @@ public sealed class DesktopHost
     {
         s.KeysHeld.Clear();
         s.KeysPressed.Clear();
+        s.KeyOrder.Clear();
         foreach (var (rl, key) in KeyMap) if (Raylib.IsKeyDown(rl)) s.KeysHeld.Add(key);
         // raylib queues key presses, so a key pressed and let go between two frames is not lost.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             foreach (var (rl, key) in KeyMap)
-                if ((int)rl == k) s.KeysPressed.Add(key);
+                if ((int)rl == k)
+                {
+                    s.KeysPressed.Add(key);
+                    s.KeyOrder.Add(key);
+                }
         s.PadHeld.Clear();
         s.PadConnected = Raylib.IsGamepadAvailable(0);
         if (s.PadConnected)

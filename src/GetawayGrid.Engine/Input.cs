@@ -37,6 +37,8 @@ public sealed class InputSnapshot
     public readonly HashSet<Key> KeysHeld = new();
     /// <summary>Keys pressed since the last frame, even if already let go: a tap shorter than a frame still counts.</summary>
     public readonly HashSet<Key> KeysPressed = new();
+    /// <summary>The presses of this frame in the order they came, repeats kept, for typing; may be left empty.</summary>
+    public readonly List<Key> KeyOrder = new();
     public Vector2 PointerPosition;
     public bool PointerHeld;
     public float Wheel;
@@ -57,6 +59,7 @@ public sealed partial class Input
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
+    private readonly List<Key> _order = new();
     private bool _pointerHeld;
     private double _lastClickTime = double.NegativeInfinity;
     private Vector2 _lastClickPos;
@@ -77,6 +80,12 @@ public sealed partial class Input
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyDown(Key k) => _pressed.Contains(k);
     public bool GetKeyUp(Key k) => _released.Contains(k);
+    /// <summary>
+    /// This frame's presses in the order they were typed (two quick taps of one key count twice),
+    /// for a field that takes text; presses the host could not order come after, in any order.
+    /// </summary>
+    public IReadOnlyList<Key> PressedInOrder => _order;
+
     /// <summary>Some key went down this frame (most frames none does).</summary>
     public bool AnyKeyPressed => _pressed.Count > 0;
 
@@ -95,7 +104,11 @@ public sealed partial class Input
     /// <summary>Takes a press for the widget layer, so game code does not act on it a second time.</summary>
     public void Use(Key k) => _pressed.Remove(k);
 
-    public void UseAllKeys() => _pressed.Clear();
+    public void UseAllKeys()
+    {
+        _pressed.Clear();
+        _order.Clear();
+    }
 
     /// <summary>The pad's menu step this frame (its D-pad or stick, A, B).</summary>
     public NavigationMove PadMove { get; private set; }
@@ -121,6 +134,9 @@ public sealed partial class Input
         _held.Clear();
         _held.UnionWith(s.KeysHeld);
         _held.UnionWith(s.KeysPressed);
+        _order.Clear();
+        _order.AddRange(s.KeyOrder);
+        foreach (var k in _pressed) if (!_order.Contains(k)) _order.Add(k);
 
         ApplyPad(s);
         if (_pressed.Count > 0 || s.PointerHeld) LastDevice = InputDevice.Keyboard;

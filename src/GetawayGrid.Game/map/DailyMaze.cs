@@ -24,15 +24,33 @@ public static class DailyMaze
     public static bool Start(World world, LevelManager? carrier, DateOnly? date)
     {
         if (date is not { } day || carrier == null) return false;
+        Configure(carrier, NameFor(day));
+        LevelDescription.StartNextFrom(world, new RandomSource.State(SeedFor(day), 0, 0));
+        world.Log.Info($"daily maze: {carrier.levelName} seed {SeedFor(day)}");
+        SceneNames.Load(world, SceneNames.NormalGame);
+        return true;
+    }
+
+    /// <summary>
+    /// A typed seed on the daily maze's size and difficulty. It keeps no best: no level of the
+    /// map and no date owns it.
+    /// </summary>
+    public static bool PlaySeed(World world, LevelManager? carrier, RandomSource.State start)
+    {
+        if (carrier == null) return false;
+        Configure(carrier, "");
+        LevelDescription.StartNextFrom(world, start);
+        SceneNames.Load(world, SceneNames.NormalGame);
+        return true;
+    }
+
+    private static void Configure(LevelManager carrier, string name)
+    {
         carrier.greed = false;
         carrier.mapX = 10; carrier.mapY = 12; carrier.mapType = 2; carrier.bridge = 30;
         carrier.enemyCount = 10; carrier.specCount = 2; carrier.chopper = 1; carrier.coin = 3;
         carrier.pathRank = 1; carrier.multiplier = 2; carrier.fuel = 0;
         carrier.nextLevel = "";
-        carrier.levelName = NameFor(day);
-        LevelDescription.StartNextFrom(world, new RandomSource.State(SeedFor(day), 0, 0));
-        world.Log.Info($"daily maze: {carrier.levelName} seed {SeedFor(day)}");
-        SceneNames.Load(world, SceneNames.NormalGame);
-        return true;
+        carrier.levelName = name;
     }
 }

@@ -95,6 +95,7 @@ public static partial class LevelSelectScene
             var levelButton = button.GetComponent<Button>()!;
             var select = button.AddComponent<LevelSelect>();
             Describe(select, s, i);
+            if (!s.greed) s.levelSelects[Campaign.Levels[i].Number] = select;
             select.loadingPanel = s.loadingPanel;
             select.levelM = s.carrier;
             levelButton.onClick.AddListener(select.LevelButton);

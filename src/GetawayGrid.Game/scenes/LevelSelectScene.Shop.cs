@@ -123,6 +123,19 @@ public static partial class LevelSelectScene
             () => DailyMaze.Start(w, LevelManager.Lookup(w) ?? s.carrier, w.Today), 22f);
         daily.interactable = w.Today != null;
 
+        // A maze code, as the pause panel shows it, typed in to play that maze again.
+        var entry = content.AddComponent<SeedEntry>();
+        entry.carrier = s.carrier;
+        entry.levels = s.levelSelects;
+        var field = Ui.Button(content, "Maze Code Field", "seed.placeholder", new Vector2(230, 50), new Vector2(300, -262), entry.Begin, 20f);
+        field.normalColor = new Color(0.1f, 0.12f, 0.18f, 0.95f);
+        field.hoverColor = new Color(0.16f, 0.19f, 0.27f, 0.95f);
+        entry.shown = field.Label;
+        Strings.Compose(field.Label!, entry.Shown);
+        Ui.Button(content, "Maze Code Play Button", "seed.play", new Vector2(90, 50), new Vector2(470, -262), entry.Play, 22f);
+        entry.message = Ui.Value(content, "Maze Code Message", "", new Vector2(420, 24), new Vector2(330, -345), 16f, new Color(1f, 0.55f, 0.5f));
+        Strings.Compose(entry.message, entry.Said);
+
         // The player's record so far, under the settings.
         var totals = Ui.Value(content, "Results Totals", "", new Vector2(640, 30), new Vector2(0, -310), 19f, LevelStars.StarGold);
         Strings.Compose(totals, () =>

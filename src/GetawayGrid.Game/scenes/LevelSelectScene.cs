@@ -36,6 +36,8 @@ public static partial class LevelSelectScene
         public required Engine.Canvas anchorsCanvas;
         public required GameObject anchorsRoot;
         public required LevelManager carrier;
+        /// <summary>The map's level buttons by level number, for the maze-code field (normal map only).</summary>
+        public readonly Dictionary<int, LevelSelect> levelSelects = new();
     }
 
     private static void Build(World w, bool greed)

@@ -474,7 +474,7 @@ public static class NormalGameScene
         panels.returnMenuButton = Ui.Button(pauseBox, "Return Menu Button", "panel.menu", new Vector2(300, 56), new Vector2(0, -195), gm.ReturnToMenu, 24f);
         // The maze's code, to note down or to tell a friend.
         var seed = Ui.Value(pauseBox, "Seed Text", "", new Vector2(380, 22), new Vector2(0, -244), 16f, HintColor);
-        Strings.Compose(seed, () => Strings.Get(w, "pause.seed", gm.Level?.SeedCode ?? ""));
+        Strings.Compose(seed, () => Strings.Get(w, "pause.seed", gm.Level is { } playing ? MazeCode.Of(playing) : ""));
         // In a greed run the retry is gone and the leave buttons move up; this line takes the last slot.
         panels.greedPauseNote = Ui.Label(pauseBox, "Greed Pause Note", "pause.greedNote", new Vector2(380, 56), new Vector2(0, -195), 17f, HintColor);
         pause.AddComponent<FocusScope>().onCancel.AddListener(gm.Resume);

@@ -177,6 +177,12 @@ public static class StringsChinese
         ["options.totals"] = "已过关 {0} · 星星 {1} · 拾起金币 {2} · 累计得分 {3} · 今日迷城 {4} 天",
         ["select.tries"] = "{0}次",
         ["lose.record"] = "本关第 {0} 次尝试 · 单次最多金币 {1}",
+        ["seed.placeholder"] = "输入迷城编号",
+        ["seed.play"] = "开始",
+        ["seed.empty"] = "请先输入迷城编号（暂停面板上可以看到）",
+        ["seed.invalid"] = "无法识别的迷城编号，例如 12/48213 或 48213",
+        ["seed.noLevel"] = "没有第 {0} 关",
+        ["seed.locked"] = "第 {0} 关尚未开放",
         ["options.daily"] = "今日迷城",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "赞助时间",

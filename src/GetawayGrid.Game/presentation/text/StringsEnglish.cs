@@ -177,6 +177,12 @@ public static class StringsEnglish
         ["options.totals"] = "Levels won {0} · Stars {1} · Coins {2} · Points {3} · Daily mazes played {4}",
         ["select.tries"] = "{0} tries",
         ["lose.record"] = "Try {0} of this level · most coins in one try {1}",
+        ["seed.placeholder"] = "Type a maze code",
+        ["seed.play"] = "Play",
+        ["seed.empty"] = "Type a maze code first (the pause panel shows it)",
+        ["seed.invalid"] = "Not a maze code: e.g. 12/48213 or 48213",
+        ["seed.noLevel"] = "There is no level {0}",
+        ["seed.locked"] = "Level {0} is not open yet",
         ["options.daily"] = "Daily maze",
         // Sponsor break (the desktop's rewarded video) and more games
         ["ad.title"] = "Sponsor break",
