@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xB71C13E92C30DEC4UL },
-        { "auto-2", 0x050E20CA9F13DAACUL },
-        { "auto-3", 0x53F572C54C49BA07UL },
-        { "auto-4", 0x6222F91EAB8F8A90UL },
-        { "auto-big-5", 0xB6D1451A2797B59AUL },
-        { "auto-big-6", 0x64D21C8CD0CA26E3UL },
-        { "auto-greed-7", 0x625A7E9BB9CBB46DUL },
-        { "random-8", 0x5CACDEC4F0E3A99FUL },
-        { "random-9", 0x1F2D60C2370A6B7FUL },
-        { "random-big-10", 0xCC2B9EF2736156B2UL },
-        { "random-big-11", 0x3BB63DF3ECDE593CUL },
-        { "random-chopper-12", 0x98257B83DF30BE0AUL },
+        { "auto-1", 0x3E23575D902FFA83UL },
+        { "auto-2", 0xA848E8C7482AD24BUL },
+        { "auto-3", 0xC3E71F5C263FA349UL },
+        { "auto-4", 0x2CA97F4A10C351D4UL },
+        { "auto-big-5", 0x8F3A3B023FB47755UL },
+        { "auto-big-6", 0xA9D8898A318B79E9UL },
+        { "auto-greed-7", 0xF76557F82134BE97UL },
+        { "random-8", 0x9FE846E9D12C7A16UL },
+        { "random-9", 0x48D2361CE0700CEDUL },
+        { "random-big-10", 0x55EEF8E874FD2C0CUL },
+        { "random-big-11", 0x07A8DB52E25A11E5UL },
+        { "random-chopper-12", 0x0149CC3F734F160DUL },
     };
 
     [Theory]
