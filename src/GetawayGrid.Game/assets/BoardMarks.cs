@@ -34,9 +34,6 @@ public static class BoardMarks
     /// <summary>The dark edge of a ghost ring, so it reads on asphalt and on paint alike.</summary>
     public static readonly Color GhostEdge = Color.FromHex(0x2a1f3d);
 
-    /// <summary>The ghost of a helicopter's coming place: violet, like nothing else on the board.</summary>
-    public static readonly Color HelicopterGhostColour = Color.FromHex(0xc18cff);
-
     /// <summary>A solid ring edged in dark on both sides; the material gives the ring its colour.</summary>
     public static Mesh GhostRing(float radius, float width)
     {
@@ -46,18 +43,18 @@ public static class BoardMarks
         return b.Build();
     }
 
-    /// <summary>A rotor seen from above: a ring crossed by two blades, where a helicopter will hover.</summary>
+    /// <summary>A rotor seen from above: a ring crossed by two blades, where a helicopter will hover (the material gives its colour).</summary>
     public static Mesh RotorMark(float radius, float width)
     {
         var b = new MeshBuilder("rotor mark");
         AddRing(b, radius + width * 0.35f, width * 1.7f, 28, GhostEdge, 0, dashed: false);
-        AddRing(b, radius, width, 28, HelicopterGhostColour, 0.01f, dashed: false);
+        AddRing(b, radius, width, 28, Color.White, 0.01f, dashed: false);
         foreach (var (dx, dz) in new[] { (1f, 1f), (1f, -1f) })
         {
             var along = Vector3.Normalize(new Vector3(dx, 0, dz)) * (radius - width);
             var across = Vector3.Normalize(new Vector3(-dz, 0, dx)) * (width * 0.9f);
             var up = new Vector3(0, 0.01f, 0);
-            b.AddQuad(-along - across + up, -along + across + up, along + across + up, along - across + up, HelicopterGhostColour);
+            b.AddQuad(-along - across + up, -along + across + up, along + across + up, along - across + up, Color.White);
         }
         return b.Build();
     }

@@ -29,8 +29,8 @@ public sealed class MovePreview : Component
     public readonly List<GameObject> ghosts = new();
     public readonly List<GameObject> helicopterGhosts = new();
     public Func<GameObject>? makeGhost, makeHelicopterGhost;
-    /// <summary>The rings' material, in the palette's ghost colour (solid: a see-through ring is lost on the road's paint).</summary>
-    public Material? ghostMaterial;
+    /// <summary>The rings' material in the palette's ghost colour, the rotor marks' in its helicopter colour.</summary>
+    public Material? ghostMaterial, helicopterGhostMaterial;
     /// <summary>The outline of the sectors a helicopter will watch, shown for a move that ends in them.</summary>
     public GameObject? sight;
     /// <summary>The warning marks on each pad button, by move.</summary>
@@ -69,7 +69,9 @@ public sealed class MovePreview : Component
 
     public override void Update()
     {
-        if (ghostMaterial != null) ghostMaterial.color = BoardPalette.For(World).Ghost.WithAlpha(1f);
+        var palette = BoardPalette.For(World);
+        if (ghostMaterial != null) ghostMaterial.color = palette.Ghost;
+        if (helicopterGhostMaterial != null) helicopterGhostMaterial.color = palette.Watch;
         if (TogglePressed()) Toggle();
         var active = Active();
         var move = active ? Pointed() : null;

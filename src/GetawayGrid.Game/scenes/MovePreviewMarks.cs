@@ -19,9 +19,10 @@ internal static class MovePreviewMarks
         preview.gameM = gm;
         preview.playerC = car;
         // Vertex colours carry each ring's dark edge; unlit and opaque, so no road paint washes them out.
-        var ghost = new Material(BoardPalette.Standard.Ghost.WithAlpha(1f), lit: false);
+        var ghost = new Material(BoardPalette.Standard.Ghost, lit: false);
         preview.ghostMaterial = ghost;
-        var rotorPaint = new Material(Color.White, lit: false);
+        var rotorPaint = new Material(BoardPalette.Standard.Watch, lit: false);
+        preview.helicopterGhostMaterial = rotorPaint;
         GameObject Mark(string name, string mesh, Func<Mesh> make, Material paint)
         {
             var g = w.CreateObject(name, holder.transform);
