@@ -248,8 +248,8 @@ public static class NormalGameScene
         BuildPad(canvas, car);
         var preview = MovePreviewMarks.Build(w, gm, car);
         BuildMoveKeys(w, canvas);
-        // Below the pad's left arm, clear of every double move: the preview's mode and its key.
-        preview.toggleButton = Ui.Button(canvas, "Preview Toggle", "hud.previewPointed", new Vector2(180, 44), new Vector2(-388, 60), preview.Toggle, 18f, new Vector2(1, 0));
+        // Below the pad's left arm, clear of every double move and of the notices along the bottom: the preview's mode and its key.
+        preview.toggleButton = Ui.Button(canvas, "Preview Toggle", "hud.previewPointed", new Vector2(180, 44), new Vector2(-388, 110), preview.Toggle, 18f, new Vector2(1, 0));
         Strings.Compose(preview.toggleButton.Label!, () => Strings.Get(w, preview.AllMoves ? "hud.previewAll" : "hud.previewPointed"));
         ActionKeyHint(preview.toggleButton, GameAction.Preview);
 
