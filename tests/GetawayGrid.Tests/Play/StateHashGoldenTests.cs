@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x3E23575D902FFA83UL },
-        { "auto-2", 0xA848E8C7482AD24BUL },
-        { "auto-3", 0xC3E71F5C263FA349UL },
-        { "auto-4", 0x2CA97F4A10C351D4UL },
-        { "auto-big-5", 0x8F3A3B023FB47755UL },
-        { "auto-big-6", 0xA9D8898A318B79E9UL },
-        { "auto-greed-7", 0xF76557F82134BE97UL },
-        { "random-8", 0x9FE846E9D12C7A16UL },
-        { "random-9", 0x48D2361CE0700CEDUL },
-        { "random-big-10", 0x55EEF8E874FD2C0CUL },
-        { "random-big-11", 0x07A8DB52E25A11E5UL },
-        { "random-chopper-12", 0x0149CC3F734F160DUL },
+        { "auto-1", 0xE13EEE358D4B13B6UL },
+        { "auto-2", 0x4A1E48829EACAE72UL },
+        { "auto-3", 0x75AF5EB7CCA4CB28UL },
+        { "auto-4", 0x48B4210AB2551381UL },
+        { "auto-big-5", 0x7F95F8B6C2069EC8UL },
+        { "auto-big-6", 0x7EDDEE6AC401CC19UL },
+        { "auto-greed-7", 0x302EBF25C13AFA36UL },
+        { "random-8", 0x7387B7DA9BB7DA80UL },
+        { "random-9", 0xB3FD0E286BF14FBEUL },
+        { "random-big-10", 0x389DBDAF55674BAFUL },
+        { "random-big-11", 0xD2AE14E73DD4640FUL },
+        { "random-chopper-12", 0x06FDC194DCC04C67UL },
     };
 
     [Theory]
