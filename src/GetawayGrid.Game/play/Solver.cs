@@ -466,6 +466,29 @@ public sealed partial class Solver
 
         public (SectorNode[] path, string[] dirs) Route(int number) => routes[number];
 
+        private readonly NumberTable starts = new();
+
+        /// <summary><see cref="EnemySim.PursuitStart"/>, worked out once for each question while the planner lives.</summary>
+        public int PursuitStart(SectorNode here, SectorNode carTo, SectorNode carFrom, bool pursued)
+        {
+            var key = ((long)here.Index * nodes.Length + carTo.Index) * nodes.Length * 2 + carFrom.Index * 2 + (pursued ? 1 : 0);
+            var known = starts.Get(key);
+            if (known >= 0) return known;
+            var start = EnemySim.PursuitStart(this, here, carTo, carFrom, pursued);
+            starts.Set(key, start);
+            return start;
+        }
+
+        /// <summary>How many routes and answers the planner holds.</summary>
+        public int Remembered => plans.Count + starts.Count;
+
+        /// <summary>An enemy car of another planner's making, its pursuit route renumbered as this planner knows it.</summary>
+        public EnemySim Adopt(EnemySim sim, Planner from)
+        {
+            if (sim.inPursuit) sim.route = Intern(from.Route(sim.route));
+            return sim;
+        }
+
         /// <summary>The number for a route, the same for every route with these sectors and letters.</summary>
         public int Intern((SectorNode[] path, string[] dirs) r)
         {

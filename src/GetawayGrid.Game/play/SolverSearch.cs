@@ -13,12 +13,13 @@ public sealed partial class Solver
         deepest = null;
         if (carStart == end) return new List<PadMove>();
 
-        var nodes = planner.NodeArray;
+        var shared = TakeSharedPlanner();
+        var nodes = shared.NodeArray;
         var scratch = Scratch.ForThread();
         var presses = scratch.Presses(graph, nodes, carType);
-        var sims = scratch.Cars(planner, nodes);
+        var sims = scratch.Cars(shared, nodes);
         var ordinary = enemies.Where(e => !e.special).ToArray();
-        var specialsStart = enemies.Where(e => e.special).Select(sims.Number).ToArray();
+        var specialsStart = enemies.Where(e => e.special).Select(e => sims.Number(shared.Adopt(e, planner))).ToArray();
         var flights = choppers.Select(c => c.Clone()).ToList();
         var n = specialsStart.Length;
         var toEnd = new int[nodes.Length];
@@ -45,7 +46,7 @@ public sealed partial class Solver
                 for (var i = 0; i < ordinary.Length; i++)
                 {
                     ordinaryFrom[i] = nodes[ordinary[i].current];
-                    ordinary[i].React(planner, null, null, false);
+                    ordinary[i].React(shared, null, null, false);
                     ordinaryTo[i] = nodes[ordinary[i].current];
                     nearOrdinary[ordinaryFrom[i].Index] = nearOrdinary[ordinaryTo[i].Index] = true;
                 }
@@ -127,7 +128,34 @@ public sealed partial class Solver
         {
             foreach (var t in history) t.Return();
             sims.Release();
+            GiveBack(shared);
         }
+    }
+
+    // A level's searches share what they learn of its pursuit routes: the map's planner waits
+    // between searches for the next one (a search running meanwhile makes its own).
+    private static readonly ConditionalWeakTable<PlayGraph, Planner> sharedPlanners = new();
+
+    /// <summary>Beyond this many remembered routes and pursuit starts a planner is let go, so a long level's memory stays bounded.</summary>
+    private const int MostRemembered = 400_000;
+
+    private Planner TakeSharedPlanner()
+    {
+        lock (sharedPlanners)
+        {
+            if (sharedPlanners.TryGetValue(graph, out var waiting))
+            {
+                sharedPlanners.Remove(graph);
+                return waiting;
+            }
+        }
+        return new Planner(graph);
+    }
+
+    private void GiveBack(Planner shared)
+    {
+        if (shared.Remembered > MostRemembered) return;
+        lock (sharedPlanners) sharedPlanners.AddOrUpdate(graph, shared);
     }
 
     private bool TouchesAny(SectorNode[] from, SectorNode[] to, SectorNode carFrom, SectorNode? via, SectorNode carTo, int carHeading)
@@ -274,7 +302,6 @@ public sealed partial class Solver
             nodes = forNodes;
             count = 0;
             numbers.Clear();
-            starts.Clear();
             pursuing.Clear();
         }
 
@@ -286,7 +313,7 @@ public sealed partial class Solver
         private int[] drift = new int[256];
         private int count;
         private readonly Dictionary<EnemySim, int> numbers = new(SameSim.Instance);
-        private readonly NumberTable starts = new(), pursuing = new();
+        private readonly NumberTable pursuing = new();
 
         public int Number(EnemySim sim)
         {
@@ -324,7 +351,7 @@ public sealed partial class Solver
 
         private int Planned(int number, SectorNode next, SectorNode carTo, SectorNode carFrom, bool pursued)
         {
-            var start = PursuitStart(next, carTo, carFrom, pursued);
+            var start = planner.PursuitStart(next, carTo, carFrom, pursued);
             if (start == 0) return drift[number] >= 0 ? drift[number] : Drift(number);
             var key = (long)number << 32 | (uint)start;
             var known = pursuing.Get(key);
@@ -334,17 +361,6 @@ public sealed partial class Solver
             var after = Number(sim);
             pursuing.Set(key, after);
             return after;
-        }
-
-        // Where a pursuit starts depends on the sector a car arrives at, not on the car.
-        private int PursuitStart(SectorNode here, SectorNode carTo, SectorNode carFrom, bool pursued)
-        {
-            var key = ((long)here.Index * nodes.Length + carTo.Index) * nodes.Length * 2 + carFrom.Index * 2 + (pursued ? 1 : 0);
-            var known = starts.Get(key);
-            if (known >= 0) return known;
-            var start = EnemySim.PursuitStart(planner, here, carTo, carFrom, pursued);
-            starts.Set(key, start);
-            return start;
         }
 
         private int Drift(int number)
@@ -377,6 +393,8 @@ public sealed partial class Solver
         private long[] keys = new long[1024];
         private int[] values = new int[1024];
         private int count;
+
+        public int Count => count;
 
         public NumberTable() => Array.Fill(keys, -1L);
 

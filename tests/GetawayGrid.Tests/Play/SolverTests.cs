@@ -1,4 +1,5 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Play;
 
 namespace GetawayGrid.Tests.Play;
@@ -42,6 +43,31 @@ public class SolverTests
             return auto.Presses.ToList();
         }
         Assert.Equal(Presses(worker: false), Presses(worker: true));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(12)]
+    [InlineData(30)]
+    public void A_plan_made_with_what_the_level_s_earlier_searches_learned_is_the_plan_made_afresh(int seed)
+    {
+        void Busy(LevelManager c) { c.mapX = 10; c.mapY = 12; c.bridge = 30; c.enemyCount = 14; c.specCount = 4; c.chopper = 2; c.multiplier = 1; }
+        using var warm = PlayLevel.Start(seed, Busy);
+        warm.Settle();
+        var pressed = new List<PadMove>();
+        for (var i = 0; i < 3 && !warm.Game.LevelOver; i++)
+        {
+            var plan = Solver.FromScene(warm.World)!.BestEffort();
+            if (plan.Count == 0) break;
+            Assert.True(warm.Press(warm.Car.ButtonFor(plan[0])));
+            pressed.Add(plan[0]);
+        }
+        if (warm.Game.LevelOver) return;
+
+        using var fresh = PlayLevel.Start(seed, Busy);
+        fresh.Settle();
+        foreach (var m in pressed) Assert.True(fresh.Press(fresh.Car.ButtonFor(m)));
+        Assert.Equal(Solver.FromScene(fresh.World)!.BestEffort(), Solver.FromScene(warm.World)!.BestEffort());
     }
 
     [Fact]
