@@ -34,9 +34,9 @@ public static class PlayBench
     }
 
     /// <summary>
-    /// level-start [iterations] [level type]: generation with the longest route, then the enemy
-    /// placement, for 6x8 with 4 enemies and 12x14 with 20; and the whole start up to the first
-    /// drawn frame, scenery included.
+    /// level-start [iterations] [level type] [--parts]: generation with the longest route, then the
+    /// enemy placement, for 6x8 with 4 enemies and 12x14 with 20; and the whole start up to the
+    /// first drawn frame, scenery included (with --parts, also what the scenery's parts cost).
     /// </summary>
     public static int LevelStart(string[] args)
     {
@@ -77,8 +77,50 @@ public static class PlayBench
             Console.WriteLine($"  level start (both)          {Stats(start)}   target < 5 ms for 12x14");
             Console.WriteLine($"  whole first frame           {Stats(frame)}   (cars, helicopters, coins, map meshes, scenery, HUD)");
             Console.WriteLine($"  generation + first frame    {Stats(gen.Zip(frame, (a, b) => a + b).ToList())}   target < 10 ms for 12x14");
+            if (args.Contains("--parts")) FirstFrameParts(n, mx, my, br, en, mapType);
         }
         return 0;
+    }
+
+    /// <summary>What the first frame spends its time on: the same levels started again with the scenery's parts left out one by one.</summary>
+    private static void FirstFrameParts(int n, int mx, int my, int br, int en, int mapType)
+    {
+        var without = new (string name, Action<HeadlessHost> leaveOut)[]
+        {
+            ("whole first frame", _ => { }),
+            ("without merging the scenery", h => { foreach (var c in h.World.FindComponentsOfType<DressingBatch>()) c.enabled = false; }),
+            ("without node dressing", h => { foreach (var c in h.World.FindComponentsOfType<NodeManager>()) c.enabled = false; }),
+            ("without dressing and roads", h =>
+            {
+                foreach (var c in h.World.FindComponentsOfType<NodeManager>()) c.enabled = false;
+                foreach (var c in h.World.FindComponentsOfType<MapView>()) c.enabled = false;
+            }),
+        };
+        foreach (var (name, leaveOut) in without)
+        {
+            var frame = new List<double>();
+            for (var i = -20; i < n; i++)
+            {
+                using var host = Level(1000 + i, mx, my, br, en, 1, 1, mapType);
+                host.Load("NormalGameScene");
+                leaveOut(host);
+                var sw = Stopwatch.StartNew();
+                host.Step();
+                if (i >= 0) frame.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"    {name,-32} {Stats(frame)}");
+        }
+        var roads = new List<double>();
+        for (var i = -20; i < n; i++)
+        {
+            using var host = Level(1000 + i, mx, my, br, en, 1, 1, mapType);
+            host.Load("NormalGameScene");
+            var map = host.Get<MapManager>("Map");
+            var sw = Stopwatch.StartNew();
+            Game.Assets.MapMeshes.BuildRoads(map);
+            if (i >= 0) roads.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"    {"roads mesh alone",-32} {Stats(roads)}");
     }
 
     /// <summary>

@@ -28,6 +28,17 @@ public sealed class MeshBuilder
 
     public int VertexCount => _mesh.Vertices.Count;
 
+    /// <summary>Makes room for this many more quads at once, so a large mesh's lists do not grow step by step.</summary>
+    public MeshBuilder Reserve(int quads)
+    {
+        var v = _mesh.Vertices.Count + quads * 4;
+        _mesh.Vertices.EnsureCapacity(v);
+        _mesh.Normals.EnsureCapacity(v);
+        _mesh.Colors.EnsureCapacity(v);
+        _mesh.Indices.EnsureCapacity(_mesh.Indices.Count + quads * 6);
+        return this;
+    }
+
     public Mesh Build()
     {
         _mesh.MarkChanged();

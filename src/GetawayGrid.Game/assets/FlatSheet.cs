@@ -15,13 +15,20 @@ public sealed class FlatSheet
     /// <summary>Coordinates are snapped to this grid so that edges computed along different paths meet exactly.</summary>
     private const float Snap = 4096f;
 
-    private readonly List<Top> _tops = new();
+    private readonly Dictionary<(float y, Color colour), List<Rect>> _tops = new();
     private readonly List<Wall> _walls = new();
+    private readonly Dictionary<Color, int> _colourKeys = new();
 
-    private readonly record struct Top(float X0, float Z0, float X1, float Z1, float Y, Color Colour);
+    private readonly record struct Rect(float X0, float Z0, float X1, float Z1);
 
     /// <summary>A vertical face in the plane x = At (AlongX false) or z = At, spanning A0..A1 along the other axis.</summary>
-    private readonly record struct Wall(bool AlongX, float At, float A0, float A1, float Y0, float Y1, int Facing, Color Colour);
+    private readonly record struct Wall(bool AlongX, float At, float A0, float A1, float Y0, float Y1, int Facing, Color Colour, int Key);
+
+    private int KeyOf(Color c)
+    {
+        if (!_colourKeys.TryGetValue(c, out var k)) _colourKeys[c] = k = _colourKeys.Count;
+        return k;
+    }
 
     /// <summary>Longest side a merged rectangle may reach, so a renderer can still leave out what is off screen.</summary>
     public const float MaxRun = 6f;
@@ -35,7 +42,8 @@ public sealed class FlatSheet
         if (z1 < z0) (z0, z1) = (z1, z0);
         x0 = S(x0); x1 = S(x1); z0 = S(z0); z1 = S(z1);
         if (x1 <= x0 || z1 <= z0) return;
-        _tops.Add(new Top(x0, z0, x1, z1, y, colour));
+        if (!_tops.TryGetValue((y, colour), out var list)) _tops[(y, colour)] = list = new List<Rect>();
+        list.Add(new Rect(x0, z0, x1, z1));
     }
 
     /// <summary>A low block standing on the ground: its top and four sides (the bottom is never seen).</summary>
@@ -45,17 +53,24 @@ public sealed class FlatSheet
         if (z1 < z0) (z0, z1) = (z1, z0);
         Flat(x0, z0, x1, z1, y, top);
         x0 = S(x0); x1 = S(x1); z0 = S(z0); z1 = S(z1);
-        _walls.Add(new Wall(false, z1, x0, x1, 0, y, +1, side));
-        _walls.Add(new Wall(false, z0, x0, x1, 0, y, -1, side));
-        _walls.Add(new Wall(true, x1, z0, z1, 0, y, +1, side));
-        _walls.Add(new Wall(true, x0, z0, z1, 0, y, -1, side));
+        var k = KeyOf(side);
+        _walls.Add(new Wall(false, z1, x0, x1, 0, y, +1, side, k));
+        _walls.Add(new Wall(false, z0, x0, x1, 0, y, -1, side, k));
+        _walls.Add(new Wall(true, x1, z0, z1, 0, y, +1, side, k));
+        _walls.Add(new Wall(true, x0, z0, z1, 0, y, -1, side, k));
     }
 
     public void AddTo(MeshBuilder b)
     {
-        foreach (var t in MergeTops(_tops))
-            b.AddQuad(new Vector3(t.X0, t.Y, t.Z0), new Vector3(t.X0, t.Y, t.Z1), new Vector3(t.X1, t.Y, t.Z1), new Vector3(t.X1, t.Y, t.Z0), t.Colour);
-        foreach (var w in MergeWalls(DropHiddenWalls(_walls)))
+        var merged = new List<(float y, Color colour, List<Rect> rects)>(_tops.Count);
+        foreach (var ((y, colour), rects) in _tops) merged.Add((y, colour, MergeTops(rects)));
+        var walls = MergeWalls(DropHiddenWalls(_walls));
+        // Room for the land around the map too, which comes after.
+        b.Reserve(merged.Sum(m => m.rects.Count) + walls.Count + 600);
+        foreach (var (y, colour, rects) in merged)
+            foreach (var t in rects)
+                b.AddQuad(new Vector3(t.X0, y, t.Z0), new Vector3(t.X0, y, t.Z1), new Vector3(t.X1, y, t.Z1), new Vector3(t.X1, y, t.Z0), colour);
+        foreach (var w in walls)
         {
             Vector3 P(float a, float y) => w.AlongX ? new Vector3(w.At, y, a) : new Vector3(a, y, w.At);
             // Corners run so that the face's normal points out of its block.
@@ -64,39 +79,87 @@ public sealed class FlatSheet
         }
     }
 
-    private static IEnumerable<Wall> DropHiddenWalls(List<Wall> walls)
+    // A level start builds the whole map's sheet, some tens of thousands of rectangles: the
+    // merges below sort in place by plain fields rather than through keyed queries.
+
+    /// <summary>Walls with a twin facing the other way stand between two blocks and are never seen.</summary>
+    private static List<Wall> DropHiddenWalls(List<Wall> walls)
     {
-        var facing = new Dictionary<(bool, float, float, float, float, float, int), int>();
-        foreach (var w in walls)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walls);
+        span.Sort(new WallsByPlace());
+        var kept = new List<Wall>(walls.Count);
+        for (var i = 0; i < span.Length;)
         {
-            var k = (w.AlongX, w.At, w.A0, w.A1, w.Y0, w.Y1, w.Facing);
-            facing[k] = facing.GetValueOrDefault(k) + 1;
+            var j = i;
+            var both = false;
+            while (j < span.Length && SamePlace(span[i], span[j]))
+            {
+                both |= span[j].Facing != span[i].Facing;
+                j++;
+            }
+            if (!both) for (var k = i; k < j; k++) kept.Add(span[k]);
+            i = j;
         }
-        foreach (var w in walls)
-            if (!facing.ContainsKey((w.AlongX, w.At, w.A0, w.A1, w.Y0, w.Y1, -w.Facing))) yield return w;
+        return kept;
     }
 
-    private static List<Wall> MergeWalls(IEnumerable<Wall> walls)
+    private struct WallsByPlace : IComparer<Wall>
     {
-        var result = new List<Wall>();
-        foreach (var g in walls.GroupBy(w => (w.AlongX, w.At, w.Y0, w.Y1, w.Facing, w.Colour)))
+        public readonly int Compare(Wall p, Wall q)
         {
-            Wall? run = null;
-            foreach (var w in g.OrderBy(w => w.A0).ThenBy(w => w.A1))
-            {
-                if (run is { } r && w.A0 <= r.A1 && MathF.Max(r.A1, w.A1) - r.A0 <= MaxRun) run = r with { A1 = MathF.Max(r.A1, w.A1) };
-                else
-                {
-                    if (run is { } done) result.Add(done);
-                    run = w;
-                }
-            }
-            if (run is { } last) result.Add(last);
+            var c = p.AlongX.CompareTo(q.AlongX);
+            if (c == 0) c = p.At.CompareTo(q.At);
+            if (c == 0) c = p.A0.CompareTo(q.A0);
+            if (c == 0) c = p.A1.CompareTo(q.A1);
+            if (c == 0) c = p.Y0.CompareTo(q.Y0);
+            if (c == 0) c = p.Y1.CompareTo(q.Y1);
+            if (c == 0) c = p.Facing.CompareTo(q.Facing);
+            return c;
         }
+    }
+
+    private struct WallsInRuns : IComparer<Wall>
+    {
+        public readonly int Compare(Wall p, Wall q)
+        {
+            var c = p.AlongX.CompareTo(q.AlongX);
+            if (c == 0) c = p.At.CompareTo(q.At);
+            if (c == 0) c = p.Y0.CompareTo(q.Y0);
+            if (c == 0) c = p.Y1.CompareTo(q.Y1);
+            if (c == 0) c = p.Facing.CompareTo(q.Facing);
+            if (c == 0) c = p.Key.CompareTo(q.Key);
+            if (c == 0) c = p.A0.CompareTo(q.A0);
+            if (c == 0) c = p.A1.CompareTo(q.A1);
+            return c;
+        }
+    }
+
+    private static bool SamePlace(Wall p, Wall q) =>
+        p.AlongX == q.AlongX && p.At == q.At && p.A0 == q.A0 && p.A1 == q.A1 && p.Y0 == q.Y0 && p.Y1 == q.Y1;
+
+    private static List<Wall> MergeWalls(List<Wall> walls)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walls);
+        span.Sort(new WallsInRuns());
+        var result = new List<Wall>(walls.Count);
+        Wall? run = null;
+        foreach (var w in span)
+        {
+            if (run is { } r && r.AlongX == w.AlongX && r.At == w.At && r.Y0 == w.Y0 && r.Y1 == w.Y1 && r.Facing == w.Facing && r.Key == w.Key &&
+                w.A0 <= r.A1 && MathF.Max(r.A1, w.A1) - r.A0 <= MaxRun)
+            {
+                run = r with { A1 = MathF.Max(r.A1, w.A1) };
+                continue;
+            }
+            if (run is { } done) result.Add(done);
+            run = w;
+        }
+        if (run is { } last) result.Add(last);
         return result;
     }
 
-    private static List<Top> MergeTops(List<Top> tops)
+    /// <summary>Rectangles of one height and colour, joined where they meet edge to edge with the same extent across.</summary>
+    private static List<Rect> MergeTops(List<Rect> tops)
     {
         var current = tops;
         for (var round = 0; round < 3; round++)
@@ -109,17 +172,40 @@ public sealed class FlatSheet
         return current;
     }
 
-    /// <summary>Joins rectangles of one colour and height that meet edge to edge with the same extent across.</summary>
-    private static List<Top> MergeAlong(List<Top> tops, bool alongX)
+    private struct RowsAlongX : IComparer<Rect>
     {
-        var result = new List<Top>(tops.Count);
-        var ordered = alongX
-            ? tops.OrderBy(t => t.Y).ThenBy(t => t.Colour.GetHashCode()).ThenBy(t => t.Z0).ThenBy(t => t.Z1).ThenBy(t => t.X0)
-            : tops.OrderBy(t => t.Y).ThenBy(t => t.Colour.GetHashCode()).ThenBy(t => t.X0).ThenBy(t => t.X1).ThenBy(t => t.Z0);
-        Top? run = null;
-        foreach (var t in ordered)
+        public readonly int Compare(Rect p, Rect q)
         {
-            if (run is { } r && r.Y == t.Y && r.Colour == t.Colour &&
+            var c = p.Z0.CompareTo(q.Z0);
+            if (c == 0) c = p.Z1.CompareTo(q.Z1);
+            if (c == 0) c = p.X0.CompareTo(q.X0);
+            if (c == 0) c = p.X1.CompareTo(q.X1);
+            return c;
+        }
+    }
+
+    private struct RowsAlongZ : IComparer<Rect>
+    {
+        public readonly int Compare(Rect p, Rect q)
+        {
+            var c = p.X0.CompareTo(q.X0);
+            if (c == 0) c = p.X1.CompareTo(q.X1);
+            if (c == 0) c = p.Z0.CompareTo(q.Z0);
+            if (c == 0) c = p.Z1.CompareTo(q.Z1);
+            return c;
+        }
+    }
+
+    private static List<Rect> MergeAlong(List<Rect> tops, bool alongX)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tops);
+        if (alongX) span.Sort(new RowsAlongX());
+        else span.Sort(new RowsAlongZ());
+        var result = new List<Rect>(tops.Count);
+        Rect? run = null;
+        foreach (var t in span)
+        {
+            if (run is { } r &&
                 (alongX ? r.Z0 == t.Z0 && r.Z1 == t.Z1 && r.X1 == t.X0 && t.X1 - r.X0 <= MaxRun
                         : r.X0 == t.X0 && r.X1 == t.X1 && r.Z1 == t.Z0 && t.Z1 - r.Z0 <= MaxRun))
             {

@@ -79,9 +79,21 @@ public sealed record ThemeLook(
             [MapMeshes.Kerb] = Kerb,
         };
         for (var i = 0; i < MapMeshes.Lawn.Length; i++) map[MapMeshes.Lawn[i]] = Lawn[i % Lawn.Length];
-        var colours = mesh.Colors;
-        for (var i = 0; i < colours.Count; i++)
-            if (map.TryGetValue(colours[i], out var c)) colours[i] = c;
+        var colours = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Colors);
+        // A face's corners share its colour, so most corners repeat the one before.
+        Color from = default, to = default;
+        var known = false;
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var c = colours[i];
+            if (!known || c != from)
+            {
+                from = c;
+                to = map.TryGetValue(c, out var t) ? t : c;
+                known = true;
+            }
+            colours[i] = to;
+        }
         mesh.MarkChanged();
         return mesh;
     }
