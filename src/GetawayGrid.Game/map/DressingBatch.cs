@@ -8,6 +8,9 @@ namespace GetawayGrid.Game.Map;
 /// Once every node has dressed itself, folds the models it placed into a few merged meshes
 /// per material, in bands of map rows, and switches the single models off: a few thousand
 /// small draws become a handful, and a band off screen can still be skipped whole.
+/// Seen from high above, the faces too small to cover a pixel (fence posts, rail ends, the
+/// smallest trims) are left out: far copies of the batches are made the first time the camera
+/// climbs that high and are drawn instead while it stays there.
 /// </summary>
 public sealed class DressingBatch : Component
 {
@@ -16,7 +19,23 @@ public sealed class DressingBatch : Component
     /// <summary>Sector rows per merged band.</summary>
     public const int BandRows = 4;
 
+    /// <summary>Faces smaller than this, in map units squared (a tile is 1 across), are left out of the far copies.</summary>
+    public const float FarDetail = 0.003f;
+
+    /// <summary>Camera height over the map, in map units, above which the far copies are drawn; a little lower it goes back.</summary>
+    public const float FarHeight = 40f;
+    private const float NearHeight = 36f;
+
     private MapManager? mapM;
+
+    /// <summary>The camera whose height picks the near or the far copies.</summary>
+    public Camera? cam;
+
+    /// <summary>The far copies, one per batch once made, for tests and benchmarks.</summary>
+    public List<MeshRenderer> farBatches { get; } = new();
+
+    /// <summary>Whether the far copies are the ones drawn.</summary>
+    public bool FarShown { get; private set; }
 
     /// <summary>The merged meshes made, for tests and benchmarks.</summary>
     public List<MeshRenderer> batches { get; } = new();
@@ -65,6 +84,55 @@ public sealed class DressingBatch : Component
             r.material = new Material(colour, lit);
             batches.Add(r);
         }
+    }
+
+    public override void Update()
+    {
+        if (cam == null || mapM == null || batches.Count == 0) return;
+        var scale = MathF.Max(1e-4f, MathF.Abs(mapM.transform.WorldMatrix.M22));
+        var height = (cam.transform.Position.Y - mapM.transform.Position.Y) / scale;
+        var far = FarShown ? height > NearHeight : height > FarHeight;
+        if (far == FarShown) return;
+        FarShown = far;
+        if (far && farBatches.Count == 0)
+            foreach (var near in batches)
+            {
+                var r = World.CreateObject(BatchObject, mapM.transform).AddComponent<MeshRenderer>();
+                r.mesh = WithoutSmallFaces(near.mesh!);
+                r.material = near.material;
+                farBatches.Add(r);
+            }
+        foreach (var r in batches) r.enabled = !far;
+        foreach (var r in farBatches) r.enabled = far;
+    }
+
+    /// <summary>A copy of a merged mesh (in map space) without the faces smaller than <see cref="FarDetail"/>.</summary>
+    public static Mesh WithoutSmallFaces(Mesh near)
+    {
+        var mesh = new Mesh(near.name + " far") { OneSided = near.OneSided };
+        var remap = new int[near.Vertices.Count];
+        Array.Fill(remap, -1);
+        var pos = CollectionsMarshal.AsSpan(near.Vertices);
+        var idx = CollectionsMarshal.AsSpan(near.Indices);
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var (a, b, c) = (pos[idx[t]], pos[idx[t + 1]], pos[idx[t + 2]]);
+            if (Vector3.Cross(b - a, c - a).Length() < 2 * FarDetail) continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var v = idx[t + k];
+                if (remap[v] < 0)
+                {
+                    remap[v] = mesh.Vertices.Count;
+                    mesh.Vertices.Add(pos[v]);
+                    mesh.Normals.Add(near.Normals[v]);
+                    mesh.Colors.Add(near.Colors[v]);
+                }
+                mesh.Indices.Add(remap[v]);
+            }
+        }
+        mesh.MarkChanged();
+        return mesh;
     }
 
     /// <summary>

@@ -48,6 +48,7 @@ public static class NormalGameScene
         var pathf = BuildPathfinder(w, level);
         var mapM = BuildMap(w, level, pathf);
         var camera = BuildCameraAndLight(w, mapM);
+        mapM.GetComponent<DressingBatch>()!.cam = camera.GetComponent<Camera>();
 
         var gm = BuildLevelController(w, level, mapM, pathf);
         // Whatever presses the buttons runs its fixed step before the car's, so that a press

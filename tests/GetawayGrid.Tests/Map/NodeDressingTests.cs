@@ -157,4 +157,38 @@ public class NodeDressingTests
         Assert.Equal(a.play, b.play);
         Assert.NotEmpty(a.play);
     }
+
+    [Fact]
+    public void Seen_from_the_whole_map_view_the_scenery_drops_only_its_sub_pixel_faces_and_is_whole_again_up_close()
+    {
+        using var host = Dressed(2, mapX: 12, mapY: 14, removals: 40);
+        var batch = host.Get<DressingBatch>("Map");
+        static int Tris(IEnumerable<MeshRenderer> rs) => rs.Where(r => r.IsLive).Sum(r => r.mesh!.TriangleCount);
+        var near = Tris(batch.batches);
+        Assert.False(batch.FarShown);
+        Assert.Empty(batch.farBatches);
+
+        host.Tap(Key.M);
+        host.Step(90);
+        Assert.True(batch.FarShown);
+        Assert.Equal(0, Tris(batch.batches));
+        var far = Tris(batch.farBatches);
+        Assert.InRange(far, near / 4, near - near / 10);
+        foreach (var r in batch.farBatches)
+        {
+            var m = r.mesh!;
+            Assert.True(m.OneSided);
+            for (var t = 0; t < m.Indices.Count; t += 3)
+            {
+                var (a, b, c) = (m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]]);
+                Assert.True(Vector3.Cross(b - a, c - a).Length() / 2 >= DressingBatch.FarDetail);
+            }
+        }
+
+        host.Tap(Key.M);
+        host.Step(90);
+        Assert.False(batch.FarShown);
+        Assert.Equal(near, Tris(batch.batches));
+        Assert.Equal(0, Tris(batch.farBatches));
+    }
 }
