@@ -33,6 +33,10 @@ public static class MeshBench
             .ToList();
         Console.WriteLine("merged dressing by template:");
         foreach (var r in placed) Console.WriteLine($"  {r.name,-26} x{r.count,-4} triangles {r.each,5} each, {r.count * r.each,7} in all");
+        var batch = host.Get<DressingBatch>("Map");
+        var nearTris = batch.batches.Sum(r => r.mesh!.TriangleCount);
+        var farTris = batch.batches.Sum(r => DressingBatch.WithoutSmallFaces(r.mesh!).TriangleCount);
+        Console.WriteLine($"merged dressing: {nearTris} triangles near, {farTris} from the whole-map view");
         var map = host.Get<MapManager>("Map");
         Console.WriteLine($"map: {map.mapX}x{map.mapY}");
         return 0;

@@ -196,11 +196,44 @@ public sealed class FlatSheet
         }
     }
 
+    /// <summary>Snapped coordinates as 21-bit steps from -256: three of them make one sort key.</summary>
+    private const int KeyBits = 21;
+    private const float KeyOrigin = 256f;
+
+    private static bool TryStep(float v, out long step)
+    {
+        var q = MathF.Round((v + KeyOrigin) * Snap);
+        step = (long)q;
+        return q >= 0 && q < (1 << KeyBits);
+    }
+
+    /// <summary>
+    /// Sorts rows the same way as <see cref="RowsAlongX"/> or <see cref="RowsAlongZ"/> (the last
+    /// tie-break aside) by one integer key each, much faster than comparing fields; false when a
+    /// coordinate lies too far out to pack, and the rows are left as they were.
+    /// </summary>
+    private static bool SortByPackedKeys(Span<Rect> rows, bool alongX)
+    {
+        var keys = new long[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var r = rows[i];
+            var (a, b, c) = alongX ? (r.Z0, r.Z1, r.X0) : (r.X0, r.X1, r.Z0);
+            if (!TryStep(a, out var ka) || !TryStep(b, out var kb) || !TryStep(c, out var kc)) return false;
+            keys[i] = (ka << (2 * KeyBits)) | (kb << KeyBits) | kc;
+        }
+        keys.AsSpan().Sort(rows);
+        return true;
+    }
+
     private static List<Rect> MergeAlong(List<Rect> tops, bool alongX)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tops);
-        if (alongX) span.Sort(new RowsAlongX());
-        else span.Sort(new RowsAlongZ());
+        if (!SortByPackedKeys(span, alongX))
+        {
+            if (alongX) span.Sort(new RowsAlongX());
+            else span.Sort(new RowsAlongZ());
+        }
         var result = new List<Rect>(tops.Count);
         Rect? run = null;
         foreach (var t in span)
