@@ -159,6 +159,39 @@ public static class BoardMarks
     private static void Rect(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Color colour) =>
         b.AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), colour);
 
+    /// <summary>
+    /// A jagged burst where a car was caught: a star of <paramref name="points"/> spikes standing
+    /// upright, twice (two crossed planes), so it reads from every side and from above.
+    /// </summary>
+    public static Mesh Burst(float radius, Color outer, Color inner, int points = 9)
+    {
+        var b = new MeshBuilder("burst");
+        foreach (var plane in new[] { 0f, MathF.PI / 2 })
+        {
+            var across = new Vector3(MathF.Cos(plane), 0, MathF.Sin(plane));
+            var normal = Vector3.Cross(across, Vector3.UnitY);
+            void Star(float r, Vector3 centre, Color c)
+            {
+                Vector3 P(float a, float d) => centre + across * (MathF.Sin(a) * d) + Vector3.UnitY * (MathF.Cos(a) * d);
+                for (var i = 0; i < points; i++)
+                {
+                    // Spikes of two lengths, so the burst looks torn rather than drawn with a compass.
+                    var a0 = i * MathF.Tau / points;
+                    var a1 = (i + 0.5f) * MathF.Tau / points;
+                    var a2 = (i + 1) * MathF.Tau / points;
+                    var tip = r * (i % 2 == 0 ? 1f : 0.72f);
+                    b.AddTriangle(centre, P(a0, r * 0.45f), P(a1, tip), c);
+                    b.AddTriangle(centre, P(a1, tip), P(a2, r * 0.45f), c);
+                }
+            }
+            Star(radius, Vector3.Zero, outer);
+            // The bright heart on both faces, a hair in front of the spikes.
+            Star(radius * 0.55f, normal * 0.01f, inner);
+            Star(radius * 0.55f, -normal * 0.01f, inner);
+        }
+        return b.Build();
+    }
+
     /// <summary>A helipad's "H" in a solid ring, laid under a helicopter on the sector it is over.</summary>
     public static Mesh Helipad(float radius)
     {

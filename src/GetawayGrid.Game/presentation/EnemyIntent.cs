@@ -28,6 +28,9 @@ public sealed class EnemyIntent : Component
     public Mesh? chevronShape, markShape, padShape;
     /// <summary>The four merged marks: next moves, turn lamps, chase marks, helicopters' watch.</summary>
     public MeshRenderer? arrows, lamps, marks, watch;
+    /// <summary>Where a car caught ours: a burst over the crash, shown while the lost level stays in view.</summary>
+    public MeshRenderer? crash;
+    public Mesh? burstStandard, burstSafe;
 
     /// <summary>How far from its own crossing an enemy's chevrons lie, in tiles along the road.</summary>
     public const float Reach = 1.2f;
@@ -229,6 +232,7 @@ public sealed class EnemyIntent : Component
             marks?.mesh?.FillWhenRead(fillChase ??= FillChaseMarks);
         }
 
+        ShowCrash(toMap);
         if (chase && !chaseBefore) Notice.Show(World, "hud.spotted");
         chaseBefore = chase;
     }
@@ -254,6 +258,36 @@ public sealed class EnemyIntent : Component
             lamp = new Vector3(dx, 0, dy);
         }
         return new CarMarks(car, at, pointing, hunting, lamp, 1 + Math.Clamp(car.moveCount, 0, 2));
+    }
+
+    /// <summary>The point between our car and the enemy car nearest it, once a car has caught ours.</summary>
+    public Vector3? CrashAt { get; private set; }
+
+    private void ShowCrash(Matrix4x4 toMap)
+    {
+        Vector3? at = null;
+        if (gameM is { Lost: true, fuel: >= 0 } && playerC != null)
+        {
+            var ours = InMap(playerC.transform.Position, toMap);
+            var best = float.MaxValue;
+            foreach (var car in cars)
+            {
+                var theirs = InMap(car.transform.Position, toMap);
+                var d = Vector2.Distance(new(ours.X, ours.Z), new(theirs.X, theirs.Z));
+                if (d < best) (best, at) = (d, ((ours + theirs) / 2) with { Y = 0 });
+            }
+        }
+        CrashAt = at;
+        if (crash == null) return;
+        var show = at != null;
+        if (crash.gameObject.activeSelf != show) crash.gameObject.SetActive(show);
+        if (!show) return;
+        crash.mesh = Accessibility.ColourBlind(World) ? burstSafe : burstStandard;
+        var t = crash.transform;
+        t.LocalPosition = at!.Value + Vector3.UnitY * 1.1f;
+        // It swells in as the crash happens and stands still after; larger from far off.
+        var swell = MathF.Min(1f, t.LocalScale.X + 0.15f);
+        t.LocalScale = Vector3.One * swell;
     }
 
     private static Vector3 InMap(Vector3 world, Matrix4x4 toMap) => Vector3.Transform(world, toMap);

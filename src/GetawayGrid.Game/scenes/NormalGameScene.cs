@@ -347,6 +347,11 @@ public static class NormalGameScene
         intent.arrows = Layer("Enemy Intent Arrows");
         intent.lamps = Layer("Enemy Turn Lamps");
         intent.marks = Layer("Enemy Chase Marks");
+        intent.crash = Layer("Crash Mark");
+        intent.burstStandard = MeshCache.Get(w, "crash burst", () => BoardMarks.Burst(0.9f, Color.FromHex(0xff5a1f), Color.FromHex(0xffe14a)));
+        intent.burstSafe = MeshCache.Get(w, "crash burst safe", () => BoardMarks.Burst(0.9f, BoardPalette.Safe.Intent, BoardPalette.Safe.Lamp));
+        intent.crash.transform.LocalScale = Vector3.One * 0.1f;
+        intent.crash.gameObject.SetActive(false);
     }
 
     /// <summary>The key of each move, riding on its arrow on the road.</summary>

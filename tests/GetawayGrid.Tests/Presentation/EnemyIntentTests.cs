@@ -261,4 +261,29 @@ public class EnemyIntentTests
     }
 
     private static float Distance(Color a, Color b) => MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
+
+    [Theory]
+    [InlineData("crash", true)]
+    [InlineData("lose", false)]
+    public void A_crash_gets_a_burst_between_the_two_cars_and_an_empty_tank_none(string mode, bool burst)
+    {
+        void Drive(PlayLevel l) => l.Host.World.Find(GameManager.ObjectName)!.AddComponent<AutoPlayer>().mode = mode;
+        // An empty tank on a map with no one on it; a crash among six cars.
+        using var level = burst
+            ? PlayLevel.Start(3, c => { c.mapX = 6; c.mapY = 8; c.bridge = 8; c.enemyCount = 6; c.specCount = 1; c.chopper = 0; c.car = 1; c.multiplier = 1; c.coin = 0; }, Drive)
+            : PlayLevel.Quiet(2, l => { l.Game.maxFuel = 4; Drive(l); });
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        Assert.False(intent.crash!.gameObject.activeSelf);
+        Assert.True(level.Host.StepUntil(() => level.Game.LevelOver, 6000));
+        level.Host.Step(20);
+        Assert.True(level.Game.Lost);
+        Assert.Equal(burst ? 0 : -1, Math.Min(level.Game.fuel, 0));
+        Assert.Equal(burst, intent.crash.gameObject.activeSelf);
+        if (!burst) return;
+        // Between our car and the car that caught it, within a sector of each.
+        var at = Vector3.Transform(intent.CrashAt!.Value, level.Map.transform.WorldMatrix);
+        var ours = level.Car.transform.Position;
+        var nearest = level.Enemies().Min(e => Vector2.Distance(new(e.transform.Position.X, e.transform.Position.Z), new(ours.X, ours.Z)));
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(ours.X, ours.Z)) <= nearest / 2 + 0.01f);
+    }
 }
