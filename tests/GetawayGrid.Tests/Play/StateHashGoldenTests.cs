@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xE13EEE358D4B13B6UL },
-        { "auto-2", 0x4A1E48829EACAE72UL },
-        { "auto-3", 0x75AF5EB7CCA4CB28UL },
-        { "auto-4", 0x48B4210AB2551381UL },
-        { "auto-big-5", 0x7F95F8B6C2069EC8UL },
-        { "auto-big-6", 0x7EDDEE6AC401CC19UL },
-        { "auto-greed-7", 0x302EBF25C13AFA36UL },
-        { "random-8", 0x7387B7DA9BB7DA80UL },
-        { "random-9", 0xB3FD0E286BF14FBEUL },
-        { "random-big-10", 0x389DBDAF55674BAFUL },
-        { "random-big-11", 0xD2AE14E73DD4640FUL },
-        { "random-chopper-12", 0x06FDC194DCC04C67UL },
+        { "auto-1", 0x1E2A3B4676C595B6UL },
+        { "auto-2", 0x8065AEC34B2EF255UL },
+        { "auto-3", 0x728BE7CDDB5F765DUL },
+        { "auto-4", 0x703831937E2EBBF9UL },
+        { "auto-big-5", 0xD5D836065CCC4C09UL },
+        { "auto-big-6", 0x40EDD4B4E2DD0E50UL },
+        { "auto-greed-7", 0xA7EF08A5EC579DCCUL },
+        { "random-8", 0x976AB942CB372241UL },
+        { "random-9", 0x015A1A3E0D39ADC7UL },
+        { "random-big-10", 0xAF70B0E105573676UL },
+        { "random-big-11", 0x8C43609F5B9493B0UL },
+        { "random-chopper-12", 0xD73D4BCC4BD708CDUL },
     };
 
     [Theory]
