@@ -91,10 +91,17 @@ public sealed class DesktopHost
         if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var xlib)) return null;
         if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open) ||
             !System.Runtime.InteropServices.NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close)) return null;
-        var display = ((delegate* unmanaged<byte*, nint>)open)(null);
-        if (display == 0) return false;
-        ((delegate* unmanaged<nint, int>)close)(display);
-        return true;
+        // A busy server (several games starting at once on a loaded machine) can refuse one
+        // attempt; only a display that never answers is reported.
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(200);
+            var display = ((delegate* unmanaged<byte*, nint>)open)(null);
+            if (display == 0) continue;
+            ((delegate* unmanaged<nint, int>)close)(display);
+            return true;
+        }
+        return false;
     }
 
     public static int Run(Content content, LaunchOptions o, Action<World>? configure)
