@@ -40,9 +40,9 @@ public static class SolverBench
             for (var press = 0; press < pressesPerLevel && !gm.LevelOver; press++)
             {
                 if (!host.StepUntil(Settled, 600)) break;
-                var snap = Stopwatch.StartNew();
+                var snap = ThreadCpu.Milliseconds();
                 var solver = Solver.FromScene(host.World)!;
-                if (i >= 0) snapshots.Add(snap.Elapsed.TotalMilliseconds);
+                if (i >= 0 && snap >= 0) snapshots.Add(ThreadCpu.Milliseconds() - snap);
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
                 var sw = Stopwatch.StartNew();
                 var plan = solver.BestEffort();
@@ -63,7 +63,8 @@ public static class SolverBench
         Console.WriteLine($"  time      median {P(ms, 0.5),7:F1} ms  p90 {P(ms, 0.9),7:F1} ms  max {ms[^1],7:F1} ms");
         Console.WriteLine($"  allocated median {P(bytes, 0.5),7:F1} MB  max {bytes[^1],7:F1} MB");
         snapshots.Sort();
-        Console.WriteLine($"  snapshot  median {P(snapshots, 0.5),7:F2} ms  max {snapshots[^1],7:F2} ms  (taken on the frame thread; the plan runs on a worker)");
+        if (snapshots.Count > 0)
+            Console.WriteLine($"  snapshot  median {P(snapshots, 0.5),7:F2} ms  max {snapshots[^1],7:F2} ms  (the frame thread's own time for it; the plan runs on a worker)");
         Console.WriteLine($"  plans digest {digest:X16}");
     }
 

@@ -80,7 +80,9 @@ public sealed partial class Solver
 
         var planner = new Planner(graph);
         var sims = new List<EnemySim>();
-        foreach (var e in w.FindComponentsOfType<EnemyController>())
+        // One pass over the world's objects: the snapshot is taken on the frame thread.
+        var cars = w.FindComponentsOfType<EnemyController>();
+        foreach (var e in cars)
         {
             if (e.gameObject.IsPendingDestroy || !e.IsLive) continue;
             var current = graph.Node(e.current);
@@ -117,7 +119,7 @@ public sealed partial class Solver
         }
 
         var carWidth = car.GetComponent<BoxCollider>()?.size.X ?? 0f;
-        var enemyWidth = w.FindComponentsOfType<EnemyController>()
+        var enemyWidth = cars
             .Select(e => e.GetComponent<BoxCollider>()?.size.X ?? 0f).DefaultIfEmpty(0f).Max();
         return new Solver(graph, planner, endNode, car.type, carNode, car.direction, gm.fuel, car.pursued, sims, flights)
         {
