@@ -55,23 +55,27 @@ internal static class MovePreviewMarks
             Ui.Value(mark, "Caught Mark Text", "!", new Vector2(34, 24), new Vector2(0, -4), 18f, Color.FromHex(0x1a1a1a));
             mark.SetActive(false);
             preview.marks[move] = mark;
-            // In a helicopter's sight: a square orange badge with an eye-like "◎", apart from the catch's triangle.
-            preview.sightMarks[move] = Badge(button, "Sight Mark", "◎", MovePreview.SightWarning, 3, 18f);
+            preview.sightMarks[move] = SightBadge(button);
         }
         return preview;
     }
 
-    /// <summary>A badge in the button's top right corner, outlined in white so it stands out on its warning-coloured button.</summary>
-    private static GameObject Badge(Button button, string name, string sign, Color colour, float radius, float fontSize)
+    /// <summary>
+    /// In a helicopter's sight: a square orange badge with a white eye (a ring round a pupil) in
+    /// the button's corner, apart from the catch's triangle by shape as well as colour.
+    /// </summary>
+    private static GameObject SightBadge(Button button)
     {
-        var mark = Ui.Panel(button.gameObject, name, new Vector2(26, 26), new Vector2(32, 28), colour, radius: radius);
-        if (mark.GetComponent<Image>() is { } img)
-        {
-            img.outlineWidth = 2f;
-            img.outlineColor = Color.White;
-            img.raycastTarget = false;
-        }
-        Ui.Value(mark, name + " Text", sign, new Vector2(26, 26), Vector2.Zero, fontSize, Color.White);
+        var mark = Ui.Panel(button.gameObject, "Sight Mark", new Vector2(28, 28), new Vector2(32, 28), MovePreview.SightWarning, radius: 4);
+        var eye = Ui.Panel(mark, "Sight Mark Eye", new Vector2(18, 18), Vector2.Zero, MovePreview.SightWarning, radius: 9);
+        var pupil = Ui.Panel(mark, "Sight Mark Pupil", new Vector2(7, 7), Vector2.Zero, Color.White, radius: 3.5f);
+        foreach (var (part, outline) in new[] { (mark, 2f), (eye, 2.5f), (pupil, 0f) })
+            if (part.GetComponent<Image>() is { } img)
+            {
+                img.outlineWidth = outline;
+                img.outlineColor = Color.White;
+                img.raycastTarget = false;
+            }
         mark.SetActive(false);
         return mark;
     }
