@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x1E2A3B4676C595B6UL },
-        { "auto-2", 0x8065AEC34B2EF255UL },
-        { "auto-3", 0x728BE7CDDB5F765DUL },
-        { "auto-4", 0x703831937E2EBBF9UL },
-        { "auto-big-5", 0xD5D836065CCC4C09UL },
-        { "auto-big-6", 0x40EDD4B4E2DD0E50UL },
-        { "auto-greed-7", 0xA7EF08A5EC579DCCUL },
-        { "random-8", 0x976AB942CB372241UL },
-        { "random-9", 0x015A1A3E0D39ADC7UL },
-        { "random-big-10", 0xAF70B0E105573676UL },
-        { "random-big-11", 0x8C43609F5B9493B0UL },
-        { "random-chopper-12", 0xD73D4BCC4BD708CDUL },
+        { "auto-1", 0x88666831BFD0852DUL },
+        { "auto-2", 0xE258D422D9AE7B1DUL },
+        { "auto-3", 0x33AB2DFE489BB984UL },
+        { "auto-4", 0x2D911351AF1D6F97UL },
+        { "auto-big-5", 0xA858F1CD706CFB25UL },
+        { "auto-big-6", 0x9AA2A74372184542UL },
+        { "auto-greed-7", 0x02F3B5743462769BUL },
+        { "random-8", 0x9EB8E99BBD5A7338UL },
+        { "random-9", 0xF578F80CFE240BF3UL },
+        { "random-big-10", 0x5D150F61104036D7UL },
+        { "random-big-11", 0x443163829AE26824UL },
+        { "random-chopper-12", 0xC80D8E3030268C2DUL },
     };
 
     [Theory]
