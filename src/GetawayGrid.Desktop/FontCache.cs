@@ -7,7 +7,7 @@ namespace GetawayGrid.Desktop;
 /// texts are drawn at, in a few size steps: a text is drawn from the smallest step at or above
 /// its size, so it is never scaled down by more than a fifth nor scaled up, and stays crisp at
 /// any window size, interface size or monitor density. Each step holds only the characters
-/// drawn at it. The file is read on a worker while the window opens; a screen's characters are
+/// drawn at it. The file is mapped on a worker while the window opens; a screen's characters are
 /// added with <see cref="Prepare"/> before the screen is drawn, so each atlas is rebuilt at most
 /// once a frame and never while text drawn with it is still queued. Glyphs are rasterised once
 /// per step; a rebuild only packs them again.
@@ -19,14 +19,14 @@ public sealed unsafe class FontCache : IDisposable
 
     private const int Padding = 2;
 
-    private readonly Task<byte[]> _loading;
-    private byte[]? _file;
+    private readonly Task<FontFile> _loading;
+    private FontFile? _file;
     private readonly Dictionary<int, Atlas> _atlases = new();
     private readonly HashSet<(string, int)> _seen = new();
 
     public FontCache(string path)
     {
-        _loading = Task.Run(() => File.ReadAllBytes(path));
+        _loading = Task.Run(() => new FontFile(path));
     }
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "fonts", "wqy-microhei.ttf");
@@ -126,7 +126,7 @@ public sealed unsafe class FontCache : IDisposable
             if (!_codepoints.Contains(codepoint) && !_missing.Contains(codepoint)) _missing.Add(codepoint);
         }
 
-        public void Stage(byte[] file)
+        public void Stage(FontFile file)
         {
             if (_missing.Count > 0)
             {
@@ -185,14 +185,13 @@ public sealed unsafe class FontCache : IDisposable
         }
     }
 
-    private static List<GlyphInfo> Rasterise(byte[] file, int[] codepoints, int size)
+    private static List<GlyphInfo> Rasterise(FontFile file, int[] codepoints, int size)
     {
         var list = new List<GlyphInfo>(codepoints.Length);
         if (codepoints.Length == 0) return list;
-        fixed (byte* data = file)
         fixed (int* cps = codepoints)
         {
-            var glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(file.Data, file.Length, size, cps, codepoints.Length, FontType.Default);
             if (glyphs == null) return list;
             for (var i = 0; i < codepoints.Length; i++) list.Add(glyphs[i]);
             // The list keeps the glyph images; only the array that held them goes.
@@ -205,5 +204,39 @@ public sealed unsafe class FontCache : IDisposable
     {
         foreach (var a in _atlases.Values) a.Dispose();
         _atlases.Clear();
+        if (_loading.IsCompletedSuccessfully) _loading.Result.Dispose();
+        _file = null;
+    }
+
+    /// <summary>
+    /// The face's file mapped into memory rather than read: a screen's glyphs touch a few pages of
+    /// its 4.6 MB, and only those need to be in memory.
+    /// </summary>
+    private sealed class FontFile : IDisposable
+    {
+        private readonly System.IO.MemoryMappedFiles.MemoryMappedFile _map;
+        private readonly System.IO.MemoryMappedFiles.MemoryMappedViewAccessor _view;
+        private byte* _start;
+
+        public FontFile(string path)
+        {
+            Length = checked((int)new FileInfo(path).Length);
+            _map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            _view = _map.CreateViewAccessor(0, Length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            _view.SafeMemoryMappedViewHandle.AcquirePointer(ref _start);
+        }
+
+        public int Length { get; }
+
+        public byte* Data => _start + _view.PointerOffset;
+
+        public void Dispose()
+        {
+            if (_start == null) return;
+            _view.SafeMemoryMappedViewHandle.ReleasePointer();
+            _start = null;
+            _view.Dispose();
+            _map.Dispose();
+        }
     }
 }
