@@ -277,12 +277,13 @@ public static class NormalGameScene
         Ui.Button(cc, "Hints Button", "hud.hints", new Vector2(160, 40), new Vector2(0, -36), gm.ShowHints, 20f);
         panels.cameraControlPanel = cc;
 
-        var hints = Ui.Panel(canvas, "Hints Panel", new Vector2(560, 264), new Vector2(292, 146), anchor: new Vector2(0, 0), radius: 14);
-        Ui.Label(hints, "Hints Title", "hud.hints", new Vector2(520, 34), new Vector2(0, 106), 24f, Ui.Accent);
-        string[] lines = { "hud.hint1", "hud.hint2", "hud.hint3", "hud.hint4", "hud.hint5" };
+        // The last two lines say what the marks on the board mean.
+        var hints = Ui.Panel(canvas, "Hints Panel", new Vector2(560, 328), new Vector2(292, 178), anchor: new Vector2(0, 0), radius: 14);
+        Ui.Label(hints, "Hints Title", "hud.hints", new Vector2(520, 34), new Vector2(0, 138), 24f, Ui.Accent);
+        string[] lines = { "hud.hint1", "hud.hint2", "hud.hint3", "hud.hint4", "hud.hint5", "hud.hint6", "hud.hint7" };
         for (var i = 0; i < lines.Length; i++)
-            Ui.Label(hints, "Hint " + (i + 1), lines[i], new Vector2(530, 28), new Vector2(0, 68 - i * 32), 18f, align: TextAlign.Left);
-        Ui.Button(hints, "Camera Help Button", "hud.cameraControls", new Vector2(160, 40), new Vector2(0, -102), gm.ShowCC, 20f);
+            Ui.Label(hints, "Hint " + (i + 1), lines[i], new Vector2(530, 28), new Vector2(0, 100 - i * 32), 18f, align: TextAlign.Left);
+        Ui.Button(hints, "Camera Help Button", "hud.cameraControls", new Vector2(160, 40), new Vector2(0, -134), gm.ShowCC, 20f);
         panels.hintsPanel = hints;
         // Hidden from the start, so no frame before the controller's first shows it over the camera help.
         hints.SetActive(false);

@@ -32,6 +32,8 @@ public static class StringsChinese
         ["hud.hint3"] = "敌车直行几格后转弯，亮起的转向灯指出下次转向哪边。",
         ["hud.hint4"] = "警灯闪烁的特警车一旦与你同在一条直路上便会追来；",
         ["hud.hint5"] = "直升机发现你时，所有特警车都会追击。金币另有加分。",
+        ["hud.hint6"] = "双折线箭头指出每辆敌车下一步开往哪里；",
+        ["hud.hint7"] = "虚线方框是直升机的视野，“!”表示正在追你的车。",
         ["pad.keys"] = "WASD\n方向键",
 
         // The move pad's captions

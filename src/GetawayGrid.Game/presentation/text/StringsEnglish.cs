@@ -32,6 +32,8 @@ public static class StringsEnglish
         ["hud.hint3"] = "Enemies drive straight, then turn where their lamp blinks.",
         ["hud.hint4"] = "Police cars with sirens chase you along a straight road;",
         ["hud.hint5"] = "when a helicopter spots you, all of them do. Coins add points.",
+        ["hud.hint6"] = "Double chevrons show where each enemy drives next;",
+        ["hud.hint7"] = "a dashed square is a helicopter's view; \"!\" marks a chaser.",
         ["pad.keys"] = "WASD\nArrows",
 
         // The move pad's captions
