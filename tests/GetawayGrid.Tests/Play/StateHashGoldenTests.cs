@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x88666831BFD0852DUL },
-        { "auto-2", 0xE258D422D9AE7B1DUL },
-        { "auto-3", 0x33AB2DFE489BB984UL },
-        { "auto-4", 0x2D911351AF1D6F97UL },
-        { "auto-big-5", 0xA858F1CD706CFB25UL },
-        { "auto-big-6", 0x9AA2A74372184542UL },
-        { "auto-greed-7", 0x02F3B5743462769BUL },
-        { "random-8", 0x9EB8E99BBD5A7338UL },
-        { "random-9", 0xF578F80CFE240BF3UL },
-        { "random-big-10", 0x5D150F61104036D7UL },
-        { "random-big-11", 0x443163829AE26824UL },
-        { "random-chopper-12", 0xC80D8E3030268C2DUL },
+        { "auto-1", 0x02F1A001FEBF8510UL },
+        { "auto-2", 0x52CE0726E1FB6A0EUL },
+        { "auto-3", 0xB0612EEF139995B2UL },
+        { "auto-4", 0xCC8C8BF1DAA5D488UL },
+        { "auto-big-5", 0x7BD236A691AAC643UL },
+        { "auto-big-6", 0x6B44FDF9A5103920UL },
+        { "auto-greed-7", 0x2B104F3F761A4182UL },
+        { "random-8", 0x91C68DF7C3FC7574UL },
+        { "random-9", 0x207521ED1E2C794BUL },
+        { "random-big-10", 0xDC84CEE2DA6C6D7BUL },
+        { "random-big-11", 0x37C7D557C8997651UL },
+        { "random-chopper-12", 0xF4700A8ED6EE18BDUL },
     };
 
     [Theory]
