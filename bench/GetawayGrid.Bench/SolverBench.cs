@@ -28,6 +28,7 @@ public static class SolverBench
         var ms = new List<double>();
         var bytes = new List<double>();
         var snapshots = new List<double>();
+        var collected = 0.0;
         ulong digest = 1469598103934665603UL;
         for (var i = -2; i < levels; i++)
         {
@@ -40,9 +41,15 @@ public static class SolverBench
             for (var press = 0; press < pressesPerLevel && !gm.LevelOver; press++)
             {
                 if (!host.StepUntil(Settled, 600)) break;
+                var collections = GC.CollectionCount(0);
                 var snap = ThreadCpu.Milliseconds();
                 var solver = Solver.FromScene(host.World)!;
-                if (i >= 0 && snap >= 0) snapshots.Add(ThreadCpu.Milliseconds() - snap);
+                if (i >= 0 && snap >= 0)
+                {
+                    // A collection that happens to fall in the snapshot is the whole program's, not the snapshot's.
+                    if (GC.CollectionCount(0) == collections) snapshots.Add(ThreadCpu.Milliseconds() - snap);
+                    else collected = Math.Max(collected, ThreadCpu.Milliseconds() - snap);
+                }
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
                 var sw = Stopwatch.StartNew();
                 var plan = solver.BestEffort();
@@ -64,7 +71,7 @@ public static class SolverBench
         Console.WriteLine($"  allocated median {P(bytes, 0.5),7:F1} MB  max {bytes[^1],7:F1} MB");
         snapshots.Sort();
         if (snapshots.Count > 0)
-            Console.WriteLine($"  snapshot  median {P(snapshots, 0.5),7:F2} ms  max {snapshots[^1],7:F2} ms  (the frame thread's own time for it; the plan runs on a worker)");
+            Console.WriteLine($"  snapshot  median {P(snapshots, 0.5),7:F2} ms  max {snapshots[^1],7:F2} ms  (the frame thread's own time for it; the plan runs on a worker; with a collection in it: max {collected:F2} ms)");
         Console.WriteLine($"  plans digest {digest:X16}");
     }
 
