@@ -70,7 +70,11 @@ public sealed class GameObject
         c.Attach(this);
         _components.Add(c);
         World.OnComponentAdded(c);
+        ListensForContacts |= (c.Handlers & HandlerMask.Trigger) != 0;
     }
+
+    /// <summary>Some component here has a contact handler: the contact search asks every step, so it is kept, not looked for.</summary>
+    internal bool ListensForContacts { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {
@@ -106,7 +110,12 @@ public sealed class GameObject
 
     public bool CompareTag(string t) => tag == t;
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ListensForContacts = false;
+        foreach (var other in _components) ListensForContacts |= (other.Handlers & HandlerMask.Trigger) != 0;
+    }
 
     internal void OnHierarchyChanged() => RefreshActive();
 

@@ -135,7 +135,7 @@ internal sealed class ContactSystem
         // not even worked out (moving cars would otherwise cost a world matrix each per step).
         var anyListener = false;
         for (var i = 0; i < n && !anyListener; i++)
-            anyListener = _colliders[i].IsLive && Listens(_colliders[i].gameObject);
+            anyListener = _colliders[i].gameObject.ListensForContacts && _colliders[i].IsLive;
         if (!anyListener)
         {
             (_touching, _next) = (_next, _touching);
@@ -156,7 +156,7 @@ internal sealed class ContactSystem
             box.MinX = lo.X; box.MaxX = hi.X;
             box.MinY = lo.Y; box.MaxY = hi.Y;
             box.MinZ = lo.Z; box.MaxZ = hi.Z;
-            _listens[live] = Listens(c.gameObject);
+            _listens[live] = c.gameObject.ListensForContacts;
             if (_listens[live]) _listeners.Add(live);
             live++;
         }
@@ -193,14 +193,6 @@ internal sealed class ContactSystem
             Notify(world, a, b);
             Notify(world, b, a);
         }
-    }
-
-    private static bool Listens(GameObject go)
-    {
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if ((comps[i].Handlers & HandlerMask.Trigger) != 0) return true;
-        return false;
     }
 
     private void RemoveDestroyed()

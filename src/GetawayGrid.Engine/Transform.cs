@@ -154,12 +154,45 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.KeptRotation * _localRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.KeptRotation) * value;
     }
 
     /// <summary>Scale of this object in world units along its own axes (ignores skew).</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.KeptScale;
+
+    // A parent's world rotation and scale, kept with the world matrix they belong to: a car
+    // entering a sector every tick reads them through the sector's row and the map each time.
+    private Quaternion _keptRotation;
+    private Vector3 _keptScale;
+    private int _keptVersion = -1;
+
+    private Quaternion KeptRotation
+    {
+        get
+        {
+            Keep();
+            return _keptRotation;
+        }
+    }
+
+    private Vector3 KeptScale
+    {
+        get
+        {
+            Keep();
+            return _keptScale;
+        }
+    }
+
+    private void Keep()
+    {
+        RefreshWorld();
+        if (_keptVersion == _worldVersion) return;
+        _keptRotation = Rotation;
+        _keptScale = LossyScale;
+        _keptVersion = _worldVersion;
+    }
 
     public Vector3 Forward => MathUtil.Forward(Rotation);
 
@@ -208,8 +241,8 @@ public sealed class Transform
             else
             {
                 _localPosition = Vector3.Transform(wp, parent.InverseWorldRef);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * wr);
-                var ps = parent.LossyScale;
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.KeptRotation) * wr);
+                var ps = parent.KeptScale;
                 _localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             }
         }

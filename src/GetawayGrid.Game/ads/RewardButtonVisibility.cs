@@ -12,11 +12,13 @@ namespace GetawayGrid.Game.Ads;
 public sealed class RewardButtonVisibility : Component
 {
     public Button? rewardButton;
+    private AdManager? ads;
 
     public override void Update()
     {
         if (rewardButton == null) return;
-        var offered = rewardButton.enabled && PlayScene.Ads(World) is { RewardedOffered: true };
+        if (ads.IsNullOrDestroyed() || ads!.gameObject.IsPendingDestroy) ads = PlayScene.Ads(World);
+        var offered = rewardButton.enabled && ads is { RewardedOffered: true };
         rewardButton.gameObject.SetActive(offered);
     }
 }

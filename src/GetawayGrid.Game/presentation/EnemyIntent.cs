@@ -80,13 +80,14 @@ public sealed class EnemyIntent : Component
     private readonly List<(GameObject? sector, bool spotting)> seenHelicopters = new();
     private bool arrowsChanged = true, lampsChanged = true, watchChanged = true, wasOver;
     private Matrix4x4 seenToMap;
-    private (float size, bool lampsOn, BoardPalette? palette) plansFor;
-    private BoardPalette? watchFor;
+    private (float size, bool lampsOn) plansFor;
+    private bool paintedSafe;
     private float fillSize = 1f;
     private Matrix4x4 fillToMap = Matrix4x4.Identity;
     private Action? fillArrows, fillLamps, fillWatch, fillChase;
     private readonly List<Vector3> chasedAt = new(), chasedBefore = new();
-    private (float size, BoardPalette? palette) chaseFor;
+    private float chaseFor;
+    private int chasedCount;
     private bool chaseFilled;
 
     // Cars join and leave with a level's start, a retry or an undo; the map keeps the roll, so
@@ -130,8 +131,13 @@ public sealed class EnemyIntent : Component
         var chase = !over && playerC is { pursued: true };
         ListActors();
         var toMap = mapM.transform.WorldToLocalMatrix;
-        var palette = BoardPalette.For(World);
-        if (painted != palette) Paint(palette);
+        // The palette may be switched on the settings panel mid-level.
+        var safe = Accessibility.ColourBlind(World);
+        if (painted == null || safe != paintedSafe)
+        {
+            paintedSafe = safe;
+            Paint(BoardPalette.For(World));
+        }
         var size = 1f + 1.2f * (zoom?.Shown ?? 0f);
         var lampsOn = (zoom?.Shown ?? 0f) >= LampArrowZoom;
         if (over != wasOver || toMap != seenToMap)
@@ -142,7 +148,11 @@ public sealed class EnemyIntent : Component
             seenHelicopters.Clear();
         }
 
-        if (shown.Count != cars.Count) shown.Clear();
+        if (shown.Count != cars.Count)
+        {
+            shown.Clear();
+            chasedCount = 0;
+        }
         for (var i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
@@ -171,12 +181,14 @@ public sealed class EnemyIntent : Component
                 var was = shown[i];
                 if (was == marks) continue;
                 arrowsChanged |= was.arrowAt != marks.arrowAt || was.arrowPointing != marks.arrowPointing;
+                chasedCount += (marks.chased ? 1 : 0) - (was.chased ? 1 : 0);
                 lampsChanged |= was.lampPointing != marks.lampPointing || was.lampsLit != marks.lampsLit;
                 shown[i] = marks;
             }
             else
             {
                 shown.Add(marks);
+                if (marks.chased) chasedCount++;
                 arrowsChanged = lampsChanged = true;
             }
         }
@@ -202,15 +214,10 @@ public sealed class EnemyIntent : Component
         var sizeShown = MathF.Round(size, 2);
         // Each mesh is refilled only for what it shows: the chevrons when a plan changes, the
         // lamps when a signal does, the helicopters' watch when one moves on or sees the car.
-        if (plansFor != (sizeShown, lampsOn, painted))
+        if (plansFor != (sizeShown, lampsOn))
         {
-            plansFor = (sizeShown, lampsOn, painted);
+            plansFor = (sizeShown, lampsOn);
             arrowsChanged = lampsChanged = true;
-        }
-        if (watchFor != painted)
-        {
-            watchFor = painted;
-            watchChanged = true;
         }
         // Built when drawn: a run nobody watches never lays a vertex.
         (fillSize, fillToMap) = (size, toMap);
@@ -220,12 +227,14 @@ public sealed class EnemyIntent : Component
         arrowsChanged = lampsChanged = watchChanged = false;
         // The chase marks ride over their cars as they glide: refilled when one of them has moved.
         chasedAt.Clear();
-        foreach (var m in shown) if (m.chased) chasedAt.Add(Ground(m.car, toMap));
+        if (chasedCount > 0)
+            foreach (ref readonly var m in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shown))
+                if (m.chased) chasedAt.Add(Ground(m.car, toMap));
         foreach (var h in watched) if (h.spotting) chasedAt.Add(InMap(h.helicopter.transform.Position, toMap));
-        if (!chaseFilled || chaseFor != (sizeShown, painted) || !chasedAt.SequenceEqual(chasedBefore))
+        if (!chaseFilled || chaseFor != sizeShown || !chasedAt.SequenceEqual(chasedBefore))
         {
             chaseFilled = true;
-            chaseFor = (sizeShown, painted);
+            chaseFor = sizeShown;
             chasedBefore.Clear();
             chasedBefore.AddRange(chasedAt);
             (fillSize, fillToMap) = (size, toMap);
