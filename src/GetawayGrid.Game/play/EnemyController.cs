@@ -54,6 +54,13 @@ public sealed class EnemyController : Component
     public GameObject? SirenLeft, SirenRight;
     public bool stop;
 
+    /// <summary>
+    /// Moves on whenever what a view shows of this car may have changed: its sector, its next
+    /// sector, heading, turn preference and straight run, its chase, whether it glides. A view
+    /// passes over a car whose count it has already seen. Every change below moves it on.
+    /// </summary>
+    public int PlanVersion { get; private set; }
+
     private EnemyPathFind? pathFind;
     private PlayerController? playerC;
 
@@ -102,6 +109,7 @@ public sealed class EnemyController : Component
         TargetDirection();
         // A new car faces its first move at once rather than swinging round on the spot.
         transform.LocalRotation = rotation;
+        PlanVersion++;
     }
 
     public override void Start()
@@ -139,6 +147,7 @@ public sealed class EnemyController : Component
         if (specialType && (siren == null || !siren.IsRunning)) siren = StartCoroutine(SetSiren());
 
         _target = new Vector3(0, 3.7f + 0.5f * StackedHere(), 0);
+        PlanVersion++;
     }
 
     // The sector this car is counted in: each sector keeps how many enemy cars it holds, so a
@@ -212,6 +221,7 @@ public sealed class EnemyController : Component
 
     private void Glide()
     {
+        var wasMoving = isMoving;
         var tr = transform;
         var lp = tr.LocalPosition;
         Quaternion targetRotation;
@@ -246,6 +256,7 @@ public sealed class EnemyController : Component
         var lr = tr.LocalRotation;
         if (!MathUtil.Approximately(lr, targetRotation)) tr.LocalRotation = MathUtil.GlideStep(lr, targetRotation, 0.2f);
         gameTimeBefore = gameM!.gameTime;
+        if (isMoving != wasMoving) PlanVersion++;
     }
 
     /// <summary>Moves into the planned sector (gliding from where the car stands) and lists the roads on from it.</summary>
@@ -257,6 +268,7 @@ public sealed class EnemyController : Component
         CountIn();
         transform.LocalScale = Vector3.One;
         neighbours = OnwardRoads(current, direction);
+        PlanVersion++;
     }
 
     /// <summary>
@@ -274,6 +286,7 @@ public sealed class EnemyController : Component
     /// <summary>Chooses the sector and heading of the next move: a pursuit step, a straight move or a turn move.</summary>
     public void NextMove(int type)
     {
+        PlanVersion++;
         if (PatrolRules.PursuitStep(specialType, pursuitPath, pursuitPathDirection, ref inPursuit, ref t, ref direction, out var step))
         {
             next = step;
@@ -286,11 +299,23 @@ public sealed class EnemyController : Component
 
     public void TurnMove() => Take(PatrolRules.TurnMove(neighboursD, ref direction, ref prefTurn, ref moveCount));
 
-    private void Take(int index) => next = index >= 0 && index < neighbours.Count ? neighbours[index] : current;
+    private void Take(int index)
+    {
+        next = index >= 0 && index < neighbours.Count ? neighbours[index] : current;
+        PlanVersion++;
+    }
 
-    public void TurnLeft() => direction = Directions.TurnedLeft(direction);
+    public void TurnLeft()
+    {
+        direction = Directions.TurnedLeft(direction);
+        PlanVersion++;
+    }
 
-    public void TurnRight() => direction = Directions.TurnedRight(direction);
+    public void TurnRight()
+    {
+        direction = Directions.TurnedRight(direction);
+        PlanVersion++;
+    }
 
     public void TargetDirection()
     {

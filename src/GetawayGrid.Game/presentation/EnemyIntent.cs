@@ -63,17 +63,13 @@ public sealed class EnemyIntent : Component
     private readonly List<ChopperManager> helicopters = new();
     private BoardPalette? painted;
 
-    // What each car's marks were last worked out from, by its place in the list: a car whose
-    // sector, plan, glide, chase and lamps are as they were shows what it showed. Most frames
-    // nothing has changed, and the board's meshes are refilled only when something has.
+    // Which of each car's changes its marks were last worked out for, by its place in the list:
+    // a car that has not changed since shows what it showed. Most frames nothing has changed,
+    // and the board's meshes are refilled only when something has.
     private struct Seen
     {
-        public bool valid;
-        public Transform? here;
-        public GameObject? target;
-        public bool moving, hunting, lampsOn;
-        public string? prefTurn, direction;
-        public int moveCount;
+        public bool valid, lampsOn;
+        public int version;
     }
 
     private readonly List<Seen> seenCars = new();
@@ -156,24 +152,16 @@ public sealed class EnemyIntent : Component
         for (var i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
+            if (i < seenCars.Count)
+            {
+                ref readonly var seen = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(seenCars)[i];
+                if (seen.valid && seen.version == car.PlanVersion && seen.lampsOn == lampsOn) continue;
+            }
             var here = car.transform.Parent;
             var target = car.next;
             var hunting = !over && car.specialType && car.inPursuit;
-            chase |= hunting;
-            if (i < seenCars.Count)
-            {
-                var seen = seenCars[i];
-                if (seen.valid && ReferenceEquals(seen.here, here) && ReferenceEquals(seen.target, target) && seen.moving == car.isMoving
-                    && seen.hunting == hunting && seen.lampsOn == lampsOn && ReferenceEquals(seen.prefTurn, car.prefTurn)
-                    && ReferenceEquals(seen.direction, car.direction) && seen.moveCount == car.moveCount)
-                    continue;
-            }
             var marks = Work(car, here, target, hunting, over, lampsOn, toMap);
-            var now = new Seen
-            {
-                valid = true, here = here, target = target, moving = car.isMoving, hunting = hunting, lampsOn = lampsOn,
-                prefTurn = car.prefTurn, direction = car.direction, moveCount = car.moveCount,
-            };
+            var now = new Seen { valid = true, lampsOn = lampsOn, version = car.PlanVersion };
             if (i < seenCars.Count) seenCars[i] = now;
             else seenCars.Add(now);
             if (i < shown.Count)
@@ -192,6 +180,7 @@ public sealed class EnemyIntent : Component
                 arrowsChanged = lampsChanged = true;
             }
         }
+        chase |= chasedCount > 0;
 
         watchChanged |= seenHelicopters.Count != helicopters.Count;
         for (var i = 0; i < helicopters.Count && !watchChanged; i++)
