@@ -40,6 +40,19 @@ public class BoardReadingTests
     }
 
     [Fact]
+    public void A_run_asked_to_open_on_the_whole_map_shows_it_from_the_first_frame()
+    {
+        using var level = PlayLevel.Quiet(4, beforeStart: l => OverviewZoom.StartWholeMap(l.Host.World));
+        level.Host.Step(2);
+        var zoom = level.Host.Get<OverviewZoom>("Main Camera");
+        var cam = level.Host.Get<Camera>("Main Camera");
+        Assert.True(zoom.WholeMap);
+        Assert.Equal(1f, zoom.Shown);
+        var (whole, _) = zoom.WholeMapView();
+        Assert.True(Vector3.Distance(whole, cam.transform.Position) < 0.05f, $"{whole} vs {cam.transform.Position}");
+    }
+
+    [Fact]
     public void The_wheel_and_minus_step_the_zoom_and_it_never_leaves_its_ends()
     {
         using var level = PlayLevel.Quiet(4);
