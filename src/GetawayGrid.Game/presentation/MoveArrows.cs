@@ -10,11 +10,24 @@ namespace GetawayGrid.Game.Presentation;
 /// Draws on the road the moves the car can make now, one arrow toward each sector a move
 /// button would take it to, each labelled with its key; so forward, left, right and back
 /// read in the map's own terms whatever way the car faces. Double moves get a double arrow.
+/// Zoomed out to the whole map the keys give way and the arrows grow.
 /// </summary>
 public sealed class MoveArrows : Component
 {
     public PlayerController? playerC;
     public MapManager? mapM;
+    public OverviewZoom? zoom;
+
+    /// <summary>The key chips' backing, dark and nearly opaque so the key reads on any road.</summary>
+    public const float ChipAlpha = 0.88f;
+    /// <summary>
+    /// Between these zooms the key chips fade out: sized for the follow view, from halfway out
+    /// they crowd over the car and hide the very arrows they label, and a player looking at the
+    /// whole map is reading the board rather than the keys.
+    /// </summary>
+    public const float ChipsFadeFrom = 0.3f, ChipsGoneAt = 0.55f;
+    /// <summary>How much larger the arrows lie on the whole-map view, as the enemies' marks do, so they stay in sight.</summary>
+    public const float WholeMapGrowth = 1.2f;
 
     /// <summary>One arrow per move button, in <see cref="Moves"/> order, and the label that rides on it.</summary>
     public readonly List<(GameObject arrow, GameObject? label)> arrows = new();
@@ -28,8 +41,9 @@ public sealed class MoveArrows : Component
 
     // Where each arrow was last laid from, so that a car waiting for the next press costs a
     // few comparisons a frame rather than the trigonometry of eight arrows.
-    private readonly (bool laid, Vector3 from, Vector3 to)[] laidFor = new (bool, Vector3, Vector3)[8];
+    private readonly (bool laid, Vector3 from, Vector3 to, float size)[] laidFor = new (bool, Vector3, Vector3, float)[8];
     private int showing = -1;
+    private float zoomedFor = -1, size = 1;
 
     public override void Update()
     {
@@ -41,8 +55,12 @@ public sealed class MoveArrows : Component
             painted = own;
             if (ownMarks != null) ownMarks.color = own;
             if (moveMarks != null) moveMarks.color = own.WithAlpha(0.85f);
-            foreach (var t in keyTexts) t.color = own;
+            // The keys' texts take the new colour with the zoom's fade.
+            zoomedFor = -1;
         }
+        // The zoom stands still nearly all the time: only a zoom in progress refits the marks.
+        var shown = zoom?.Shown ?? 0f;
+        if (shown != zoomedFor) Zoomed(shown);
         var here = playerC.transform.Parent;
         // A moving car offers nothing: once every arrow is down there is nothing to look at.
         if ((here == null || playerC.isMoving) && showing == 0) return;
@@ -58,14 +76,44 @@ public sealed class MoveArrows : Component
             var from = here!.LocalPosition;
             var to = target!.transform.LocalPosition;
             ref var laid = ref laidFor[i];
-            if (laid.laid && laid.from == from && laid.to == to) continue;
-            laid = (true, from, to);
+            if (laid.laid && laid.from == from && laid.to == to && laid.size == size) continue;
+            laid = (true, from, to, size);
             var along = Vector3.Normalize(to - from);
             // Single moves point from the car's crossing into the next road; double moves lie
-            // one sector further on.
-            var reach = i < 4 ? 1.45f : 4.45f;
+            // one sector further on. A grown arrow keeps its tail where it was, clear of the car's ring.
+            var reach = (i < 4 ? 1.45f : 4.45f) + ArrowHalfLength * (size - 1);
             arrow.transform.LocalPosition = new Vector3(from.X, 0.06f, from.Z) + along * reach;
             arrow.transform.LocalRotation = MathUtil.Euler(0, MathF.Atan2(along.X, along.Z) * MathUtil.Rad2Deg, 0);
+            arrow.transform.LocalScale = Vector3.One * size;
+        }
+    }
+
+    /// <summary>Half an arrow's length on the road at its own size.</summary>
+    private const float ArrowHalfLength = 0.45f;
+
+    /// <summary>How much of the key chips shows at a zoom: all of it in the follow view, none from <see cref="ChipsGoneAt"/> out.</summary>
+    public static float ChipsShown(float zoom)
+    {
+        var t = Math.Clamp((zoom - ChipsFadeFrom) / (ChipsGoneAt - ChipsFadeFrom), 0f, 1f);
+        return 1 - t * t * (3 - 2 * t);
+    }
+
+    private void Zoomed(float shown)
+    {
+        zoomedFor = shown;
+        size = 1 + WholeMapGrowth * shown;
+        var chips = ChipsShown(shown);
+        var own = painted ?? BoardPalette.For(World).Player;
+        foreach (var t in keyTexts) t.color = own.WithAlpha(chips);
+        foreach (var (_, chip) in arrows)
+        {
+            if (chip == null) continue;
+            if (chip.GetComponent<Image>() is { } back) back.color = back.color.WithAlpha(ChipAlpha * chips);
+            if (chip.transform.Parent?.gameObject.GetComponent<ScreenAnchor>() is { } anchor && anchor.hidden != (chips <= 0))
+            {
+                anchor.hidden = chips <= 0;
+                anchor.Place();
+            }
         }
     }
 

@@ -17,6 +17,8 @@ public sealed class ScreenAnchor : Component
     public GameObject? content;
     /// <summary>Offset from the projected point, in canvas units.</summary>
     public Vector2 offset;
+    /// <summary>Keeps the widget down while it is still placed, so it comes back where it belongs.</summary>
+    public bool hidden;
 
     public override void Start() => Place();
 
@@ -41,11 +43,11 @@ public sealed class ScreenAnchor : Component
         var key = (point, cam.transform.Position, cam.transform.Rotation, cam.fieldOfView, w, h, canvas.referenceResolution, World.UiScale, offset);
         if (placed && key == placedFor)
         {
-            if (content != null && content.activeSelf != placedInFront) content.SetActive(placedInFront);
+            if (content != null && content.activeSelf != (placedInFront && !hidden)) content.SetActive(placedInFront && !hidden);
             return;
         }
         var (px, inFront) = cam.WorldToScreenPoint(point, w, h);
-        if (content != null && content.activeSelf != inFront) content.SetActive(inFront);
+        if (content != null && content.activeSelf != (inFront && !hidden)) content.SetActive(inFront && !hidden);
         placed = false;
         if (!inFront) return;
         var s = UiLayout.ScreenScale(canvas, w, h);

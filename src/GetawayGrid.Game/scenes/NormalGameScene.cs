@@ -70,7 +70,7 @@ public static class NormalGameScene
         zoom.mapM = mapM;
         zoom.cam = camera.GetComponent<Camera>();
         drag.overview = zoom;
-        BuildBoardMarks(w, mapM, car);
+        BuildBoardMarks(w, mapM, car, zoom);
         BuildEnemyIntent(w, mapM, gm, car, zoom);
         BuildClouds(w, mapM);
 
@@ -290,7 +290,7 @@ public static class NormalGameScene
     }
 
     /// <summary>The player's ring and heading arrow, and the arrows of the moves on offer.</summary>
-    private static void BuildBoardMarks(World w, MapManager mapM, PlayerController car)
+    private static void BuildBoardMarks(World w, MapManager mapM, PlayerController car, OverviewZoom zoom)
     {
         var colour = new Material(BoardPalette.Standard.Player, lit: false);
         // The car's ground lies a little below its own origin; the marks sit just above the road.
@@ -309,6 +309,7 @@ public static class NormalGameScene
         var arrows = holder.AddComponent<MoveArrows>();
         arrows.playerC = car;
         arrows.mapM = mapM;
+        arrows.zoom = zoom;
         var moveColour = new Material(BoardPalette.Standard.Player.WithAlpha(0.85f), lit: false);
         arrows.ownMarks = colour;
         arrows.moveMarks = moveColour;
@@ -365,7 +366,7 @@ public static class NormalGameScene
         {
             var (arrow, _) = arrows.arrows[i];
             var holder = Ui.Group(canvas, "Move Key " + MoveArrows.Moves[i], new Vector2(90, 30), Vector2.Zero);
-            var chip = Ui.Panel(holder, "Move Key Chip", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, new Color(0.04f, 0.2f, 0.26f, 0.88f), radius: 8);
+            var chip = Ui.Panel(holder, "Move Key Chip", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, new Color(0.04f, 0.2f, 0.26f, MoveArrows.ChipAlpha), radius: 8);
             // As legible in the smallest window as at 1280x720.
             chip.GetComponent<Image>()!.minPixelsPerUnit = 1f;
             var keyText = Ui.Label(chip, "Move Key Text", "hud.moveKey", new Vector2(i < 4 ? 34 : 74, 28), Vector2.Zero, 18f, BoardPalette.Standard.Player,

@@ -138,6 +138,50 @@ public class BoardReadingTests
     }
 
     [Fact]
+    public void The_whole_map_view_drops_the_move_keys_and_grows_the_arrows_and_the_follow_view_brings_the_keys_back()
+    {
+        using var level = PlayLevel.Quiet(6);
+        level.Settle();
+        var arrows = level.World.FindComponentOfType<MoveArrows>()!;
+        var shown = arrows.arrows.Where(a => a.arrow.activeSelf).ToList();
+        Assert.NotEmpty(shown);
+        var car = level.Car.transform.Parent!.LocalPosition with { Y = 0 };
+        float Tail((GameObject arrow, GameObject? chip) a) => Vector3.Distance(a.arrow.transform.LocalPosition with { Y = 0 }, car) - 0.45f * a.arrow.transform.LocalScale.Z;
+        var tails = shown.Select(Tail).ToList();
+        void Keys(bool on, string when)
+        {
+            foreach (var (arrow, chip) in shown)
+            {
+                Assert.True(arrow.activeSelf, when);
+                Assert.Equal(on, chip!.activeSelf);
+                var text = chip.GetComponentInChildren<Text>(includeInactive: true)!;
+                Assert.Equal(on ? 1f : 0f, text.color.a, 3);
+                Assert.Equal(on ? MoveArrows.ChipAlpha : 0f, chip.GetComponent<Image>()!.color.a, 3);
+            }
+        }
+        Keys(true, "follow view");
+        Assert.All(shown, a => Assert.Equal(1f, a.arrow.transform.LocalScale.X, 3));
+
+        level.Host.Tap(Key.M);
+        level.Host.Step(90);
+        Keys(false, "whole map");
+        Assert.All(shown, a => Assert.Equal(1 + MoveArrows.WholeMapGrowth, a.arrow.transform.LocalScale.X, 3));
+        // Grown arrows still start where they did, clear of the car.
+        Assert.Equal(tails, shown.Select(Tail), new Tolerance(0.01f));
+
+        level.Host.Tap(Key.M);
+        level.Host.Step(90);
+        Keys(true, "back in the follow view");
+        Assert.All(shown, a => Assert.Equal(1f, a.arrow.transform.LocalScale.X, 3));
+    }
+
+    private sealed class Tolerance(float within) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) < within;
+        public int GetHashCode(float obj) => 0;
+    }
+
+    [Fact]
     public void A_lost_level_stays_in_view_for_a_second_before_the_loss_panel_slides_in_and_an_empty_tank_is_announced()
     {
         using var level = PlayLevel.Quiet(8);
