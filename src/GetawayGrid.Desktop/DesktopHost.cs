@@ -104,7 +104,8 @@ public sealed class DesktopHost
         return false;
     }
 
-    public static int Run(Content content, LaunchOptions o, Action<World>? configure)
+    /// <summary>Runs the game in a window; the content may still be being made, and is waited for off the window's thread.</summary>
+    public static int Run(Task<Content> making, LaunchOptions o, Action<World>? configure)
     {
         StartupTrace.Mark("host run");
         var paths = Engine.Storage.DataPaths.Resolve(o.DataDir);
@@ -113,18 +114,23 @@ public sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = DisplaySettings.Load(paths, log);
-        // The window opens hidden and shows once it sits where the last run left it; the
-        // placement is read before the world opens its own preference store.
-        var placement = ReadPlacement(paths);
-        if (o.WindowSize is { } size) placement = placement with { Width = size.Width, Height = size.Height, Fullscreen = false };
-        var firstSize = (placement.Width, placement.Height);
         StartupTrace.Mark("settings read");
+        // The window opens hidden and shows once it sits where the last run left it, so its
+        // place and size are only needed once it is open: they are read meanwhile, before the
+        // world opens its own preference store.
+        var placing = Task.Run(() =>
+        {
+            var p = ReadPlacement(paths);
+            return o.WindowSize is { } size ? p with { Width = size.Width, Height = size.Height, Fullscreen = false } : p;
+        });
         // Opening the window takes longest; the sound device, the font and the game's whole
         // first frame need no window, so they are made meanwhile on workers.
         var opening = Task.Run(() => RaylibAudio.TryOpen(log));
         var fonts = new FontCache(FontCache.DefaultPath);
         var starting = Task.Run(() =>
         {
+            var content = making.GetAwaiter().GetResult();
+            var firstSize = (placing.Result.Width, placing.Result.Height);
             var w = new World(content, new WorldOptions
             {
                 Seed = o.Seed ?? Environment.TickCount,
@@ -149,7 +155,7 @@ public sealed class DesktopHost
         if (display.WantsMsaa(o.Antialias)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         StartupTrace.Mark("window: opening");
-        Raylib.InitWindow(placement.Width, placement.Height, Title);
+        Raylib.InitWindow(o.WindowSize?.Width ?? Width, o.WindowSize?.Height ?? Height, Title);
         StartupTrace.Mark("window: open");
         if (!Raylib.IsWindowReady())
         {
@@ -167,7 +173,7 @@ public sealed class DesktopHost
         // Escape has meanings of its own in the game (pause, back); it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        placement = PlaceWindow(placement, explicitSize: o.WindowSize != null);
+        var placement = PlaceWindow(placing.Result, explicitSize: o.WindowSize != null);
 
         StartupTrace.Mark("window: placed");
         var renderer = new RaylibRenderer(fonts);

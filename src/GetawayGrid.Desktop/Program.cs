@@ -9,8 +9,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
-        // Registering the game's scenes and templates takes a while; the options are declared meanwhile.
+        // Making the game's content takes a while; the options are read and the window opens meanwhile.
         var making = Task.Run(GameContent.Create);
+        var scenes = GameContent.Scenes.ToArray();
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and the log (default: the user's data folder; also GETAWAY_GRID_DATA_DIR)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source, so a run can be repeated exactly (a whole number)." }
             .WholeNumber(int.MinValue, int.MaxValue, "42");
@@ -39,9 +40,6 @@ public static class Program
         var theme = new Option<int?>("--theme") { Description = "Map theme (level type) of the game scene's level: 0 school, 1 village, 2 suburb, 3 town, 4 city." }
             .WholeNumber(0, 4, "2");
 
-        var content = making.GetAwaiter().GetResult();
-        StartupTrace.Mark("content made");
-        var scenes = content.SceneNames.ToArray();
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the loader scene: " + string.Join(", ", scenes) + "." }
             .Matching(scenes.Contains, "a scene of the game; the scenes are " + string.Join(", ", scenes));
         var overview = new Option<bool>("--overview") { Description = "Open the game scene on the whole-map view instead of the follow view." };
@@ -83,7 +81,7 @@ public static class Program
                     _ => null,
                 },
             };
-            exit = Launch(content, o);
+            exit = Launch(making, o);
         });
         StartupTrace.Mark("options declared");
         var parse = root.Parse(args);
@@ -98,9 +96,9 @@ public static class Program
         return code != 0 ? code : exit;
     }
 
-    private static int Launch(Content content, LaunchOptions o)
+    private static int Launch(Task<Content> content, LaunchOptions o)
     {
-        if (o.Headless) return RunHeadless(content, o);
+        if (o.Headless) return RunHeadless(content.GetAwaiter().GetResult(), o);
         if (!DesktopHost.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine(why);

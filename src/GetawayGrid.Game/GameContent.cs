@@ -9,6 +9,19 @@ namespace GetawayGrid.Game;
 /// <summary>Everything the game brings to the engine: its scenes, its templates and its item catalogue.</summary>
 public static class GameContent
 {
+    private static readonly (string name, Action<World> build)[] SceneBuilders =
+    [
+        (SceneNames.Loader, LoaderScene.Build),
+        (SceneNames.Start, StartScene.Build),
+        (SceneNames.NormalLevelSelect, LevelSelectScene.BuildNormal),
+        (SceneNames.GreedLevelSelect, LevelSelectScene.BuildGreed),
+        (SceneNames.NormalGame, NormalGameScene.Build),
+        (ModelGallery.SceneName, ModelGallery.Build),
+    ];
+
+    /// <summary>The scenes' names, known without making the content (which takes a while).</summary>
+    public static IReadOnlyList<string> Scenes { get; } = Array.ConvertAll(SceneBuilders, s => s.name);
+
     public static Content Create()
     {
         var content = new Content
@@ -16,12 +29,7 @@ public static class GameContent
             FirstScene = SceneNames.Loader,
             Catalogue = ItemCatalogue.BuildDefinitions(),
         };
-        content.AddScene(SceneNames.Loader, LoaderScene.Build);
-        content.AddScene(SceneNames.Start, StartScene.Build);
-        content.AddScene(SceneNames.NormalLevelSelect, LevelSelectScene.BuildNormal);
-        content.AddScene(SceneNames.GreedLevelSelect, LevelSelectScene.BuildGreed);
-        content.AddScene(SceneNames.NormalGame, NormalGameScene.Build);
-        content.AddScene(ModelGallery.SceneName, ModelGallery.Build);
+        foreach (var (name, build) in SceneBuilders) content.AddScene(name, build);
         Templates.Register(content);
         return content;
     }
