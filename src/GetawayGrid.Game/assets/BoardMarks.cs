@@ -81,16 +81,51 @@ public static class BoardMarks
     public static Mesh Arrow(float length, float width, int heads = 1)
     {
         var b = new MeshBuilder("arrow");
+        AddArrow(b, length, width, heads, 0, Color.White);
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The arrow of the move a hint points at: the same arrow edged in dark, with a five-pointed
+    /// star ahead of its tip, so it stands out from the other moves by shape as well as colour.
+    /// </summary>
+    public static Mesh HintArrow(float length, float width, int heads = 1)
+    {
+        var b = new MeshBuilder("hint arrow");
+        const float edge = 0.07f;
+        AddArrow(b, length + edge * 2, width + edge * 2.6f, heads, 0, GhostEdge);
+        AddArrow(b, length, width, heads, 0.012f, Color.White);
+        // Near the crossing the move reaches (at the hint's size), clear of the key chip above the arrow.
+        var star = new Vector3(0, 0, length / 2 + 0.85f);
+        AddStar(b, star, 0.3f + edge, 0.13f + edge * 0.6f, 0, GhostEdge);
+        AddStar(b, star, 0.3f, 0.13f, 0.012f, Color.White);
+        return b.Build();
+    }
+
+    private static void AddArrow(MeshBuilder b, float length, float width, int heads, float y, Color colour)
+    {
         var headLength = width * 1.1f;
         var shaft = length - headLength * heads;
         var z0 = -length / 2;
-        Quad(b, -width * 0.22f, z0, width * 0.22f, z0 + shaft);
+        b.AddQuad(new Vector3(-width * 0.22f, y, z0), new Vector3(-width * 0.22f, y, z0 + shaft), new Vector3(width * 0.22f, y, z0 + shaft), new Vector3(width * 0.22f, y, z0), colour);
         for (var i = 0; i < heads; i++)
         {
             var zb = z0 + shaft + i * headLength;
-            b.AddTriangle(new Vector3(-width / 2, 0, zb), new Vector3(0, 0, zb + headLength), new Vector3(width / 2, 0, zb), Color.White);
+            b.AddTriangle(new Vector3(-width / 2, y, zb), new Vector3(0, y, zb + headLength), new Vector3(width / 2, y, zb), colour);
         }
-        return b.Build();
+    }
+
+    private static void AddStar(MeshBuilder b, Vector3 centre, float outer, float inner, float y, Color colour)
+    {
+        const int points = 5;
+        var c = centre with { Y = y };
+        Vector3 P(float a, float r) => c + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
+        for (var i = 0; i < points * 2; i++)
+        {
+            var a0 = i * MathF.PI / points;
+            var a1 = (i + 1) * MathF.PI / points;
+            b.AddTriangle(c, P(a0, i % 2 == 0 ? outer : inner), P(a1, i % 2 == 0 ? inner : outer), colour);
+        }
     }
 
     /// <summary>

@@ -4,18 +4,19 @@ namespace GetawayGrid.Game.Play;
 
 /// <summary>
 /// The hint, on "Game Manager": asked for, it looks for a winning plan from the level as it
-/// stands, on a worker so that no frame waits for the search, and lights the pad button of the
-/// plan's first move until the next tick. When no plan wins from here it says so and points at
+/// stands, on a worker so that no frame waits for the search, and lights the pad button and
+/// the road arrow of the plan's first move until the next tick. When no plan wins from here it says so and points at
 /// undo. A normal level has three; a greed run none.
 /// </summary>
 public sealed class MoveHint : Component
 {
     public const int PerLevel = 3;
-    public static readonly Color Lit = Color.FromHex(0xf6c343);
+    public static readonly Color Lit = Presentation.BoardPalette.Standard.Hint;
 
     public GameManager? gameM;
     public PlayerController? playerC;
     public Button? button;
+    public Presentation.MoveArrows? arrows;
     public Text? message;
     public int left = PerLevel;
 
@@ -88,8 +89,9 @@ public sealed class MoveHint : Component
         if (lit != null)
         {
             litWas = lit.normalColor;
-            lit.normalColor = Lit;
+            lit.normalColor = Presentation.BoardPalette.For(World).Hint;
         }
+        if (arrows != null) arrows.hinted = move;
         SetMessage("hud.hintShown");
     }
 
@@ -97,6 +99,7 @@ public sealed class MoveHint : Component
     {
         if (lit != null) lit.normalColor = litWas;
         lit = null;
+        if (arrows != null) arrows.hinted = null;
         Shown = null;
         NoWay = false;
         shownAt = -1;

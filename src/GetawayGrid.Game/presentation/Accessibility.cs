@@ -63,24 +63,25 @@ public readonly record struct LampPalette(Color LampOff, Color LampOn, Color Sir
 }
 
 /// <summary>
-/// The colours of the marks laid on the board: the player's ring and move arrows, the enemies'
-/// next moves, the chase marks, the turn lamps seen from afar and the helicopters' watch.
+/// The colours of the marks laid on the board: the player's ring and move arrows, the hinted
+/// move, the enemies' next moves, the chase marks, the turn lamps seen from afar and the helicopters' watch.
 /// Every mark differs from the others by shape too; the safe palette keeps them apart for
 /// players who confuse red, green, blue or yellow.
 /// </summary>
 // Ghosts are solid: a see-through ring is lost on the road's paint; their dark edge sets them apart.
-public readonly record struct BoardPalette(Color Player, Color Intent, Color Pursuit, Color Lamp, Color Watch, Color Ghost)
+public readonly record struct BoardPalette(Color Player, Color Intent, Color Pursuit, Color Lamp, Color Watch, Color Ghost, Color Hint)
 {
     public static readonly BoardPalette Standard = new(
         Player: Color.FromHex(0x22e6ff), Intent: Color.FromHex(0xff9a1f), Pursuit: Color.FromHex(0xff2a2a),
-        Lamp: Color.FromHex(0xffe14a), Watch: Color.FromHex(0xc46bff), Ghost: Color.White);
+        Lamp: Color.FromHex(0xffe14a), Watch: Color.FromHex(0xc46bff), Ghost: Color.White, Hint: Color.FromHex(0xf6c343));
 
     // Cyan would sit next to the safe siren's sky blue, so the player turns white, the brightest
     // mark on the board; the rest take the colours that stay apart in every common kind of
-    // colour blindness (vermillion, reddish purple, the lamps' pale yellow, a deep blue).
+    // colour blindness (vermillion, reddish purple, the lamps' pale yellow, a deep blue). The
+    // hint's gold would sit on the pale yellow lamps, so it turns bluish green.
     public static readonly BoardPalette Safe = new(
         Player: Color.White, Intent: Color.FromHex(0xd55e00), Pursuit: Color.FromHex(0xcc79a7),
-        Lamp: Accessibility.SafeLampOn, Watch: Color.FromHex(0x0072b2), Ghost: Color.FromHex(0xd55e00));
+        Lamp: Accessibility.SafeLampOn, Watch: Color.FromHex(0x0072b2), Ghost: Color.FromHex(0xd55e00), Hint: Color.FromHex(0x009e73));
 
     public static BoardPalette For(World w) => Accessibility.ColourBlind(w) ? Safe : Standard;
 }

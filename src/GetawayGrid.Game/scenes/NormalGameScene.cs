@@ -262,6 +262,7 @@ public static class NormalGameScene
         var hint = gm.gameObject.AddComponent<MoveHint>();
         hint.gameM = gm;
         hint.playerC = car;
+        hint.arrows = w.FindComponentOfType<MoveArrows>();
         hint.button = Ui.Button(canvas, "Hint Button", "hud.hint", new Vector2(150, 52), new Vector2(-256, 470), hint.Ask, 22f, new Vector2(1, 0));
         Strings.Compose(hint.button.Label!, () => Strings.Get(w, "hud.hint", hint.left));
         ActionKeyHint(hint.button, GameAction.Hint);
@@ -313,6 +314,7 @@ public static class NormalGameScene
         var moveColour = new Material(BoardPalette.Standard.Player.WithAlpha(0.85f), lit: false);
         arrows.ownMarks = colour;
         arrows.moveMarks = moveColour;
+        arrows.hintMarks = new Material(BoardPalette.Standard.Hint, lit: false);
         for (var i = 0; i < MoveArrows.Moves.Length; i++)
         {
             var arrow = w.CreateObject("Move Arrow " + MoveArrows.Moves[i], holder.transform);
@@ -322,6 +324,7 @@ public static class NormalGameScene
             r.material = moveColour;
             arrow.SetActive(false);
             arrows.arrows.Add((arrow, null));
+            arrows.shapes.Add((r.mesh, MeshCache.Get(w, "hint arrow " + heads, () => BoardMarks.HintArrow(0.9f, 0.42f, heads))));
         }
     }
 

@@ -1,6 +1,8 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Play;
+using GetawayGrid.Game.Presentation;
+using GetawayGrid.Game.Progress;
 
 namespace GetawayGrid.Tests.Play;
 
@@ -41,6 +43,65 @@ public class MoveHintTests
         }
         Assert.Equal(0, Hint(level).left);
         Assert.False(Hint(level).CanAsk);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_hinted_moves_arrow_on_the_road_is_lit_starred_and_larger_until_the_move_is_made(bool safe, bool still)
+    {
+        using var level = PlayLevel.Start(4, Normal);
+        level.World.Preferences.SetInt(PrefKeys.ColourBlind, safe ? 1 : 0);
+        level.World.Preferences.SetInt(PrefKeys.ReducedMotion, still ? 1 : 0);
+        level.Settle();
+        var palette = safe ? BoardPalette.Safe : BoardPalette.Standard;
+        var arrows = level.World.FindComponentOfType<MoveArrows>()!;
+        level.Host.Tap(Key.H);
+        AwaitAnswer(level);
+        var shown = Hint(level).Shown!.Value;
+        var lit = MoveArrows.IndexOf(shown);
+        Assert.Equal(lit, arrows.Lit);
+        Assert.Equal(palette.Hint, level.Car.ButtonFor(shown)!.normalColor);
+        for (var i = 0; i < arrows.arrows.Count; i++)
+        {
+            var (arrow, chip) = arrows.arrows[i];
+            var r = arrow.GetComponent<MeshRenderer>()!;
+            if (i == lit)
+            {
+                Assert.True(arrow.activeInHierarchy);
+                Assert.Same(arrows.shapes[i].hinted, r.mesh);
+                Assert.Equal(palette.Hint, r.material.color);
+                Assert.True(arrow.transform.LocalScale.X > 1.15f);
+                Assert.Equal(palette.Hint, chip!.GetComponent<Image>()!.color);
+                Assert.NotEqual(palette.Player, arrows.keyTexts[i].color);
+            }
+            else
+            {
+                Assert.Same(arrows.shapes[i].plain, r.mesh);
+                Assert.Same(arrows.moveMarks, r.material);
+                Assert.Equal(1f, arrow.transform.LocalScale.X);
+                Assert.Equal(palette.Player, arrows.keyTexts[i].color);
+            }
+        }
+        var litArrow = arrows.arrows[lit].arrow.transform;
+        var before = litArrow.LocalScale.X;
+        level.Host.Step(12);
+        // It swells and settles, unless the player asked for stillness.
+        if (still) Assert.Equal(MoveArrows.HintScale, litArrow.LocalScale.X);
+        else Assert.NotEqual(before, litArrow.LocalScale.X);
+
+        Assert.True(level.Press(level.Car.ButtonFor(shown)));
+        level.Host.Step();
+        Assert.Equal(-1, arrows.Lit);
+        for (var i = 0; i < arrows.arrows.Count; i++)
+        {
+            var (arrow, chip) = arrows.arrows[i];
+            Assert.Same(arrows.shapes[i].plain, arrow.GetComponent<MeshRenderer>()!.mesh);
+            Assert.Same(arrows.moveMarks, arrow.GetComponent<MeshRenderer>()!.material);
+            Assert.Equal(1f, arrow.transform.LocalScale.X);
+            Assert.NotEqual(palette.Hint, chip!.GetComponent<Image>()!.color);
+            Assert.Equal(palette.Player, arrows.keyTexts[i].color);
+        }
     }
 
     [Fact]

@@ -253,7 +253,7 @@ public class EnemyIntentTests
         if (safe)
         {
             // Nothing of the player's is near the safe siren's sky blue any more, nor any enemy mark near another.
-            var marks = new[] { p.Player, p.Intent, p.Pursuit, p.Lamp, p.Watch, LampPalette.Safe.SirenRight, LampPalette.Safe.SirenLeft };
+            var marks = new[] { p.Player, p.Intent, p.Pursuit, p.Lamp, p.Watch, p.Hint, LampPalette.Safe.SirenRight, LampPalette.Safe.SirenLeft };
             for (var i = 0; i < marks.Length; i++)
                 for (var j = i + 1; j < marks.Length; j++)
                     Assert.True(Distance(marks[i], marks[j]) > 0.25f, $"{marks[i]} and {marks[j]} are alike");

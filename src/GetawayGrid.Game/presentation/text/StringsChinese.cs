@@ -60,7 +60,7 @@ public static class StringsChinese
         ["hud.previewPointed"] = "预览：指向",
         ["hud.previewAll"] = "预览：全部",
         ["hud.hint"] = "提示 ({0})",
-        ["hud.hintShown"] = "提示：亮起的按钮仍能通往胜利",
+        ["hud.hintShown"] = "提示：亮起的按钮和带星的箭头仍能通往胜利",
         ["hud.noWay"] = "从这里已无法获胜：撤销一步 (Z)",
         ["panel.map"] = "返回地图",
         ["panel.menu"] = "返回主菜单",

@@ -60,7 +60,7 @@ public static class StringsEnglish
         ["hud.previewPointed"] = "Preview: pointed",
         ["hud.previewAll"] = "Preview: all",
         ["hud.hint"] = "Hint ({0})",
-        ["hud.hintShown"] = "Hint: the lit button is a move that can still win",
+        ["hud.hintShown"] = "Hint: the lit button and starred arrow can still win",
         ["hud.noWay"] = "No winning way from here: undo a move (Z)",
         ["panel.map"] = "Level map",
         ["panel.menu"] = "Main menu",
