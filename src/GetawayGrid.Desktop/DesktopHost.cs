@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>Where to write, as JSON, where each text of the last frame was drawn and the panel under it.</summary>
     public string? TextReportPath { get; init; }
 
+    /// <summary>Buttons to press by name, one after another, once the first scene runs.</summary>
+    public string[] Presses { get; init; } = [];
+
     /// <summary>The interface size in per cent for this run, in place of the stored one.</summary>
     public int? UiScale { get; init; }
 

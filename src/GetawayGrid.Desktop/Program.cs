@@ -18,6 +18,7 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." }
             .WholeNumber(1, int.MaxValue, "300");
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG to this path before quitting." };
+        var press = new Option<string?>("--press") { Description = "Press these buttons by their object names, comma-separated, one every 20 frames (to open a panel for --screenshot), e.g. \"Pause Button,Pause Settings Button\"." };
         var textReport = new Option<string?>("--text-report") { Description = "Write, as JSON, where each text of the last frame was drawn and the panel under it (for layout checks)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, drawing or sound (with --frames; default 600)." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame-time statistics when quitting." };
@@ -46,7 +47,7 @@ public static class Program
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
         {
-            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, overview, antialias, lang, window, uiScale, textReport,
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, overview, antialias, lang, window, uiScale, textReport, press,
         };
         var exit = 0;
         root.SetAction(result =>
@@ -66,6 +67,7 @@ public static class Program
                 WindowSize = result.GetValue(window) is { } size && WindowSize(size, out var wh) == null ? wh : null,
                 UiScale = result.GetValue(uiScale),
                 TextReportPath = result.GetValue(textReport),
+                Presses = result.GetValue(press)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
                 Overview = result.GetValue(overview),
                 Language = result.GetValue(lang) switch
                 {
@@ -122,6 +124,7 @@ public static class Program
         if (o.Overview) Game.Presentation.OverviewZoom.StartWholeMap(world);
         if (o.Language is { } language) Game.Presentation.Strings.UseForRun(world, language);
         if (o.UiScale is { } percent) Game.Presentation.Accessibility.UseForRun(world, percent);
+        if (o.Presses.Length > 0) Game.Platform.LauncherPresses.Start(world, o.Presses);
     }
 
     /// <summary>Reads "1920x1080"; what is wrong with it, or null when it is a size the window can take.</summary>

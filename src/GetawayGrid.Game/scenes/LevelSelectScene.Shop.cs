@@ -46,7 +46,8 @@ public static partial class LevelSelectScene
                 return box;
             });
             Ui.Label(card, "Name", ShopTexts.CarName(carNumber), new Vector2(200, 30), new Vector2(0, 100), 22f, Ui.Accent);
-            var moves = Ui.Value(card, "Moves", "", new Vector2(204, 50), new Vector2(0, 58), 15f);
+            // Four double moves in Chinese fill the card: the smallest size the game draws.
+            var moves = Ui.Value(card, "Moves", "", new Vector2(206, 50), new Vector2(0, 58), 14f);
             Strings.Compose(moves, () => ShopTexts.Moves(carNumber));
             if (s.greed) Ui.Label(card, "Tank", "shop.tank", new Vector2(200, 24), new Vector2(0, 24), 17f, args: [ShopTexts.TankSizes[carNumber]]);
             var price = Ui.Value(card, "Price", "", new Vector2(200, 44), new Vector2(0, -10), 18f);

@@ -46,17 +46,26 @@ public sealed class VirtualDisplay : IDisposable
 }
 
 /// <summary>
-/// Every screen in both languages, in the smallest window and a full-HD one, at 100 % and 150 %:
-/// the launcher draws each as a player would see it, and the frame and where its texts fell are checked.
+/// Every screen in both languages, in the smallest window and a full-HD one, at 100 % and 150 %,
+/// and the panels over them: the launcher draws each as a player would see it, and the frame and
+/// where its texts fell are checked.
 /// </summary>
 [Collection("window")]
 public class ScreenMatrixWindowTests
 {
     private static readonly string[] Screens = ["StartScene", "NormalLevelSelectScene", "GreedLevelSelectScene", "NormalGameScene"];
 
-    private sealed record Case(string Scene, string Lang, int Width, int Height, int Scale)
+    /// <summary>The panels over the screens, opened by pressing their buttons as a player would.</summary>
+    private static readonly (string scene, string presses)[] Panels =
+    [
+        ("StartScene", "Normal Info Button"), ("StartScene", "About Button"), ("StartScene", "Settings Button"),
+        ("NormalLevelSelectScene", "Left Button"), ("NormalLevelSelectScene", "Right Button"), ("GreedLevelSelectScene", "Right Button"),
+        ("NormalGameScene", "Pause Button"), ("NormalGameScene", "Pause Button,Pause Settings Button"),
+    ];
+
+    private sealed record Case(string Scene, string Lang, int Width, int Height, int Scale, string Presses = "")
     {
-        public string Name => $"{Scene}-{Lang}-{Width}x{Height}-{Scale}";
+        public string Name => $"{Scene}-{Lang}-{Width}x{Height}-{Scale}" + (Presses.Length > 0 ? "-" + Presses.Replace(' ', '_').Replace(',', '+') : "");
     }
 
     private sealed record Drawn(string Name, string Text, float Size, int GlyphSize, Box Box, Box Ink, Box? Panel, string? PanelName, bool InWorld);
@@ -72,6 +81,9 @@ public class ScreenMatrixWindowTests
     {
         var cases = (from scene in Screens from lang in new[] { "en", "zh" } from size in new[] { (800, 600), (1920, 1080) } from scale in new[] { 100, 150 }
                      select new Case(scene, lang, size.Item1, size.Item2, scale)).ToList();
+        // The panels in the smallest window and the largest interface.
+        cases.AddRange(from panel in Panels from lang in new[] { "en", "zh" } from size in new[] { (800, 600, 100), (1920, 1080, 150) }
+                       select new Case(panel.scene, lang, size.Item1, size.Item2, size.Item3, panel.presses));
         var dir = Launcher.TempDir();
         var problems = new ConcurrentBag<string>();
         var largestText = new ConcurrentDictionary<Case, float>();
@@ -82,7 +94,8 @@ public class ScreenMatrixWindowTests
             var shot = Path.Combine(dir, c.Name + ".png");
             var report = Path.Combine(dir, c.Name + ".json");
             var (exit, err) = Run(display.Name, "--scene", c.Scene, "--lang", c.Lang, "--window", $"{c.Width}x{c.Height}", "--ui-scale", c.Scale.ToString(),
-                "--seed", "5", "--frames", "30", "--screenshot", shot, "--text-report", report, "--data-dir", Path.Combine(dir, c.Name));
+                "--seed", "5", "--frames", (30 + 30 * c.Presses.Split(',').Length).ToString(), "--press", c.Presses,
+                "--screenshot", shot, "--text-report", report, "--data-dir", Path.Combine(dir, c.Name));
             if (exit != 0 || !File.Exists(shot) || !File.Exists(report)) { problems.Add($"{c.Name}: exit {exit}: {err}"); return; }
 
             var png = Png.Read(shot);
@@ -108,7 +121,7 @@ public class ScreenMatrixWindowTests
         });
 
         // The interface size takes effect where the screen has room for it.
-        foreach (var c in cases.Where(c => c is { Width: 1920, Scale: 150 }))
+        foreach (var c in cases.Where(c => c is { Width: 1920, Scale: 150, Presses: "" }))
             if (largestText.TryGetValue(c, out var big) && largestText.TryGetValue(c with { Scale = 100 }, out var normal) && big < normal * 1.15f)
                 problems.Add($"{c.Name}: largest text {big:0} px at 150 % against {normal:0} px at 100 %");
 
