@@ -35,7 +35,12 @@ public class Widget : Component
     /// small print that must stay legible in a small window (a key hint).
     /// </summary>
     public float minPixelsPerUnit;
-    /// <summary>The point of the widget that stays in place when <see cref="minPixelsPerUnit"/> enlarges it: (0.5, 0.5) its centre, (1, 0.5) its right edge.</summary>
+    /// <summary>
+    /// On a screen canvas, the most pixels per unit this widget and its children are drawn at
+    /// (0: no limit): a card hung under a 3D object that must not outgrow the room beside it.
+    /// </summary>
+    public float maxPixelsPerUnit;
+    /// <summary>The point of the widget that stays in place when <see cref="minPixelsPerUnit"/> or <see cref="maxPixelsPerUnit"/> resizes it: (0.5, 0.5) its centre, (1, 0.5) its right edge.</summary>
     public Vector2 enlargeAbout = new(0.5f, 0.5f);
 }
 
@@ -250,10 +255,14 @@ public static class UiLayout
         var center = parentCenter + (anchor - new Vector2(0.5f)) * parentSize + new Vector2(lp.X, lp.Y);
         var scaled = new Vector2(size.X * ls.X, size.Y * ls.Y);
         // Enlarged about one of its points, which stays where the parent's scale puts it.
-        if (widget != null && widget.minPixelsPerUnit > frame.PxPerUnit)
+        var limited = widget == null ? frame.PxPerUnit
+            : widget.minPixelsPerUnit > frame.PxPerUnit ? widget.minPixelsPerUnit
+            : widget.maxPixelsPerUnit > 0 && widget.maxPixelsPerUnit < frame.PxPerUnit ? widget.maxPixelsPerUnit
+            : frame.PxPerUnit;
+        if (limited != frame.PxPerUnit)
         {
-            var pivot = center + (widget.enlargeAbout - new Vector2(0.5f)) * scaled;
-            frame = new ScreenFrame(pivot, frame.ToPixels(pivot), widget.minPixelsPerUnit);
+            var pivot = center + (widget!.enlargeAbout - new Vector2(0.5f)) * scaled;
+            frame = new ScreenFrame(pivot, frame.ToPixels(pivot), limited);
         }
         if (widget != null && widget.enabled)
         {

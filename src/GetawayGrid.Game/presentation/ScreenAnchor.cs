@@ -19,6 +19,12 @@ public sealed class ScreenAnchor : Component
     public Vector2 offset;
     /// <summary>Keeps the widget down while it is still placed, so it comes back where it belongs.</summary>
     public bool hidden;
+    /// <summary>
+    /// World distance along X to the next anchored point (0: none). A larger interface would
+    /// push neighbouring cards over each other, so the content grows only as far as that room
+    /// on screen allows, and its offset shrinks with it.
+    /// </summary>
+    public float roomInWorld;
 
     public override void Start() => Place();
 
@@ -51,7 +57,15 @@ public sealed class ScreenAnchor : Component
         placed = false;
         if (!inFront) return;
         var s = UiLayout.ScreenScale(canvas, w, h);
-        transform.LocalPosition = new Vector3((px.X - w / 2f) / s + offset.X, (h / 2f - px.Y) / s + offset.Y, 0);
+        var shrink = 1f;
+        if (roomInWorld > 0 && content?.GetComponent<Widget>() is { size.X: > 0 } card)
+        {
+            var (next, _) = cam.WorldToScreenPoint(point + new Vector3(roomInWorld, 0, 0), w, h);
+            var fits = MathF.Abs(next.X - px.X) * 0.96f / card.size.X;
+            card.maxPixelsPerUnit = fits < s ? fits : 0;
+            shrink = fits < s ? fits / s : 1f;
+        }
+        transform.LocalPosition = new Vector3((px.X - w / 2f) / s + offset.X * shrink, (h / 2f - px.Y) / s + offset.Y * shrink, 0);
         (placed, placedFor, placedInFront) = (true, key, inFront);
     }
 }

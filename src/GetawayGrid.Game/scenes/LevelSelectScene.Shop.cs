@@ -40,11 +40,12 @@ public static partial class LevelSelectScene
 
             var id = (s.greed ? "greedCar" : "car") + k;
             var carNumber = k - 1;
-            var (card, _) = Anchored(s, cards, "Car " + k + " Card", table.transform, new Vector2(0, -185), parent =>
+            var (card, cardAnchor) = Anchored(s, cards, "Car " + k + " Card", table.transform, new Vector2(0, -185), parent =>
             {
                 var box = Ui.Panel(parent, "Car " + k + " Card", new Vector2(214, 250), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.86f), radius: 14);
                 return box;
             });
+            cardAnchor.roomInWorld = TableX[1] - TableX[0];
             Ui.Label(card, "Name", ShopTexts.CarName(carNumber), new Vector2(200, 30), new Vector2(0, 100), 22f, Ui.Accent);
             // Four double moves in Chinese fill the card: the smallest size the game draws.
             var moves = Ui.Value(card, "Moves", "", new Vector2(206, 50), new Vector2(0, 58), 14f);

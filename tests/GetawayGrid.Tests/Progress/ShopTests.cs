@@ -134,4 +134,29 @@ public class ShopTests
         Assert.Equal((true, false), (shop.car1Choose.interactable, shop.car3Choose.interactable));
         Assert.Equal(2, LevelManager.Lookup(s.World)!.car);
     }
+
+    /// <summary>
+    /// The car cards hang under their turntables, which do not grow with the interface: at a large
+    /// interface scale they would cover each other and run off the bottom of the screen.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1280, 720, 2f)]
+    [InlineData(800, 600, 1f)]
+    public void Car_cards_stay_apart_and_on_screen_at_any_interface_scale(int width, int height, float scale)
+    {
+        using var s = Open(SceneNames.NormalLevelSelect);
+        (s.Host.Input.ScreenWidth, s.Host.Input.ScreenHeight) = (width, height);
+        s.World.UiScale = scale;
+        s.ToShop();
+        s.Host.Step();
+        var layout = s.World.LayoutWidgets(width, height);
+        var cards = Enumerable.Range(1, 4).Select(k => layout.First(p => p.Widget.gameObject.name == "Car " + k + " Card" && p.Widget is GetawayGrid.Engine.Image).Rect).ToList();
+        for (var k = 1; k < 4; k++) Assert.True(cards[k - 1].X + cards[k - 1].Width <= cards[k].X, $"card {k} reaches over card {k + 1}");
+        foreach (var k in new[] { 1, 2, 3, 4 })
+        {
+            var buttons = layout.Where(p => p.Widget.gameObject.name is var n && (n == "Car " + k + " Buy" || n == "Car " + k + " Choose")).Select(p => p.Rect);
+            Assert.All(buttons, b => Assert.True(b.Y >= 0 && b.Y + b.Height <= height, $"a button of card {k} leaves the screen"));
+        }
+    }
 }
