@@ -78,11 +78,16 @@ public class SolverTests
         auto.planOnWorker = true;
         auto.pressDelay = 0.3f;
         Assert.True(level.Host.StepUntil(auto.Settled, 600));
-        // A few fixed steps in, well inside the delay.
-        for (var i = 0; i < 4; i++) level.Host.Step();
+        // Well inside the delay (18 frames), the plan is under way or already waits for its press.
+        // Up to ten frames rather than exactly four: run inside the whole suite, four were once
+        // not enough, and a driver that plans only after the delay still fails this.
+        var frames = 0;
+        while (!auto.PlanUnderWay && frames < 10) { level.Host.Step(); frames++; }
         Assert.Empty(auto.Presses);
-        Assert.True(auto.PlanUnderWay);
-        Assert.True(level.Host.StepUntil(() => { Thread.Sleep(1); return auto.Presses.Count > 0; }, 600));
+        Assert.True(auto.PlanUnderWay, $"no plan under way {frames} frames after the car settled");
+        // The plan comes from the thread pool, which the rest of the suite keeps busy at times:
+        // wait for it by the clock (up to 20 s), not by a count of frames.
+        Assert.True(level.Host.StepUntil(() => { Thread.Sleep(5); return auto.Presses.Count > 0; }, 4000), "no press came from the worker's plan");
     }
 
     [Theory]
