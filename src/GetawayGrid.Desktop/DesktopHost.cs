@@ -202,6 +202,7 @@ public sealed class DesktopHost
             if (nowFocused != focused) { focused = nowFocused; world.NotifyPause(!focused); }
 
             var t0 = sw.Elapsed.TotalSeconds;
+            var allocated0 = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             // The first frame ran while the window opened; it only needs drawing.
             string? shotPath = null;
             if (frames > 0)
@@ -235,7 +236,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (frames == 1) StartupTrace.Mark("first frame: shown");
             var tEnd = sw.Elapsed.TotalSeconds;
-            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0);
+            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0);
             if (lastFrame) { StartupTrace.Memory("last frame"); break; }
             pacer.WaitForNextFrame(sw, t0, world.TargetFrameRate);
         }
@@ -245,6 +246,7 @@ public sealed class DesktopHost
         {
             Console.WriteLine(stats.FrameLine(renderer.LastDrawCalls));
             Console.WriteLine(stats.GameLine());
+            Console.WriteLine(stats.GarbageLine());
         }
         renderer.Dispose();
         fonts.Dispose();

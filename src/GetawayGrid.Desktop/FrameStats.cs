@@ -15,15 +15,27 @@ public sealed class FrameStats
 
     private readonly List<double> _frameMs = new();
     private readonly List<double> _gameMs = new();
+    private readonly List<long> _garbage = new();
     private long _seen;
+    private int _gen0, _gen1, _gen2;
+    private TimeSpan _paused;
 
     public int Count => _frameMs.Count;
 
-    public void Add(double frameMs, double gameMs)
+    /// <param name="garbageBytes">What the frame's thread allocated during the frame.</param>
+    public void Add(double frameMs, double gameMs, long garbageBytes = 0)
     {
         if (++_seen <= WarmUpFrames) return;
+        if (_seen == WarmUpFrames + 1)
+        {
+            _gen0 = GC.CollectionCount(0);
+            _gen1 = GC.CollectionCount(1);
+            _gen2 = GC.CollectionCount(2);
+            _paused = GC.GetTotalPauseDuration();
+        }
         _frameMs.Add(frameMs);
         _gameMs.Add(gameMs);
+        _garbage.Add(garbageBytes);
     }
 
     /// <summary>The line benchmarks read: <c>frames: N  median: X ms  p99: Y ms  max: Z ms  draw calls: K</c>.</summary>
@@ -39,6 +51,14 @@ public sealed class FrameStats
         var (median, p99, max) = Summary(_gameMs);
         return string.Create(CultureInfo.InvariantCulture,
             $"game work: median: {median:F2} ms  p99: {p99:F2} ms  max: {max:F2} ms");
+    }
+
+    /// <summary>Allocations on the frame's thread, and the collections (and their pauses) they cost over the timed frames.</summary>
+    public string GarbageLine()
+    {
+        var (median, p99, max) = Summary(_garbage.ConvertAll(b => (double)b));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"garbage: median: {median:F0} B/frame  p99: {p99:F0} B  max: {max:F0} B  collections: gen0 {GC.CollectionCount(0) - _gen0}, gen1 {GC.CollectionCount(1) - _gen1}, gen2 {GC.CollectionCount(2) - _gen2}  paused: {(GC.GetTotalPauseDuration() - _paused).TotalMilliseconds:F1} ms");
     }
 
     private static (double median, double p99, double max) Summary(List<double> values)

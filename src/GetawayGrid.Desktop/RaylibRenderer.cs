@@ -72,6 +72,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<UploadedMesh> _uploaded = new();
     private int _sceneLoad = -1;
     private readonly List<(MeshRenderer r, Matrix4x4 m)> _overlays = new();
+    private readonly List<MeshRenderer> _renderers = new();
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private readonly List<(string, float)> _texts = new();
 
@@ -163,7 +164,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         _culling = false;
         _overlays.Clear();
-        foreach (var r in world.FindComponentsOfType<MeshRenderer>())
+        world.FindComponentsOfType(_renderers);
+        foreach (var r in _renderers)
         {
             if (!r.IsLive || r.mesh == null || r.mesh.Indices.Count == 0) continue;
             var m = r.transform.WorldMatrix;
@@ -178,6 +180,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }
+        // Kept between frames only to be filled again: a scene that goes must not stay reachable from here.
+        _renderers.Clear();
+        _overlays.Clear();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();

@@ -257,12 +257,23 @@ public sealed partial class World : IDisposable
     public List<T> FindComponentsOfType<T>() where T : class
     {
         var list = new List<T>();
+        FindComponentsOfType(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="list"/> (cleared first) with what <see cref="FindComponentsOfType{T}()"/> returns: for callers that ask every frame.</summary>
+    public void FindComponentsOfType<T>(List<T> list) where T : class
+    {
+        list.Clear();
         foreach (var go in _objects)
         {
             if (go.IsDestroyed || !go.activeInHierarchy) continue;
-            foreach (var c in go.Components) if (c is T t && !c.IsDestroyed) list.Add(t);
+            // By index: a foreach over the read-only list boxes an enumerator per object, and
+            // the window asks for every renderer and canvas each frame among thousands of objects.
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].IsDestroyed) list.Add(t);
         }
-        return list;
     }
 
     // --- Component life -------------------------------------------------------------------
