@@ -46,7 +46,15 @@ public static class EnemyModels
         var lamp = MeshCache.Get(w, "lamp", UnitCube);
         for (var i = 0; i < 2 * SignalPairs(kind); i++) AddLamp(w, model, lamp, signals[i], LampOff);
         if (special)
-            foreach (var s in sirens) AddLamp(w, model, lamp, s, Color.Clear);
+        {
+            // The two lenses differ in shape as well as colour: the left one is a row of bars
+            // across the light bar, the right one a solid block, so the pair reads as a siren in
+            // any palette and to a player who tells red from blue by brightness alone.
+            var left = sirens[0];
+            var across = left.Size.X > left.Size.Z;
+            AddLamp(w, model, MeshCache.Get(w, across ? "siren bars x" : "siren bars z", () => SirenBars(across)), left, Color.Clear);
+            AddLamp(w, model, lamp, sirens[1], Color.Clear);
+        }
         return model;
     }
 
@@ -58,6 +66,22 @@ public static class EnemyModels
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = cube;
         r.material = new Material(color, lit: false);
+    }
+
+    /// <summary>How many bars the striped siren lens has.</summary>
+    public const int SirenBarCount = 3;
+
+    /// <summary>A unit cube cut into bars with gaps between them, along x or along z (the lens's long side).</summary>
+    public static Mesh SirenBars(bool alongX)
+    {
+        var b = new MeshBuilder("siren bars");
+        const float bar = 1f / (SirenBarCount * 2 - 1);
+        for (var i = 0; i < SirenBarCount; i++)
+        {
+            var at = -0.5f + bar / 2 + i * 2 * bar;
+            b.AddBox(alongX ? new Vector3(at, 0, 0) : new Vector3(0, 0, at), alongX ? new Vector3(bar, 1, 1) : new Vector3(1, 1, bar), Color.White);
+        }
+        return b.Build();
     }
 
     private static Mesh UnitCube() => new MeshBuilder("lamp").AddBox(Vector3.Zero, Vector3.One, Color.White).Build();

@@ -255,7 +255,8 @@ public sealed class EnemyIntent : Component
             var (dx, dy) = Directions.Step(side);
             lamp = new Vector3(dx, 0, dy);
         }
-        return new CarMarks(car, at, pointing, hunting, lamp, 1 + Math.Clamp(car.moveCount, 0, 2));
+        // One head per lamp the car lights, never more than its side has: a bike's arrow has one head, like its lamp.
+        return new CarMarks(car, at, pointing, hunting, lamp, 1 + Math.Clamp(car.moveCount, 0, EnemyModels.SignalPairs(car.type) - 1));
     }
 
     /// <summary>The point between our car and the enemy car nearest it, once a car has caught ours.</summary>

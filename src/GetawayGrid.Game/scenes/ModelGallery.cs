@@ -62,9 +62,11 @@ public static class ModelGallery
         {
             if (model.Find(lamp)?.gameObject.GetComponent<MeshRenderer>() is { } r) r.material.color = c;
         }
-        for (var n = 1; n <= EnemyModels.SignalPairs(kind); n++) Set("Left" + n, Color.Yellow);
+        // In the player's palette, so the colour-blind lamps can be looked at up close too.
+        var pal = Presentation.LampPalette.For(model.gameObject.World);
+        for (var n = 1; n <= EnemyModels.SignalPairs(kind); n++) Set("Left" + n, pal.LampOn);
         if (!special) return;
-        Set(EnemyModels.SirenLeft, Color.Red);
-        Set(EnemyModels.SirenRight, Color.Blue);
+        Set(EnemyModels.SirenLeft, pal.SirenLeft);
+        Set(EnemyModels.SirenRight, pal.SirenRight);
     }
 }

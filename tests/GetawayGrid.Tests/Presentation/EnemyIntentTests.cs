@@ -222,12 +222,39 @@ public class EnemyIntentTests
             var side = m.car.prefTurn == Directions.PreferLeft ? Directions.TurnedLeft(m.car.direction) : Directions.TurnedRight(m.car.direction);
             var (dx, dy) = Directions.Step(side);
             Assert.Equal(new Vector3(dx, 0, dy), m.lampPointing);
-            // As many heads as a car with three lamps a side has lit; a bike's arrow tells what its one lamp cannot.
-            Assert.Equal(1 + Math.Min(m.car.moveCount, 2), m.lampsLit);
-            if (m.car.Right3 == null) continue;
-            var lit = new[] { m.car.Right1, m.car.Right2, m.car.Right3, m.car.Left1, m.car.Left2, m.car.Left3 }
-                .Count(l => l!.GetComponent<MeshRenderer>()!.material.color.Equals(LampPalette.Standard.LampOn));
-            Assert.Equal(lit, m.lampsLit);
+            Assert.Equal(LitLamps(m.car), m.lampsLit);
+        }
+    }
+
+    private static int LitLamps(EnemyController car) =>
+        new[] { car.Right1, car.Right2, car.Right3, car.Left1, car.Left2, car.Left3 }
+            .Count(l => l != null && l.GetComponent<MeshRenderer>()!.material.color.Equals(LampPalette.Standard.LampOn));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_lamp_arrow_has_one_head_per_lamp_the_car_lights_and_never_more_than_its_side_has(int kind)
+    {
+        using var level = PlayLevel.Quiet(1, l => l.Map.bridgeNo = 0, c => { c.mapX = 6; c.mapY = 8; c.bridge = 0; c.multiplier = 1; });
+        var car = level.AddEnemy(kind, false, 1, 6, Directions.Right);
+        level.Settle();
+        level.Host.Tap(Key.M);
+        level.Host.Step(60);
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        for (var run = 0; run <= 2; run++)
+        {
+            // However far into a run the car's count stands, the arrow shows what its lamps show.
+            car.moveCount = run;
+            car.SetTurnSignal();
+            // Back to the follow view and out again: the marks are worked out afresh.
+            level.Host.Tap(Key.M);
+            level.Host.Step(60);
+            level.Host.Tap(Key.M);
+            level.Host.Step(60);
+            var marks = intent.MarksOf(car)!.Value;
+            Assert.Equal(LitLamps(car), marks.lampsLit);
+            Assert.Equal(Math.Min(run, kind) + 1, marks.lampsLit);
         }
     }
 

@@ -88,6 +88,16 @@ public sealed class TemplateTests
         // The body stays dark where the car lights one lamp.
         var body = model.gameObject.GetComponent<MeshRenderer>()!;
         Assert.DoesNotContain(body.material, materials);
+        if (!special) return;
+        // The siren's two lenses differ in shape, not only in colour: bars on the left, a block on the right.
+        var left = model.Find("SirenLeft")!.gameObject.GetComponent<MeshRenderer>()!.mesh!;
+        var right = model.Find("SirenRight")!.gameObject.GetComponent<MeshRenderer>()!.mesh!;
+        Assert.Equal(EnemyModels.SirenBarCount * right.TriangleCount, left.TriangleCount);
+        // The bars stand across the lens's long side, so each reads as a bar and not as a sliver.
+        var scale = model.Find("SirenLeft")!.LocalScale;
+        var (min, max) = left.Bounds();
+        Assert.True(Vector3.Distance(Vector3.One, max - min) < 0.001f, $"the bars fill {max - min}, not the lens");
+        Assert.Equal(scale.X > scale.Z, left.Vertices.Select(v => MathF.Round(v.X, 3)).Distinct().Count() > left.Vertices.Select(v => MathF.Round(v.Z, 3)).Distinct().Count());
     }
 
     [Fact]
