@@ -73,24 +73,131 @@ public sealed class OverviewZoom : Component
         return (Vector3.Lerp(follow, p, t), Quaternion.Slerp(followRotation, r, t));
     }
 
-    /// <summary>A view looking down on the whole map, the road in and the tunnel out included, with room for the HUD.</summary>
+    /// <summary>
+    /// The HUD's panels and buttons that stay on screen over the board; the whole-map view keeps
+    /// the map out from under those shown. Passing panels and messages (the hints, a hint's
+    /// line, the last-move warning) are left out, so opening one never moves the view.
+    /// </summary>
+    public readonly List<GameObject> covers = new();
+
+    /// <summary>Room left between the map and the screen's edges and the HUD, in pixels.</summary>
+    public const float Gap = 8f;
+
+    /// <summary>A view looking down on the whole map, the road in and the tunnel out included, framed in the screen's free area.</summary>
     public (Vector3 position, Quaternion rotation) WholeMapView()
     {
         var m = mapM!;
         var a = Vector3.Transform(SectorGrid.Centre(m.mapX, m.mapY, m.midY, 0, 0) - new Vector3(1.5f, 0, 3.5f), m.transform.WorldMatrix);
         var b = Vector3.Transform(SectorGrid.Centre(m.mapX, m.mapY, m.midY, m.mapX - 1, m.mapY - 1) + new Vector3(1.5f, 0, 3.5f), m.transform.WorldMatrix);
-        var centre = (a + b) / 2;
-        var width = MathF.Abs(b.X - a.X);
-        var depth = MathF.Abs(b.Z - a.Z);
+        var (w, h) = (Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
+        var key = (a, b, w, h, World.UiScale, ActiveCovers());
+        if (viewFor == key) return view;
+        viewFor = key;
+        var corners = new[] { a, new Vector3(b.X, a.Y, a.Z), new Vector3(a.X, b.Y, b.Z), b };
         var fov = (cam?.fieldOfView ?? 50f) * MathUtil.Deg2Rad;
-        var aspect = Input.ScreenWidth / (float)Math.Max(1, Input.ScreenHeight);
-        var tan = MathF.Tan(fov / 2);
-        var pitch = Pitch * MathUtil.Deg2Rad;
-        // Far enough that the map's depth (foreshortened by the pitch) and its width both fit,
-        // with a margin for the HUD panels along the edges.
-        var dist = MathF.Max(depth * MathF.Sin(pitch) / (2 * tan), width / (2 * tan * aspect)) * 1.3f + 1f;
+        var free = FreeArea(w, h, MathF.Abs(b.X - a.X), MathF.Abs(b.Z - a.Z) * MathF.Sin(Pitch * MathUtil.Deg2Rad));
+        view = Frame(corners, free, w, h, fov);
+        return view;
+    }
+
+    private (Vector3, Vector3, int, int, float, int)? viewFor;
+    private (Vector3 position, Quaternion rotation) view;
+
+    // Which covers are shown, as bits: a cover that comes or goes (the sponsor button) re-frames the map.
+    private int ActiveCovers()
+    {
+        var bits = 0;
+        for (var i = 0; i < covers.Count && i < 31; i++)
+            if (covers[i] is { IsDestroyed: false, activeInHierarchy: true }) bits |= 1 << i;
+        return bits;
+    }
+
+    /// <summary>
+    /// The largest rectangle of the screen that no shown cover overlaps, judged by how large a
+    /// map of <paramref name="mapWidth"/> by <paramref name="mapDepth"/> would show in it.
+    /// </summary>
+    public ScreenRect FreeArea(int w, int h, float mapWidth, float mapDepth)
+    {
+        var rects = new List<ScreenRect>();
+        if (covers.Count > 0)
+        {
+            var shown = new HashSet<GameObject>();
+            foreach (var c in covers) if (c is { IsDestroyed: false, activeInHierarchy: true }) shown.Add(c);
+            foreach (var p in UiLayout.Layout(World, w, h))
+                if (shown.Contains(p.Widget.gameObject))
+                    rects.Add(new ScreenRect(p.Rect.X - Gap, p.Rect.Y - Gap, p.Rect.Width + 2 * Gap, p.Rect.Height + 2 * Gap));
+        }
+        return LargestFree(rects, new ScreenRect(Gap, Gap, w - 2 * Gap, h - 2 * Gap), mapWidth, mapDepth);
+    }
+
+    /// <summary>The rectangle inside <paramref name="screen"/> clear of every one of <paramref name="taken"/> that holds the largest map of this shape.</summary>
+    public static ScreenRect LargestFree(IReadOnlyList<ScreenRect> taken, ScreenRect screen, float mapWidth, float mapDepth)
+    {
+        var xs = new List<float> { screen.X, screen.X + screen.Width };
+        foreach (var r in taken) { xs.Add(r.X); xs.Add(r.X + r.Width); }
+        xs = xs.Select(x => Math.Clamp(x, screen.X, screen.X + screen.Width)).Distinct().Order().ToList();
+        var best = screen with { Width = 0, Height = 0 };
+        var bestScale = -1f;
+        var blocked = new List<(float top, float bottom)>();
+        for (var i = 0; i < xs.Count; i++)
+            for (var j = i + 1; j < xs.Count; j++)
+            {
+                var (x0, x1) = (xs[i], xs[j]);
+                // For this span across, the tallest run down the screen that nothing covers.
+                blocked.Clear();
+                foreach (var r in taken)
+                    if (r.X < x1 && r.X + r.Width > x0) blocked.Add((r.Y, r.Y + r.Height));
+                blocked.Sort();
+                var top = screen.Y;
+                void Try(float y0, float y1)
+                {
+                    if (y1 <= y0) return;
+                    var scale = MathF.Min((x1 - x0) / Math.Max(mapWidth, 1e-3f), (y1 - y0) / Math.Max(mapDepth, 1e-3f));
+                    if (scale > bestScale) (bestScale, best) = (scale, new ScreenRect(x0, y0, x1 - x0, y1 - y0));
+                }
+                foreach (var (t, bottom) in blocked)
+                {
+                    Try(top, Math.Min(t, screen.Y + screen.Height));
+                    top = Math.Max(top, bottom);
+                }
+                Try(top, screen.Y + screen.Height);
+            }
+        return best;
+    }
+
+    /// <summary>The camera, looking down at <see cref="Pitch"/>, placed so the map's corners fill <paramref name="free"/> and stay inside it.</summary>
+    private static (Vector3 position, Quaternion rotation) Frame(Vector3[] corners, ScreenRect free, int w, int h, float fov)
+    {
         var rotation = MathUtil.Euler(Pitch, 0, 0);
         var forward = MathUtil.Forward(rotation);
-        return (centre - forward * dist, rotation);
+        var right = MathUtil.Right(rotation);
+        var up = MathUtil.Up(rotation);
+        var tan = MathF.Tan(fov / 2);
+        var aspect = w / (float)h;
+        var aim = (corners[0] + corners[3]) / 2;
+        var dist = 40f;
+        // The map is nearer at its bottom edge than at its top, so the fit is found by a few
+        // rounds of looking through the camera and correcting its distance and aim.
+        for (var round = 0; round < 40; round++)
+        {
+            var pos = aim - forward * dist;
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach (var c in corners)
+            {
+                var rel = c - pos;
+                var z = MathF.Max(Vector3.Dot(rel, forward), 1e-3f);
+                var sx = (Vector3.Dot(rel, right) / (z * tan * aspect) + 1f) * 0.5f * w;
+                var sy = (1f - Vector3.Dot(rel, up) / (z * tan)) * 0.5f * h;
+                (minX, maxX, minY, maxY) = (MathF.Min(minX, sx), MathF.Max(maxX, sx), MathF.Min(minY, sy), MathF.Max(maxY, sy));
+            }
+            var grow = MathF.Max((maxX - minX) / Math.Max(free.Width, 1f), (maxY - minY) / Math.Max(free.Height, 1f));
+            // A pixel's width in the world at the aim's depth, for moving the picture across.
+            var perPixel = 2 * dist * tan / h;
+            var shift = free.Center - new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
+            aim += -right * shift.X * perPixel + up * shift.Y * perPixel;
+            dist *= grow;
+            if (MathF.Abs(grow - 1) < 1e-4f && shift.Length() < 0.25f) break;
+        }
+        return (aim - forward * dist, rotation);
     }
 }

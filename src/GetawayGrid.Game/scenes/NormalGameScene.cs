@@ -74,7 +74,7 @@ public static class NormalGameScene
         BuildEnemyIntent(w, mapM, gm, car, zoom);
         BuildClouds(w, mapM);
 
-        BuildHud(w, gm, gm.panels!, car);
+        BuildHud(w, gm, gm.panels!, car, zoom);
         BuildPanels(w, gm, gm.panels!);
     }
 
@@ -203,7 +203,7 @@ public static class NormalGameScene
 
     // --- The HUD: fuel, pause, reward, the move pad, camera help and hints --------------------
 
-    private static void BuildHud(World w, GameManager gm, LevelPanels panels, PlayerController car)
+    private static void BuildHud(World w, GameManager gm, LevelPanels panels, PlayerController car, OverviewZoom zoom)
     {
         var canvas = Ui.Canvas(w, "HUD Canvas");
         // The arrow keys steer the car here; Tab still reaches the HUD's buttons.
@@ -288,6 +288,11 @@ public static class NormalGameScene
         panels.hintsPanel = hints;
         // Hidden from the start, so no frame before the controller's first shows it over the camera help.
         hints.SetActive(false);
+
+        // What the whole-map view keeps the map out from under: the HUD that stays on screen.
+        zoom.covers.AddRange([fuelBox, badge, pause.gameObject, reward.gameObject, preview.toggleButton.gameObject, undo.gameObject, hint.button.gameObject, cc]);
+        foreach (var b in new[] { car.front, car.front2, car.left, car.left2, car.right, car.right2, car.back, car.back2 })
+            if (b != null) zoom.covers.Add(b.gameObject);
     }
 
     /// <summary>The player's ring and heading arrow, and the arrows of the moves on offer.</summary>

@@ -39,6 +39,58 @@ public class BoardReadingTests
         Assert.True(Vector3.Distance(follow, cam.transform.Position) < 0.05f, $"{follow} vs {cam.transform.Position}");
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(800, 600, 1f)]
+    [InlineData(800, 600, 1.5f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    public void At_the_whole_map_view_no_sector_lies_under_the_hud_or_off_the_screen(int width, int height, float ui)
+    {
+        // A tall map and a car with every double move, so the pad is at its fullest.
+        using var level = PlayLevel.Start(3, c => { c.mapX = 12; c.mapY = 14; c.bridge = 40; c.enemyCount = 0; c.specCount = 0; c.chopper = 0; c.car = 3; c.multiplier = 1; c.coin = 0; },
+            l => { l.Host.Input.ScreenWidth = width; l.Host.Input.ScreenHeight = height; l.World.UiScale = ui; });
+        level.Settle();
+        level.Host.Tap(Key.M);
+        level.Host.Step(120);
+        var cam = level.Host.Get<Camera>("Main Camera");
+        // Every panel and button of the HUD, but for the keys that ride on the board's arrows.
+        var hud = UiLayout.Layout(level.World, width, height)
+            .Where(p => p.Widget.raycastTarget && OnHud(p.Widget.transform))
+            .ToList();
+        Assert.Contains(hud, p => p.Widget.gameObject.name == "Camera Control Panel");
+        Assert.Contains(hud, p => p.Widget.gameObject.name == "Move front2");
+        var map = level.Map;
+        for (var x = 0; x < map.mapX; x++)
+            for (var y = 0; y < map.mapY; y++)
+            {
+                // The sector's square, 3 tiles across in the map's own units (the view range scales the map).
+                var c = level.Sector(x, y).transform.LocalPosition;
+                var corners = new[] { new Vector3(-1.5f, 0, -1.5f), new Vector3(1.5f, 0, -1.5f), new Vector3(-1.5f, 0, 1.5f), new Vector3(1.5f, 0, 1.5f) }
+                    .Select(d => cam.WorldToScreenPoint(Vector3.Transform(c + d, map.transform.WorldMatrix), width, height)).ToList();
+                Assert.All(corners, p => Assert.True(p.inFront && p.screen.X >= 0 && p.screen.X <= width && p.screen.Y >= 0 && p.screen.Y <= height, $"sector {x},{y} off the screen at {p.screen}"));
+                var box = new ScreenRect(corners.Min(p => p.screen.X), corners.Min(p => p.screen.Y), 0, 0);
+                box = box with { Width = corners.Max(p => p.screen.X) - box.X, Height = corners.Max(p => p.screen.Y) - box.Y };
+                foreach (var p in hud)
+                {
+                    var r = p.Rect;
+                    var overlaps = box.X < r.X + r.Width && r.X < box.X + box.Width && box.Y < r.Y + r.Height && r.Y < box.Y + box.Height;
+                    Assert.False(overlaps, $"sector {x},{y} at {box} lies under {p.Widget.gameObject.name} at {r}");
+                }
+            }
+    }
+
+    private static bool OnHud(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            if (t.gameObject.GetComponent<ScreenAnchor>() != null) return false;
+            if (t.gameObject.name == "HUD Canvas") return true;
+        }
+        return false;
+    }
+
     [Fact]
     public void A_run_asked_to_open_on_the_whole_map_shows_it_from_the_first_frame()
     {
