@@ -55,8 +55,11 @@ public static class MathUtil
     public static Quaternion GlideStep(Quaternion from, Quaternion to, float t)
     {
         var q = Slerp(from, to, t);
-        return MathF.Abs(Quaternion.Dot(q, to)) > 1f - SettleDot ? to : q;
+        return Settled(q, to) ? to : q;
     }
+
+    /// <summary>A turn this close to its end is over.</summary>
+    internal static bool Settled(Quaternion q, Quaternion to) => MathF.Abs(Quaternion.Dot(q, to)) > 1f - SettleDot;
 
     /// <summary>Vectors count as equal when they are closer than 1e-5 (squared distance below 1e-10).</summary>
     public static bool Approximately(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

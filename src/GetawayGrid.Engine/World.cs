@@ -77,6 +77,8 @@ public sealed partial class World : IDisposable
     public GameLog Log { get; }
     public IAudioBackend Audio { get; }
     public RoutineRunner Routines { get; }
+    /// <summary>The turn glides, with the sines of the turns that come round again kept.</summary>
+    public TurnSteps Turns { get; } = new();
     public SceneManager Scenes { get; }
     public Storage.DataPaths Paths { get; }
     public Storage.PreferenceStore Preferences { get; }

@@ -254,7 +254,7 @@ public sealed class EnemyController : Component
         }
 
         var lr = tr.LocalRotation;
-        if (!MathUtil.Approximately(lr, targetRotation)) tr.LocalRotation = MathUtil.GlideStep(lr, targetRotation, 0.2f);
+        if (!MathUtil.Approximately(lr, targetRotation)) tr.LocalRotation = World.Turns.Step(lr, targetRotation, 0.2f);
         gameTimeBefore = gameM!.gameTime;
         if (isMoving != wasMoving) PlanVersion++;
     }

@@ -346,7 +346,7 @@ public sealed class PlayerController : Component, IPlayerCell
         }
 
         var lr = transform.LocalRotation;
-        if (!MathUtil.Approximately(lr, rotation)) transform.LocalRotation = MathUtil.GlideStep(lr, rotation, 0.2f);
+        if (!MathUtil.Approximately(lr, rotation)) transform.LocalRotation = World.Turns.Step(lr, rotation, 0.2f);
 
         if (!stop && endSectorObject != null)
         {
