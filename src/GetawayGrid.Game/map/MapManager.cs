@@ -291,6 +291,9 @@ public sealed class MapManager : Component
     /// <summary>Moves on each time a car joins or leaves <see cref="Cars"/>.</summary>
     public int CarsVersion { get; private set; }
 
+    /// <summary>Moves on each time the <see cref="EnemyController.PlanVersion"/> of one of <see cref="Cars"/> does.</summary>
+    public int PlansVersion { get; internal set; }
+
     internal void AddCar(EnemyController car)
     {
         cars.Add(car);

@@ -61,6 +61,14 @@ public sealed class EnemyController : Component
     /// </summary>
     public int PlanVersion { get; private set; }
 
+    // The map counts every car's changes too, so that a view can pass over all cars at once on
+    // the many frames when none has changed.
+    private void Replanned()
+    {
+        PlanVersion++;
+        if (mapM != null) mapM.PlansVersion++;
+    }
+
     private EnemyPathFind? pathFind;
     private PlayerController? playerC;
 
@@ -109,7 +117,7 @@ public sealed class EnemyController : Component
         TargetDirection();
         // A new car faces its first move at once rather than swinging round on the spot.
         transform.LocalRotation = rotation;
-        PlanVersion++;
+        Replanned();
     }
 
     public override void Start()
@@ -147,7 +155,7 @@ public sealed class EnemyController : Component
         if (specialType && (siren == null || !siren.IsRunning)) siren = StartCoroutine(SetSiren());
 
         _target = new Vector3(0, 3.7f + 0.5f * StackedHere(), 0);
-        PlanVersion++;
+        Replanned();
     }
 
     // The sector this car is counted in: each sector keeps how many enemy cars it holds, so a
@@ -256,7 +264,7 @@ public sealed class EnemyController : Component
         var lr = tr.LocalRotation;
         if (!MathUtil.Approximately(lr, targetRotation)) tr.LocalRotation = World.Turns.Step(lr, targetRotation, 0.2f);
         gameTimeBefore = gameM!.gameTime;
-        if (isMoving != wasMoving) PlanVersion++;
+        if (isMoving != wasMoving) Replanned();
     }
 
     /// <summary>Moves into the planned sector (gliding from where the car stands) and lists the roads on from it.</summary>
@@ -268,7 +276,7 @@ public sealed class EnemyController : Component
         CountIn();
         transform.LocalScale = Vector3.One;
         neighbours = OnwardRoads(current, direction);
-        PlanVersion++;
+        Replanned();
     }
 
     /// <summary>
@@ -286,7 +294,7 @@ public sealed class EnemyController : Component
     /// <summary>Chooses the sector and heading of the next move: a pursuit step, a straight move or a turn move.</summary>
     public void NextMove(int type)
     {
-        PlanVersion++;
+        Replanned();
         if (PatrolRules.PursuitStep(specialType, pursuitPath, pursuitPathDirection, ref inPursuit, ref t, ref direction, out var step))
         {
             next = step;
@@ -302,19 +310,19 @@ public sealed class EnemyController : Component
     private void Take(int index)
     {
         next = index >= 0 && index < neighbours.Count ? neighbours[index] : current;
-        PlanVersion++;
+        Replanned();
     }
 
     public void TurnLeft()
     {
         direction = Directions.TurnedLeft(direction);
-        PlanVersion++;
+        Replanned();
     }
 
     public void TurnRight()
     {
         direction = Directions.TurnedRight(direction);
-        PlanVersion++;
+        Replanned();
     }
 
     public void TargetDirection()

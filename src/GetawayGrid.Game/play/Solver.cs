@@ -171,7 +171,8 @@ public sealed partial class Solver
             at.Toward(letter) is { } a && a.Toward(letter) is { } b ? (b, a, letter) : null;
     }
 
-    private static readonly PadMove[] AllMoves = Enum.GetValues<PadMove>();
+    /// <summary>Every pad move, in their order (one array for all who walk them every frame).</summary>
+    internal static readonly PadMove[] PadMoves = Enum.GetValues<PadMove>();
 
     // --- The search --------------------------------------------------------------------------
 

@@ -246,7 +246,7 @@ public sealed partial class Solver
                 for (var slot = 0; slot < Headings; slot++)
                 {
                     var letter = slot < Directions.All.Length ? Directions.All[slot] : "";
-                    foreach (var move in AllMoves)
+                    foreach (var move in PadMoves)
                     {
                         if (!HasButton(carType, move) || Apply(node, letter, move) is not { } step) continue;
                         var p = First(node.Index, slot) + (int)move;

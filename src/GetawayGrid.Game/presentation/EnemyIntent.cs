@@ -73,6 +73,8 @@ public sealed class EnemyIntent : Component
     }
 
     private readonly List<Seen> seenCars = new();
+    private int plansSeen = -1;
+    private bool plansSeenLampsOn;
     private readonly List<(GameObject? sector, bool spotting)> seenHelicopters = new();
     private bool arrowsChanged = true, lampsChanged = true, watchChanged = true, wasOver;
     private Matrix4x4 seenToMap;
@@ -149,7 +151,12 @@ public sealed class EnemyIntent : Component
             shown.Clear();
             chasedCount = 0;
         }
-        for (var i = 0; i < cars.Count; i++)
+        // When no car has changed since every car's marks were worked out, none needs looking at.
+        var plans = mapM.PlansVersion;
+        var unchanged = plans == plansSeen && lampsOn == plansSeenLampsOn && seenCars.Count == cars.Count && shown.Count == cars.Count;
+        plansSeen = plans;
+        plansSeenLampsOn = lampsOn;
+        for (var i = 0; i < cars.Count && !unchanged; i++)
         {
             var car = cars[i];
             if (i < seenCars.Count)

@@ -87,14 +87,22 @@ public sealed class MovePreview : Component
             ShowHelicopters(outlook);
             ShowSight(outlook is { Spotted: true } ? outlook : null);
         }
-        foreach (var pad in Enum.GetValues<PadMove>())
+        var quiet = true;
+        foreach (var pad in Solver.PadMoves)
         {
             var button = playerC?.ButtonFor(pad);
             MoveOutlook? o = null;
             if (active && button is { CanClick: true } && (AllMoves || pad == Previewed)) o = OutlookOf(pad);
+            quiet &= o == null;
+            // Most frames warn of nothing, and once the warnings are down there is nothing to take down.
+            if (o == null && bare) continue;
             Warn(pad, button, o);
         }
+        bare = quiet && tinted.Count == 0;
     }
+
+    // Every warning mark is hidden and no button is tinted: the last frame warned of nothing.
+    private bool bare;
 
     private bool TogglePressed()
     {
@@ -125,7 +133,7 @@ public sealed class MovePreview : Component
     private PadMove? MoveOf(Button? b)
     {
         if (b == null || !b.CanClick) return null;
-        foreach (var m in Enum.GetValues<PadMove>())
+        foreach (var m in Solver.PadMoves)
             if (playerC!.ButtonFor(m) == b) return m;
         return null;
     }
@@ -153,7 +161,7 @@ public sealed class MovePreview : Component
         merged.Clear();
         mergedSeen.Clear();
         MoveOutlook? any = null, spotted = null;
-        foreach (var pad in Enum.GetValues<PadMove>())
+        foreach (var pad in Solver.PadMoves)
         {
             if (playerC!.ButtonFor(pad) is not { CanClick: true } || OutlookOf(pad) is not { } o) continue;
             any ??= o;
@@ -227,6 +235,6 @@ public sealed class MovePreview : Component
 
     public override void OnDestroy()
     {
-        foreach (var pad in Enum.GetValues<PadMove>()) Warn(pad, playerC?.ButtonFor(pad), null);
+        foreach (var pad in Solver.PadMoves) Warn(pad, playerC?.ButtonFor(pad), null);
     }
 }
