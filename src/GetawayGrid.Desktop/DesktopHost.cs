@@ -184,6 +184,7 @@ public sealed class DesktopHost
         StartupTrace.Mark("audio ready");
         using var world = starting.GetAwaiter().GetResult();
         StartupTrace.Mark("world ready");
+        StartupTrace.Memory("world ready");
 
         var input = new InputSnapshot();
         var stats = o.FrameStats ? new FrameStats() : null;
@@ -234,7 +235,7 @@ public sealed class DesktopHost
             }
             if (frames == 1) StartupTrace.Mark("first frame: drawn");
             Raylib.EndDrawing();
-            if (frames == 1) StartupTrace.Mark("first frame: shown");
+            if (frames == 1) { StartupTrace.Mark("first frame: shown"); StartupTrace.Memory("first frame"); }
             var tEnd = sw.Elapsed.TotalSeconds;
             if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0);
             if (lastFrame) { StartupTrace.Memory("last frame"); break; }

@@ -203,9 +203,9 @@ public static class UiLayout
     public static readonly Vector2 MinCanvas = new(800, 600);
 
     /// <summary>All visible widgets in drawing order (world canvases first, then screen canvases by sort order).</summary>
-    public static List<PlacedWidget> Layout(World world, int width, int height)
+    public static List<PlacedWidget> Layout(World world, int width, int height, int expected = 0)
     {
-        var result = new List<PlacedWidget>();
+        var result = new List<PlacedWidget>(expected);
         var canvases = world.FindComponentsOfType<Canvas>();
         canvases.Sort((a, b) =>
         {

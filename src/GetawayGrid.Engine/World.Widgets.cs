@@ -54,7 +54,8 @@ public sealed partial class World
     /// <summary>Refreshes <see cref="LastLayout"/> for a screen of this size (the renderer calls it each frame).</summary>
     public List<PlacedWidget> LayoutWidgets(int width, int height)
     {
-        LastLayout = UiLayout.Layout(this, width, height);
+        // Sized as the last frame's, so a list made every frame is not grown from empty each time.
+        LastLayout = UiLayout.Layout(this, width, height, LastLayout.Count);
         return LastLayout;
     }
 
