@@ -281,3 +281,38 @@ public class BoardReadingTests
         Assert.True(turned);
     }
 }
+
+public class NoticeTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f, false)]
+    [InlineData(1280, 720, 1f, true)]
+    [InlineData(1280, 720, 1.5f, true)]
+    [InlineData(800, 600, 1f, true)]
+    [InlineData(800, 600, 1.5f, true)]
+    [InlineData(800, 600, 1.5f, false)]
+    [InlineData(1920, 1080, 1f, true)]
+    [InlineData(1920, 1080, 1.5f, true)]
+    [InlineData(1920, 1080, 1.5f, false)]
+    public void A_notice_never_covers_a_button_of_the_hud_or_of_the_hints(int width, int height, float ui, bool hintsOpen)
+    {
+        using var level = PlayLevel.Start(3, c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 0; c.specCount = 0; c.chopper = 0; c.car = 3; c.multiplier = 1; c.coin = 0; },
+            l => { l.Host.Input.ScreenWidth = width; l.Host.Input.ScreenHeight = height; l.World.UiScale = ui; });
+        level.Settle();
+        if (hintsOpen) level.Game.ShowHints();
+        level.Host.Step();
+        Notice.Show(level.World, "hud.spotted");
+        level.Host.Step();
+        var placed = UiLayout.Layout(level.World, width, height);
+        var band = placed.Single(p => p.Widget.gameObject.name == "Notice Band").Rect;
+        Assert.True(band.X >= 0 && band.Y >= 0 && band.X + band.Width <= width && band.Y + band.Height <= height, $"the notice at {band} leaves the screen");
+        var buttons = placed.Where(p => p.Widget is Button or Slider).ToList();
+        Assert.Contains(buttons, p => p.Widget.gameObject.name == (hintsOpen ? "Camera Help Button" : "Hints Button"));
+        foreach (var p in buttons)
+        {
+            var r = p.Rect;
+            Assert.False(band.X < r.X + r.Width && r.X < band.X + band.Width && band.Y < r.Y + r.Height && r.Y < band.Y + band.Height,
+                $"the notice at {band} covers {p.Widget.gameObject.name} at {r}");
+        }
+    }
+}
