@@ -18,7 +18,7 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." }
             .WholeNumber(1, int.MaxValue, "300");
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG to this path before quitting." };
-        var press = new Option<string?>("--press") { Description = "Press these buttons by their object names, comma-separated, one every 20 frames (to open a panel for --screenshot), e.g. \"Pause Button,Pause Settings Button\"." };
+        var press = new Option<string?>("--press") { Description = "Press these buttons by their object names, comma-separated, one every 20 frames (to open a panel for --screenshot), e.g. \"Pause Button,Pause Settings Button\"; \"Key Escape\" types a key." };
         var textReport = new Option<string?>("--text-report") { Description = "Write, as JSON, where each text of the last frame was drawn and the panel under it (for layout checks)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, drawing or sound (with --frames; default 600)." };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame-time statistics when quitting." };

@@ -101,6 +101,11 @@ public sealed partial class Input
     private readonly HashSet<PadButton> _padPressed = new();
     private readonly HashSet<PadButton> _padNow = new();
 
+    private readonly HashSet<Key> _queued = new();
+
+    /// <summary>A key press read at the next frame as if it had been typed (the launcher's scripted presses).</summary>
+    public void QueuePress(Key k) => _queued.Add(k);
+
     /// <summary>Takes a press for the widget layer, so game code does not act on it a second time.</summary>
     public void Use(Key k) => _pressed.Remove(k);
 
@@ -130,6 +135,11 @@ public sealed partial class Input
         // A key tapped within one frame reads as held for that frame and let go in the next.
         foreach (var k in s.KeysHeld) if (!_held.Contains(k)) _pressed.Add(k);
         foreach (var k in s.KeysPressed) _pressed.Add(k);
+        if (_queued.Count > 0)
+        {
+            _pressed.UnionWith(_queued);
+            _queued.Clear();
+        }
         foreach (var k in _held) if (!s.KeysHeld.Contains(k) && !s.KeysPressed.Contains(k)) _released.Add(k);
         _held.Clear();
         _held.UnionWith(s.KeysHeld);

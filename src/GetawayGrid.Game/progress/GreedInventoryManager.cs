@@ -39,11 +39,15 @@ public sealed class GreedInventoryManager : Shop
     /// <summary>Says why a refuel would do nothing: a full tank or too few points.</summary>
     public Text? refuelNote;
 
+    /// <summary>The note's backing, shown only while there is a reason to give.</summary>
+    public GameObject? refuelNoteBand;
+
     protected override void AfterLabels()
     {
         SetText(fuelText, Fuel + "/" + maxFuel);
         var why = RefuelBlocked;
         Show(refuelNote, why ?? "", RefuelPrice, Unit);
+        if (refuelNoteBand != null && refuelNoteBand.activeSelf != (why != null)) refuelNoteBand.SetActive(why != null);
         Dim(refuelButton, why != null);
     }
 

@@ -116,6 +116,10 @@ public static partial class LevelSelectScene
 
         BuildCovers(s, map, stops);
         var page = Page(s, "Map Page", 0f);
+        // A dark band behind the help lines: the scenery under them is light grass and roads.
+        var lines = s.greed ? 1 : 2;
+        var band = Ui.Panel(page, "Help Band", new Vector2(620, 8 + lines * 28), new Vector2(316, 6 + lines * 14), new Color(0.08f, 0.1f, 0.16f, 0.8f), new Vector2(0, 0), 10);
+        band.GetComponent<Image>()!.raycastTarget = false;
         var hint = Ui.Label(page, "Drag Hint", "select.dragHint", new Vector2(600, 30), new Vector2(316, 20), 17f, align: TextAlign.Left, anchor: new Vector2(0, 0));
         if (!s.greed)
             Ui.Label(page, "Star Rule", "select.starRule", new Vector2(600, 26), new Vector2(316, 48), 16f, LevelStars.StarGold, TextAlign.Left, new Vector2(0, 0));

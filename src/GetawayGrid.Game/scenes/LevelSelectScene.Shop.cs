@@ -78,7 +78,11 @@ public static partial class LevelSelectScene
             var refuel = Ui.Button(fuelBox, "Refuel Button", "shop.refuel", new Vector2(220, 48), new Vector2(110, 0), greedShop.Refuel, 20f);
             StartScene.Tint(refuel, Color.FromHex(0x2b6cb0));
             greedShop.refuelButton = refuel;
-            greedShop.refuelNote = Ui.Value(fuelBox, "Refuel Note", "", new Vector2(460, 26), new Vector2(0, -48), 18f, Color.FromHex(0xff8a7a));
+            // The reason a refuel would do nothing, on a dark band of its own: salmon on the map's green is hard to read.
+            var noteBand = Ui.Panel(fuelBox, "Refuel Note Band", new Vector2(460, 32), new Vector2(0, -52), new Color(0.08f, 0.1f, 0.16f, 0.86f), radius: 10);
+            noteBand.GetComponent<Image>()!.raycastTarget = false;
+            greedShop.refuelNoteBand = noteBand;
+            greedShop.refuelNote = Ui.Value(noteBand, "Refuel Note", "", new Vector2(440, 26), Vector2.Zero, 18f, Color.FromHex(0xff8a7a));
         }
 
         var (confirm, box) = StartScene.Panel(s.panelsCanvas, "Shop Confirm Panel", new Vector2(560, 280), Shop.ConfirmHidden, shop.Cancel);

@@ -58,7 +58,7 @@ public class ScreenMatrixWindowTests
     /// <summary>The panels over the screens, opened by pressing their buttons as a player would.</summary>
     private static readonly (string scene, string presses)[] Panels =
     [
-        ("StartScene", "Normal Info Button"), ("StartScene", "About Button"), ("StartScene", "Settings Button"),
+        ("StartScene", "Normal Info Button"), ("StartScene", "About Button"), ("StartScene", "Settings Button"), ("StartScene", "Key Escape"),
         ("NormalLevelSelectScene", "Left Button"), ("NormalLevelSelectScene", "Right Button"), ("GreedLevelSelectScene", "Right Button"),
         ("NormalGameScene", "Pause Button"), ("NormalGameScene", "Pause Button,Pause Settings Button"),
     ];
@@ -117,6 +117,8 @@ public class ScreenMatrixWindowTests
                 if (c.Lang == "en" && t.Text.Any(ch => ch is >= '\u4e00' and <= '\u9fff') && t.Text != "中文") problems.Add($"{what}: Chinese on an English screen");
             }
             if (c.Lang == "zh" && !texts.Any(t => t.Text.Any(ch => ch is >= '\u4e00' and <= '\u9fff'))) problems.Add($"{c.Name}: no Chinese on a Chinese screen");
+            // The quit question opens by a key, not a button: make sure it was drawn at all.
+            if (c.Presses == "Key Escape" && !texts.Any(t => t.Name == "Quit Question")) problems.Add($"{c.Name}: Escape did not ask whether to quit");
             largestText[c] = texts.Count == 0 ? 0 : texts.Max(t => t.Size);
         });
 
