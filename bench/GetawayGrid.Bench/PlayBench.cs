@@ -14,9 +14,10 @@ public static class PlayBench
 {
     private static readonly Content Content = GameContent.Create();
 
-    internal static HeadlessHost Level(int seed, int mapX, int mapY, int bridges, int enemies, int specials, int choppers, int mapType = 1)
+    internal static HeadlessHost Level(int seed, int mapX, int mapY, int bridges, int enemies, int specials, int choppers, int mapType = 1,
+        Engine.Storage.DataPaths? paths = null)
     {
-        var host = new HeadlessHost(Content, seed);
+        var host = new HeadlessHost(Content, seed, paths);
         var carrier = host.World.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();
         host.Step();
         carrier.mapX = mapX;
@@ -42,6 +43,19 @@ public static class PlayBench
     {
         var n = args.Length > 0 && int.TryParse(args[0], out var k) ? k : 300;
         var mapType = args.Length > 1 && int.TryParse(args[1], out var t) ? t : 1;
+        try { return LevelStart(n, mapType, args.Contains("--parts")); }
+        finally { Directory.Delete(OnePlayer.DataDir, recursive: true); }
+    }
+
+    /// <summary>
+    /// Every level here is started by the same player, in one data folder: what the game writes
+    /// only on its very first run (preferences stored with their defaults) is on disk already,
+    /// as it is for a player on any later level.
+    /// </summary>
+    private static readonly Engine.Storage.DataPaths OnePlayer = new(Path.Combine(Path.GetTempPath(), "getaway-grid-bench-" + Guid.NewGuid().ToString("N")));
+
+    private static int LevelStart(int n, int mapType, bool parts)
+    {
         foreach (var (mx, my, br, en) in new[] { (6, 8, 12, 4), (12, 14, 60, 20) })
         {
             var gen = new List<double>();
@@ -50,7 +64,7 @@ public static class PlayBench
             var placed = 0;
             for (var i = -50; i < n; i++)
             {
-                using var host = Level(1000 + i, mx, my, br, en, 1, 1, mapType);
+                using var host = Level(1000 + i, mx, my, br, en, 1, 1, mapType, OnePlayer);
                 var sw = Stopwatch.StartNew();
                 host.Load("NormalGameScene");
                 var t1 = sw.Elapsed.TotalMilliseconds;
@@ -77,9 +91,62 @@ public static class PlayBench
             Console.WriteLine($"  level start (both)          {Stats(start)}   target < 5 ms for 12x14");
             Console.WriteLine($"  whole first frame           {Stats(frame)}   (cars, helicopters, coins, map meshes, scenery, HUD)");
             Console.WriteLine($"  generation + first frame    {Stats(gen.Zip(frame, (a, b) => a + b).ToList())}   target < 10 ms for 12x14");
-            if (args.Contains("--parts")) FirstFrameParts(n, mx, my, br, en, mapType);
+            Console.WriteLine($"  the same, level after level {Stats(LevelAfterLevel(n, mx, my, br, en, mapType))}   (one world, as the window plays them)");
+            if (parts) FirstFrameParts(n, mx, my, br, en, mapType);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Generation and first frame of levels played one after the other in one world, as the
+    /// window plays them: each load replaces the level before (its removal counts), and what a
+    /// world keeps from level to level (meshes made once, preferences already written) is kept.
+    /// </summary>
+    private static List<double> LevelAfterLevel(int n, int mx, int my, int br, int en, int mapType)
+    {
+        var times = new List<double>();
+        using var host = Level(1000, mx, my, br, en, 1, 1, mapType, OnePlayer);
+        for (var i = -50; i < n; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            host.Load("NormalGameScene");
+            host.Step();
+            if (i >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    /// <summary>The first frame handler by handler, with what it allocates and how often it collects.</summary>
+    private static void HandlerTable(int n, int mx, int my, int br, int en, int mapType, bool oneWorld)
+    {
+        var times = new Dictionary<string, HandlerTime>();
+        long allocated = 0;
+        var collections = 0;
+        var shared = oneWorld ? Level(1000, mx, my, br, en, 1, 1, mapType, OnePlayer) : null;
+        for (var i = -20; i < n; i++)
+        {
+            var host = shared ?? Level(1000 + i, mx, my, br, en, 1, 1, mapType, OnePlayer);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var gcs = GC.CollectionCount(0);
+            host.World.HandlerTimes = i >= 0 ? times : null;
+            var sw = Stopwatch.StartNew();
+            host.Load("NormalGameScene");
+            var load = Stopwatch.GetTimestamp();
+            host.Step();
+            if (i >= 0)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                collections += GC.CollectionCount(0) - gcs;
+                ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(times, "(scene load: removal and generation)", out _);
+                t = new HandlerTime(t.Calls + 1, t.Ticks + (long)(sw.Elapsed.TotalSeconds * Stopwatch.Frequency) - (Stopwatch.GetTimestamp() - load));
+            }
+            if (shared == null) host.Dispose();
+        }
+        shared?.Dispose();
+        Console.WriteLine($"    {(oneWorld ? "level after level in one world" : "each level in a fresh world")}: load and first frame allocate {allocated / n / 1e6:F2} MB, " +
+            $"{collections / (double)n:F2} collections (gen 0) per level; ms per level:");
+        foreach (var (row, t) in times.OrderByDescending(r => r.Value.Ticks).Take(14))
+            Console.WriteLine($"      {row,-40} {1e3 * t.Ticks / Stopwatch.Frequency / n,8:F3} {t.Calls / (double)n,8:F1} calls");
     }
 
     /// <summary>What the first frame spends its time on: the same levels started again with the scenery's parts left out one by one.</summary>
@@ -101,7 +168,7 @@ public static class PlayBench
             var frame = new List<double>();
             for (var i = -20; i < n; i++)
             {
-                using var host = Level(1000 + i, mx, my, br, en, 1, 1, mapType);
+                using var host = Level(1000 + i, mx, my, br, en, 1, 1, mapType, OnePlayer);
                 host.Load("NormalGameScene");
                 leaveOut(host);
                 var sw = Stopwatch.StartNew();
@@ -113,7 +180,7 @@ public static class PlayBench
         var roads = new List<double>();
         for (var i = -20; i < n; i++)
         {
-            using var host = Level(1000 + i, mx, my, br, en, 1, 1, mapType);
+            using var host = Level(1000 + i, mx, my, br, en, 1, 1, mapType, OnePlayer);
             host.Load("NormalGameScene");
             var map = host.Get<MapManager>("Map");
             var sw = Stopwatch.StartNew();
@@ -121,6 +188,9 @@ public static class PlayBench
             if (i >= 0) roads.Add(sw.Elapsed.TotalMilliseconds);
         }
         Console.WriteLine($"    {"roads mesh alone",-32} {Stats(roads)}");
+
+        HandlerTable(n, mx, my, br, en, mapType, oneWorld: false);
+        HandlerTable(n, mx, my, br, en, mapType, oneWorld: true);
     }
 
     /// <summary>

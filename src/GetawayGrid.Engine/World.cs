@@ -373,7 +373,14 @@ public sealed partial class World : IDisposable
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.IsLive) continue; // queued again when it becomes live
                 c.Started = true;
-                if ((c.Handlers & HandlerMask.Start) != 0) Invoke(c, "Start", static (c, _) => c.Start(), null);
+                if ((c.Handlers & HandlerMask.Start) == 0) continue;
+                if (HandlerTimes == null) Invoke(c, "Start", static (c, _) => c.Start(), null);
+                else
+                {
+                    var since = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Invoke(c, "Start", static (c, _) => c.Start(), null);
+                    AddTime(HandlerTimes, RowOfStart(c), since);
+                }
             }
         }
     }
@@ -496,14 +503,21 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>
-    /// When set, every fixed-step and frame handler is timed and its time added up here under
-    /// "FixedUpdate TypeName" or "Update TypeName", with the contacts, routines and the end of
-    /// the frame as rows of their own: what a frame costs, handler by handler (the bench's
-    /// profile). Null, as in play, leaves the loop as it is.
+    /// When set, every first-frame, fixed-step and frame handler is timed and its time added up
+    /// here under "Start TypeName", "FixedUpdate TypeName" or "Update TypeName", with the
+    /// contacts, routines and the end of the frame as rows of their own: what a frame costs,
+    /// handler by handler (the bench's profile). Null, as in play, leaves the loop as it is.
     /// </summary>
     public Dictionary<string, HandlerTime>? HandlerTimes { get; set; }
 
-    private readonly Dictionary<Type, string> _fixedRows = new(), _frameRows = new();
+    private readonly Dictionary<Type, string> _fixedRows = new(), _frameRows = new(), _startRows = new();
+
+    private string RowOfStart(Component c)
+    {
+        var type = c.GetType();
+        if (!_startRows.TryGetValue(type, out var row)) _startRows[type] = row = "Start " + type.Name;
+        return row;
+    }
 
     private string RowOf(Component c, bool fixedStep)
     {

@@ -86,7 +86,7 @@ public sealed class FlatSheet
     private static List<Wall> DropHiddenWalls(List<Wall> walls)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walls);
-        span.Sort(new WallsByPlace());
+        if (!SortWallsByPackedKeys(span, inRuns: false)) span.Sort(new WallsByPlace());
         var kept = new List<Wall>(walls.Count);
         for (var i = 0; i < span.Length;)
         {
@@ -140,7 +140,7 @@ public sealed class FlatSheet
     private static List<Wall> MergeWalls(List<Wall> walls)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walls);
-        span.Sort(new WallsInRuns());
+        if (!SortWallsByPackedKeys(span, inRuns: true)) span.Sort(new WallsInRuns());
         var result = new List<Wall>(walls.Count);
         Wall? run = null;
         foreach (var w in span)
@@ -214,16 +214,88 @@ public sealed class FlatSheet
     /// </summary>
     private static bool SortByPackedKeys(Span<Rect> rows, bool alongX)
     {
-        var keys = new long[rows.Length];
-        for (var i = 0; i < rows.Length; i++)
+        var keys = System.Buffers.ArrayPool<long>.Shared.Rent(rows.Length);
+        try
         {
-            var r = rows[i];
-            var (a, b, c) = alongX ? (r.Z0, r.Z1, r.X0) : (r.X0, r.X1, r.Z0);
-            if (!TryStep(a, out var ka) || !TryStep(b, out var kb) || !TryStep(c, out var kc)) return false;
-            keys[i] = (ka << (2 * KeyBits)) | (kb << KeyBits) | kc;
+            for (var i = 0; i < rows.Length; i++)
+            {
+                var r = rows[i];
+                var (a, b, c) = alongX ? (r.Z0, r.Z1, r.X0) : (r.X0, r.X1, r.Z0);
+                if (!TryStep(a, out var ka) || !TryStep(b, out var kb) || !TryStep(c, out var kc)) return false;
+                keys[i] = (ka << (2 * KeyBits)) | (kb << KeyBits) | kc;
+            }
+            SortByKeys(keys, rows);
+            return true;
         }
-        keys.AsSpan().Sort(rows);
-        return true;
+        finally { System.Buffers.ArrayPool<long>.Shared.Return(keys); }
+    }
+
+    /// <summary>
+    /// Sorts walls the same way as <see cref="WallsByPlace"/> or <see cref="WallsInRuns"/> by
+    /// one 128-bit key each: the snapped coordinates as steps, heights and facings by their
+    /// rank. False when something does not fit a key, and the walls are left as they were.
+    /// </summary>
+    private static bool SortWallsByPackedKeys(Span<Wall> walls, bool inRuns)
+    {
+        // A sheet has a handful of heights; their ranks keep the comparers' order.
+        var heights = new List<float>();
+        foreach (var w in walls)
+        {
+            if (!heights.Contains(w.Y0)) heights.Add(w.Y0);
+            if (!heights.Contains(w.Y1)) heights.Add(w.Y1);
+            if (heights.Count > 64 || w.Facing is not (1 or -1) || w.Key is < 0 or >= 1 << 16) return false;
+        }
+        heights.Sort();
+        var keys = System.Buffers.ArrayPool<UInt128>.Shared.Rent(walls.Length);
+        try
+        {
+            for (var i = 0; i < walls.Length; i++)
+            {
+                var w = walls[i];
+                if (!TryStep(w.At, out var at) || !TryStep(w.A0, out var a0) || !TryStep(w.A1, out var a1)) return false;
+                UInt128 y0 = (uint)heights.IndexOf(w.Y0), y1 = (uint)heights.IndexOf(w.Y1), facing = w.Facing > 0 ? 1u : 0u;
+                UInt128 k = w.AlongX ? 1u : 0u;
+                k = (k << KeyBits) | (ulong)at;
+                if (inRuns)
+                {
+                    k = (k << 6) | y0;
+                    k = (k << 6) | y1;
+                    k = (k << 1) | facing;
+                    k = (k << 16) | (uint)w.Key;
+                    k = (k << KeyBits) | (ulong)a0;
+                    k = (k << KeyBits) | (ulong)a1;
+                }
+                else
+                {
+                    k = (k << KeyBits) | (ulong)a0;
+                    k = (k << KeyBits) | (ulong)a1;
+                    k = (k << 6) | y0;
+                    k = (k << 6) | y1;
+                    k = (k << 1) | facing;
+                }
+                keys[i] = k;
+            }
+            SortByKeys(keys, walls);
+            return true;
+        }
+        finally { System.Buffers.ArrayPool<UInt128>.Shared.Return(keys); }
+    }
+
+    /// <summary>
+    /// Sorts <paramref name="items"/> by the first of <paramref name="keys"/> (one each): the keys are sorted
+    /// with the items' places, which are far smaller to swap, and the items moved once at the end.
+    /// </summary>
+    private static void SortByKeys<TKey, T>(TKey[] keys, Span<T> items) where TKey : IComparable<TKey>
+    {
+        var n = items.Length;
+        var order = System.Buffers.ArrayPool<int>.Shared.Rent(n);
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(n);
+        for (var i = 0; i < n; i++) order[i] = i;
+        keys.AsSpan(0, n).Sort(order.AsSpan(0, n));
+        items.CopyTo(copy);
+        for (var i = 0; i < n; i++) items[i] = copy[order[i]];
+        System.Buffers.ArrayPool<int>.Shared.Return(order);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     private static List<Rect> MergeAlong(List<Rect> tops, bool alongX)

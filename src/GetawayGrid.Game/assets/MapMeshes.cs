@@ -44,12 +44,14 @@ public static class MapMeshes
         Vector3? startGate = null;
         var (min, max) = Extent(map);
 
+        var nodes = new List<NodeManager>(9);
+        var tiles = new NodeManager?[9];
         foreach (var sector in map.sectors)
         {
             var sm = sector.GetComponent<SectorManager>()!;
             var centre = SectorCentre(map, sm.sectorX, sm.sectorY);
-            var tiles = Tiles(sector);
-            foreach (var node in tiles.Values)
+            Tiles(sector, nodes, tiles);
+            foreach (var node in nodes)
             {
                 var c = centre + new Vector3(node.nodeX - 1, 0, node.nodeY - 1);
                 switch (node.nodeType)
@@ -131,9 +133,9 @@ public static class MapMeshes
     }
 
     /// <summary>The developer overlay: a green pad on the start, a gold pad on the end and dots along the longest route.</summary>
-    public static Mesh BuildOverlay(MapManager map)
+    public static Mesh BuildOverlay(MapManager map, Mesh? into = null)
     {
-        var b = new MeshBuilder("map overlay");
+        var b = into == null ? new MeshBuilder("map overlay") : new MeshBuilder(into);
         if (Centre(map, map.startSector) is { } s) Pad(b, s, 2.4f, StartPad);
         if (Centre(map, map.endSector) is { } e) Pad(b, e, 2.4f, EndPad);
         Vector3? prev = null;
@@ -166,16 +168,20 @@ public static class MapMeshes
         return (a, z);
     }
 
-    private static Dictionary<(int, int), NodeManager> Tiles(GameObject sector)
+    /// <summary>A sector's nodes in their order, and by place (x + 3y) for looking up a neighbour.</summary>
+    private static void Tiles(GameObject sector, List<NodeManager> nodes, NodeManager?[] byPlace)
     {
-        var tiles = new Dictionary<(int, int), NodeManager>(9);
+        nodes.Clear();
+        Array.Clear(byPlace);
         foreach (var child in sector.transform.Children)
-            if (child.gameObject.GetComponent<NodeManager>() is { } n) tiles[(n.nodeX, n.nodeY)] = n;
-        return tiles;
+            if (child.gameObject.GetComponent<NodeManager>() is { } n)
+            {
+                nodes.Add(n);
+                if (n.nodeX is >= 0 and < 3 && n.nodeY is >= 0 and < 3) byPlace[n.nodeX + 3 * n.nodeY] = n;
+            }
     }
 
-    private static bool RoadAt(Dictionary<(int, int), NodeManager> tiles, int x, int y) =>
-        tiles.TryGetValue((x, y), out var n) && n.nodeType != NodeTypes.Empty;
+    private static bool RoadAt(NodeManager?[] tiles, int x, int y) => tiles[x + 3 * y] is { } n && n.nodeType != NodeTypes.Empty;
 
     // --- Tiles ------------------------------------------------------------------------------
 

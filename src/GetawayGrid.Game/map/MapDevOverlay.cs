@@ -28,7 +28,10 @@ public sealed class MapDevOverlay : Component
         if (map == null) return;
         overlay = World.CreateObject(OverlayObject, map.transform);
         var r = overlay.AddComponent<MeshRenderer>();
-        r.mesh = MapMeshes.BuildOverlay(map);
+        // Built only if it is ever drawn: players never open it, and a level start has no time to spare.
+        var mesh = new Mesh("map overlay");
+        mesh.FillWhenRead(() => MapMeshes.BuildOverlay(map, mesh));
+        r.mesh = mesh;
         // Blended, so the pads' see-through middles let the road and the cars show.
         r.material = new Material(new Color(1f, 1f, 1f, 0.98f), lit: false);
         r.overlay = true;
