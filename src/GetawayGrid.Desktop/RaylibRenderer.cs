@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using GetawayGrid.Engine;
 using Raylib_cs;
 using EColor = GetawayGrid.Engine.Color;
@@ -295,72 +296,129 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             mesh.BackendHandle = u;
         }
         u.Version = mesh.Version;
-        foreach (var piece in Pieces(mesh)) UploadPiece(mesh, piece, u.Chunks);
+        _pieces.Clear();
+        SortIntoPieces(mesh);
+        foreach (var (start, count) in _pieces) UploadPiece(mesh, start, count, u.Chunks);
         return u;
     }
 
-    /// <summary>Triangle numbers grouped by the square their centre lies in; triangles wider than a square go together.</summary>
-    private static IEnumerable<List<int>> Pieces(EMesh mesh)
+    // Kept from one upload to the next: the first frame sends up every mesh of a level, and
+    // lists made for each of them came to megabytes of garbage, the map's on the large-object
+    // heap, where it stayed until the next full collection.
+    private int[] _order = [];
+    private int[] _pieceOf = [];
+    private int[] _pieceStart = [];
+    private int[] _remap = [];
+    private int[] _chunkIndices = [];
+    private readonly int[] _chunkVerts = new int[ushort.MaxValue + 1];
+    private readonly List<(int start, int count)> _pieces = new();
+    private readonly Dictionary<(int, int), int> _squares = new();
+    private readonly List<((int x, int z) square, int piece)> _squareOrder = new();
+
+    private static void Grow(ref int[] array, int size)
+    {
+        if (array.Length < size) array = new int[Math.Max(size, array.Length * 2)];
+    }
+
+    /// <summary>
+    /// Lays the mesh's triangle numbers in <see cref="_order"/> grouped by the square their centre
+    /// lies in, triangles wider than a square first and the squares row by row, each group a
+    /// range in <see cref="_pieces"/>.
+    /// </summary>
+    private void SortIntoPieces(EMesh mesh)
     {
         var triCount = mesh.Indices.Count / 3;
+        Grow(ref _order, triCount);
         if (triCount <= CullableTriangles)
         {
-            yield return Enumerable.Range(0, triCount).ToList();
-            yield break;
+            for (var t = 0; t < triCount; t++) _order[t] = t;
+            _pieces.Add((0, triCount));
+            return;
         }
-        var squares = new Dictionary<(int, int), List<int>>();
-        var wide = new List<int>();
+        var vs = CollectionsMarshal.AsSpan(mesh.Vertices);
+        var ix = CollectionsMarshal.AsSpan(mesh.Indices);
+        // Piece 0 holds the wide triangles; each square met gets the next number.
+        Grow(ref _pieceOf, triCount);
+        _squares.Clear();
         for (var t = 0; t < triCount; t++)
         {
-            var a = mesh.Vertices[mesh.Indices[t * 3]];
-            var b = mesh.Vertices[mesh.Indices[t * 3 + 1]];
-            var c = mesh.Vertices[mesh.Indices[t * 3 + 2]];
+            var a = vs[ix[t * 3]];
+            var b = vs[ix[t * 3 + 1]];
+            var c = vs[ix[t * 3 + 2]];
             var lo = Vector3.Min(a, Vector3.Min(b, c));
             var hi = Vector3.Max(a, Vector3.Max(b, c));
-            if (hi.X - lo.X > PieceSize || hi.Z - lo.Z > PieceSize) { wide.Add(t); continue; }
+            if (hi.X - lo.X > PieceSize || hi.Z - lo.Z > PieceSize) { _pieceOf[t] = 0; continue; }
             var centre = (lo + hi) / 2;
             var key = ((int)MathF.Floor(centre.X / PieceSize), (int)MathF.Floor(centre.Z / PieceSize));
-            if (!squares.TryGetValue(key, out var list)) squares[key] = list = new List<int>();
-            list.Add(t);
+            if (!_squares.TryGetValue(key, out var piece)) _squares[key] = piece = _squares.Count + 1;
+            _pieceOf[t] = piece;
         }
-        if (wide.Count > 0) yield return wide;
-        foreach (var key in squares.Keys.OrderBy(k => k.Item2).ThenBy(k => k.Item1)) yield return squares[key];
+        _squareOrder.Clear();
+        foreach (var (key, piece) in _squares) _squareOrder.Add((key, piece));
+        _squareOrder.Sort((p, q) => p.square.z != q.square.z ? p.square.z.CompareTo(q.square.z) : p.square.x.CompareTo(q.square.x));
+        var pieceCount = _squares.Count + 1;
+        Grow(ref _pieceStart, pieceCount);
+        Array.Clear(_pieceStart, 0, pieceCount);
+        for (var t = 0; t < triCount; t++) _pieceStart[_pieceOf[t]]++;
+        // The counts become where each piece starts; a triangle keeps its place within its piece.
+        var at = _pieceStart[0];
+        if (at > 0) _pieces.Add((0, at));
+        _pieceStart[0] = 0;
+        foreach (var (_, piece) in _squareOrder)
+        {
+            var size = _pieceStart[piece];
+            _pieceStart[piece] = at;
+            _pieces.Add((at, size));
+            at += size;
+        }
+        for (var t = 0; t < triCount; t++) _order[_pieceStart[_pieceOf[t]]++] = t;
     }
 
-    private static void UploadPiece(EMesh mesh, List<int> triangles, List<Chunk> into)
+    private void UploadPiece(EMesh mesh, int start, int count, List<Chunk> into)
     {
-        // raylib indexes with 16 bits: a piece larger than that goes up in several meshes.
-        var remap = new Dictionary<int, int>();
-        var verts = new List<int>();
-        var idx = new List<int>();
-        var next = 0;
-        while (next < triangles.Count)
+        var vs = CollectionsMarshal.AsSpan(mesh.Vertices);
+        var ix = CollectionsMarshal.AsSpan(mesh.Indices);
+        // Which vertex of the chunk a vertex of the mesh became, -1 while it is in none.
+        if (_remap.Length < vs.Length)
         {
-            remap.Clear(); verts.Clear(); idx.Clear();
+            _remap = new int[Math.Max(vs.Length, _remap.Length * 2)];
+            Array.Fill(_remap, -1);
+        }
+        Grow(ref _chunkIndices, count * 3);
+        // raylib indexes with 16 bits: a piece larger than that goes up in several meshes.
+        var next = start;
+        var end = start + count;
+        while (next < end)
+        {
+            var verts = 0;
+            var indices = 0;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
-            while (next < triangles.Count && verts.Count <= 65535 - 3)
+            while (next < end && verts <= 65535 - 3)
             {
-                var tri = triangles[next++];
+                var tri = _order[next++];
                 for (var k = 0; k < 3; k++)
                 {
-                    var src = mesh.Indices[tri * 3 + k];
-                    if (!remap.TryGetValue(src, out var dst))
+                    var src = ix[tri * 3 + k];
+                    var dst = _remap[src];
+                    if (dst < 0)
                     {
-                        dst = verts.Count; remap[src] = dst; verts.Add(src);
-                        min = Vector3.Min(min, mesh.Vertices[src]);
-                        max = Vector3.Max(max, mesh.Vertices[src]);
+                        dst = verts; _remap[src] = dst; _chunkVerts[verts++] = src;
+                        min = Vector3.Min(min, vs[src]);
+                        max = Vector3.Max(max, vs[src]);
                     }
-                    idx.Add(dst);
+                    _chunkIndices[indices++] = dst;
                 }
             }
-            into.Add(new Chunk(Build(mesh, verts, idx), min, max));
+            into.Add(new Chunk(Build(mesh, verts, indices), min, max));
+            for (var i = 0; i < verts; i++) _remap[_chunkVerts[i]] = -1;
         }
     }
 
-    private static RMesh Build(EMesh mesh, List<int> verts, List<int> idx)
+    /// <summary>A raylib mesh of the first <paramref name="vertCount"/> vertices named in <see cref="_chunkVerts"/>, drawn by <see cref="_chunkIndices"/>.</summary>
+    private RMesh Build(EMesh mesh, int vertCount, int indexCount)
     {
-        var rm = new RMesh(verts.Count, idx.Count / 3);
+        var rm = new RMesh(vertCount, indexCount / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocColors();
@@ -369,14 +427,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var ns = rm.NormalsAs<Vector3>();
         var cs = rm.ColorsAs<RColor>();
         var ids = rm.IndicesAs<ushort>();
-        for (var i = 0; i < verts.Count; i++)
+        var positions = CollectionsMarshal.AsSpan(mesh.Vertices);
+        var normals = CollectionsMarshal.AsSpan(mesh.Normals);
+        var colours = CollectionsMarshal.AsSpan(mesh.Colors);
+        for (var i = 0; i < vertCount; i++)
         {
-            var v = verts[i];
-            vs[i] = mesh.Vertices[v];
-            ns[i] = v < mesh.Normals.Count ? mesh.Normals[v] : Vector3.UnitY;
-            cs[i] = ToRl(v < mesh.Colors.Count ? mesh.Colors[v] : EColor.White);
+            var v = _chunkVerts[i];
+            vs[i] = positions[v];
+            ns[i] = v < normals.Length ? normals[v] : Vector3.UnitY;
+            cs[i] = ToRl(v < colours.Length ? colours[v] : EColor.White);
         }
-        for (var i = 0; i < idx.Count; i++) ids[i] = (ushort)idx[i];
+        for (var i = 0; i < indexCount; i++) ids[i] = (ushort)_chunkIndices[i];
         Raylib.UploadMesh(ref rm, false);
         // The GPU has its own copy now. raylib draws with indices only while the mesh still has
         // them, so those stay; the rest of the copy in main memory would only sit there.
