@@ -111,6 +111,9 @@ public sealed class AutoPlayer : Component
     /// <summary>A plan is being made on a worker, or is made and waits for its press.</summary>
     public bool PlanUnderWay => planning != null;
 
+    /// <summary>The worker's plan is made and waits for the press.</summary>
+    public bool PlanReady => planning is { IsCompleted: true };
+
     /// <summary>The mode's presses come from the solver's plans (the losing and crashing ones need none).</summary>
     private bool DrivesByPlan => mode is not ("lose" or "crash");
 

@@ -80,8 +80,9 @@ public sealed partial class Solver
 
         var planner = new Planner(graph);
         var sims = new List<EnemySim>();
-        // One pass over the world's objects: the snapshot is taken on the frame thread.
-        var cars = w.FindComponentsOfType<EnemyController>();
+        // The map's own roll of its cars, in the order they were made: the snapshot is taken on
+        // the frame thread, where a search of every object of the scene cost up to 3 ms.
+        var cars = map.Cars;
         foreach (var e in cars)
         {
             if (e.gameObject.IsPendingDestroy || !e.IsLive) continue;
@@ -119,7 +120,7 @@ public sealed partial class Solver
         }
 
         var carWidth = car.GetComponent<BoxCollider>()?.size.X ?? 0f;
-        var enemyWidth = cars
+        var enemyWidth = cars.Where(e => !e.IsDestroyed && e.gameObject.activeInHierarchy)
             .Select(e => e.GetComponent<BoxCollider>()?.size.X ?? 0f).DefaultIfEmpty(0f).Max();
         return new Solver(graph, planner, endNode, car.type, carNode, car.direction, gm.fuel, car.pursued, sims, flights)
         {

@@ -16,7 +16,7 @@ public class MoveHintTests
     {
         var hint = Hint(level);
         // The search runs on a worker; frames go on meanwhile.
-        Assert.True(level.Host.StepUntil(() => { Thread.Sleep(1); return !hint.Searching; }, 5000));
+        Assert.True(PlayLevel.StepUntilByClock(level.Host, () => !hint.Searching), "the hint's search did not end");
         level.Host.Step();
     }
 

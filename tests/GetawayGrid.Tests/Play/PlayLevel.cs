@@ -128,6 +128,26 @@ public sealed class PlayLevel : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, waiting on a worker (a plan, a hint's search) by
+    /// the clock rather than by a count of frames: a busy machine or a busy thread pool may keep
+    /// the worker from starting for seconds, while quick frames would run out long before. Each frame
+    /// leaves the worker a millisecond, as a real frame would leave it far more. False after
+    /// <paramref name="timeout"/> (a minute unless told).
+    /// </summary>
+    public static bool StepUntilByClock(HeadlessHost host, Func<bool> done, TimeSpan? timeout = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var limit = timeout ?? TimeSpan.FromMinutes(1);
+        while (!host.World.Enter(done))
+        {
+            if (clock.Elapsed > limit) return false;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void Settle(int maxFrames = 300)
     {
         var car = Car;

@@ -33,13 +33,10 @@ public class SolverTests
             using var level = PlayLevel.Start(seed, c => { c.mapX = 8; c.mapY = 10; c.bridge = 24; c.enemyCount = 8; c.specCount = 3; c.chopper = 1; c.multiplier = 1; }, autoplay: true);
             var auto = level.Host.Get<AutoPlayer>(GameManager.ObjectName);
             auto.planOnWorker = worker;
-            while (!level.Game.LevelOver && level.World.Time.frameCount < 20000)
-            {
-                level.Host.Step();
-                // Frames here take microseconds: give the worker time, as real frames would.
-                if (worker && level.World.Time.frameCount % 8 == 0) Thread.Sleep(1);
-            }
-            Assert.True(level.Game.LevelOver, $"seed {seed}, worker {worker}: the level did not end");
+            // The worker's plans may wait long for a thread on a busy machine: the level is given
+            // time by the clock, however many frames pass meanwhile.
+            Assert.True(PlayLevel.StepUntilByClock(level.Host, () => level.Game.LevelOver, TimeSpan.FromMinutes(2)),
+                $"seed {seed}, worker {worker}: the level did not end after {auto.Presses.Count} presses");
             return auto.Presses.ToList();
         }
         Assert.Equal(Presses(worker: false), Presses(worker: true));
@@ -78,16 +75,22 @@ public class SolverTests
         auto.planOnWorker = true;
         auto.pressDelay = 0.3f;
         Assert.True(level.Host.StepUntil(auto.Settled, 600));
-        // Well inside the delay (18 frames), the plan is under way or already waits for its press.
-        // Up to ten frames rather than exactly four: run inside the whole suite, four were once
-        // not enough, and a driver that plans only after the delay still fails this.
-        var frames = 0;
-        while (!auto.PlanUnderWay && frames < 10) { level.Host.Step(); frames++; }
+        var settledAt = level.World.Time.time;
+        // The plan is started at the car's first settled step, long before the delay is over: a
+        // driver that starts it only once the delay is out fails here. Starting a plan takes no
+        // worker, so this waits on the game's clock, whatever the machine is doing.
+        Assert.True(level.Host.StepUntil(() => auto.PlanUnderWay || level.World.Time.time - settledAt >= auto.pressDelay / 2, 600));
+        Assert.True(auto.PlanUnderWay, $"no plan under way {level.World.Time.time - settledAt:F2} s after the car settled");
         Assert.Empty(auto.Presses);
-        Assert.True(auto.PlanUnderWay, $"no plan under way {frames} frames after the car settled");
-        // The plan comes from the thread pool, which the rest of the suite keeps busy at times:
-        // wait for it by the clock (up to 20 s), not by a count of frames.
-        Assert.True(level.Host.StepUntil(() => { Thread.Sleep(5); return auto.Presses.Count > 0; }, 4000), "no press came from the worker's plan");
+        // The plan itself comes from the thread pool, which the rest of the suite keeps busy at
+        // times: it is waited for by the clock, with no frame passing meanwhile.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!auto.PlanReady && clock.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(1);
+        Assert.True(auto.PlanReady, "the worker made no plan within a minute");
+        // Made early, the plan still waits for the delay, and is pressed as soon as that is out.
+        Assert.True(level.Host.StepUntil(() => auto.Presses.Count > 0, 60), "the plan made was not pressed after the delay");
+        var waited = level.World.Time.time - settledAt;
+        Assert.InRange(waited, auto.pressDelay - 0.05, auto.pressDelay + 0.05);
     }
 
     [Theory]
