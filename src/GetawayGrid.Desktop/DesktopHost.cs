@@ -33,6 +33,12 @@ public sealed record LaunchOptions
     /// <summary>The interface size in per cent for this run, in place of the stored one.</summary>
     public int? UiScale { get; init; }
 
+    /// <summary>Whether still scenery is kept as a picture while the camera rests; null: on a software renderer.</summary>
+    public bool? StillScenery { get; init; }
+
+    /// <summary>Draw the last frame with the kept picture and without, and print how many pixels differ.</summary>
+    public bool CheckStillScenery { get; init; }
+
     /// <summary>Multisampling for this run; null keeps what display.json says.</summary>
     public Antialiasing? Antialias { get; init; }
 }
@@ -179,7 +185,10 @@ public sealed class DesktopHost
         var placement = PlaceWindow(placing.Result, explicitSize: o.WindowSize != null);
 
         StartupTrace.Mark("window: placed");
-        var renderer = new RaylibRenderer(fonts);
+        var renderer = new RaylibRenderer(fonts)
+        {
+            KeepStillScenery = (o.StillScenery ?? (rendererName != null && DisplaySettings.IsSoftwareRenderer(rendererName))) && !display.WantsMsaa(o.Antialias),
+        };
         var audio = opening.Result;
         StartupTrace.Mark("audio ready");
         using var world = starting.GetAwaiter().GetResult();
@@ -223,6 +232,7 @@ public sealed class DesktopHost
             if (lastFrame && o.TextReportPath != null) renderer.TextLog = new();
             Raylib.BeginDrawing();
             renderer.Render(world);
+            if (lastFrame && o.CheckStillScenery) CheckStillScenery(renderer, world);
             frames++;
             if (renderer.TextLog is { } drawn && !WriteTextReport(o.TextReportPath!, drawn, log)) exitCode = 4;
             var shot = lastFrame && o.ScreenshotPath != null;
@@ -248,6 +258,9 @@ public sealed class DesktopHost
             Console.WriteLine(stats.FrameLine(renderer.LastDrawCalls));
             Console.WriteLine(stats.GameLine());
             Console.WriteLine(stats.GarbageLine());
+            Console.WriteLine(stats.CpuLine());
+            var (fromPicture, pictures) = renderer.StillFrames;
+            Console.WriteLine($"still scenery: {(renderer.KeepStillScenery ? "kept" : "off")}  frames from the picture: {fromPicture} of {frames}  pictures made: {pictures}");
         }
         renderer.Dispose();
         fonts.Dispose();
@@ -388,6 +401,31 @@ public sealed class DesktopHost
             log.Error($"text report could not be written: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Draws the frame just drawn once more without the kept picture of the still scenery and
+    /// prints how many pixels the two differ in; the world does not step in between, so any
+    /// difference is the picture's.
+    /// </summary>
+    private static unsafe void CheckStillScenery(RaylibRenderer renderer, World world)
+    {
+        var fromPicture = renderer.LastFrameFromPicture;
+        Rlgl.DrawRenderBatchActive();
+        var kept = Raylib.LoadImageFromScreen();
+        renderer.KeepStillScenery = false;
+        renderer.Render(world);
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadImageFromScreen();
+        renderer.KeepStillScenery = true;
+        var a = (byte*)kept.Data;
+        var b = (byte*)whole.Data;
+        var differ = 0;
+        for (var i = 0; i < kept.Width * kept.Height; i++)
+            if (a[i * 4] != b[i * 4] || a[i * 4 + 1] != b[i * 4 + 1] || a[i * 4 + 2] != b[i * 4 + 2]) differ++;
+        Console.WriteLine($"still scenery check: {differ} of {kept.Width * kept.Height} pixels differ (last frame {(fromPicture ? "from the picture" : "drawn whole")})");
+        Raylib.UnloadImage(kept);
+        Raylib.UnloadImage(whole);
     }
 
     /// <summary>Writes what is drawn so far this frame as a PNG.</summary>

@@ -19,6 +19,7 @@ public sealed class FrameStats
     private long _seen;
     private int _gen0, _gen1, _gen2;
     private TimeSpan _paused;
+    private double _threadCpu0, _processCpu0;
 
     public int Count => _frameMs.Count;
 
@@ -32,6 +33,8 @@ public sealed class FrameStats
             _gen1 = GC.CollectionCount(1);
             _gen2 = GC.CollectionCount(2);
             _paused = GC.GetTotalPauseDuration();
+            _threadCpu0 = ThreadCpuMs();
+            _processCpu0 = ProcessCpuMs();
         }
         _frameMs.Add(frameMs);
         _gameMs.Add(gameMs);
@@ -59,6 +62,39 @@ public sealed class FrameStats
         var (median, p99, max) = Summary(_garbage.ConvertAll(b => (double)b));
         return string.Create(CultureInfo.InvariantCulture,
             $"garbage: median: {median:F0} B/frame  p99: {p99:F0} B  max: {max:F0} B  collections: gen0 {GC.CollectionCount(0) - _gen0}, gen1 {GC.CollectionCount(1) - _gen1}, gen2 {GC.CollectionCount(2) - _gen2}  paused: {(GC.GetTotalPauseDuration() - _paused).TotalMilliseconds:F1} ms");
+    }
+
+    /// <summary>
+    /// Processor time per timed frame: on the frame's thread, and on all other threads (a software
+    /// renderer's rasterisers). Unlike the frame's wall time it hardly moves when other programs
+    /// share the processors, so it compares two builds on a busy machine. Call on the frame's thread.
+    /// </summary>
+    public string CpuLine()
+    {
+        var frames = Math.Max(1, _frameMs.Count);
+        var thread = ThreadCpuMs() - _threadCpu0;
+        var others = ProcessCpuMs() - _processCpu0 - thread;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"cpu: frame thread {thread / frames:F2} ms/frame  other threads {others / frames:F2} ms/frame");
+    }
+
+    private static double ProcessCpuMs() => System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+
+    /// <summary>The calling thread's user and system time (Linux; 0 elsewhere).</summary>
+    private static double ThreadCpuMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            // The fields after the command name (which may hold spaces) start at its closing bracket.
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var ticks = long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture);
+            return ticks * 1000.0 / 100;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return 0;
+        }
     }
 
     private static (double median, double p99, double max) Summary(List<double> values)

@@ -25,6 +25,8 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the computer drive the car; without --scene it plays the whole campaign through the menus." };
         var antialias = new Option<string?>("--antialias") { Description = "Multisampling for this run: auto (on for a GPU, off on a software renderer), on or off; display.json keeps the default." }
             .OneOf("auto", "on", "off");
+        var stillScenery = new Option<string?>("--still-scenery") { Description = "Keep the still scenery as a picture while the camera rests, and draw only what moves: auto (on a software renderer), on or off; check draws the last frame both ways and prints how many pixels differ." }
+            .OneOf("auto", "on", "off", "check");
         var lang = new Option<string?>("--lang") { Description = "Language of the screens for this run: zh (Chinese, the default) or en (English); the options page keeps the choice." }
             .OneOf("zh", "en");
         var window = new Option<string?>("--window") { Description = "Window size for this run, as WIDTHxHEIGHT in pixels (at least 800x600), e.g. 1920x1080." }
@@ -47,7 +49,7 @@ public static class Program
 
         var root = new RootCommand("Getaway Grid — a turn-based car-escape puzzle. Scenes: " + string.Join(", ", scenes) + ".")
         {
-            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, overview, antialias, lang, window, uiScale, textReport, press,
+            dataDir, seed, scene, frames, screenshot, headless, frameStats, autoplay, level, theme, overview, antialias, stillScenery, lang, window, uiScale, textReport, press,
         };
         var exit = 0;
         root.SetAction(result =>
@@ -73,6 +75,13 @@ public static class Program
                 {
                     "en" => Game.Presentation.Language.English,
                     "zh" => Game.Presentation.Language.Chinese,
+                    _ => null,
+                },
+                CheckStillScenery = result.GetValue(stillScenery) == "check",
+                StillScenery = result.GetValue(stillScenery) switch
+                {
+                    "on" or "check" => true,
+                    "off" => false,
                     _ => null,
                 },
                 Antialias = result.GetValue(antialias) switch

@@ -74,6 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _sceneLoad = -1;
     private readonly List<(MeshRenderer r, Matrix4x4 m)> _overlays = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<(MeshRenderer r, Matrix4x4 m)> _translucent = new();
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private readonly List<(string, float)> _texts = new();
 
@@ -116,6 +117,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var h = Raylib.GetScreenHeight();
         if (world.Scenes.LoadCount != _sceneLoad)
         {
+            // The kept picture's list names the last scene's renderers; let them go with it.
+            _stillNow.Clear(); _stillBefore.Clear(); _stillKept.Clear();
+            _kept = false;
             // The first scene has nothing before it to free, and the launch waits on this frame.
             if (_sceneLoad >= 0) FreeUnused(world);
             _sceneLoad = world.Scenes.LoadCount;
@@ -123,6 +127,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var cam = world.FindComponentOfType<Camera>();
         Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? EColor.FromHex(0x1c2230)));
         LastDrawCalls = 0;
+        LastFrameFromPicture = false;
         if (cam != null) Draw3D(world, cam);
         DrawWidgets(world, w, h);
     }
@@ -166,13 +171,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _culling = false;
         _overlays.Clear();
         world.FindComponentsOfType(_renderers);
+        var view = new View(camera.Position, camera.Target, camera.Up, cam.fieldOfView, cam.nearClip, cam.farClip,
+            Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), dir, new Vector3(lc.r * li, lc.g * li, lc.b * li), amb, bg);
+        var useKept = KeepStillScenery && StillScenery(view);
+        LastFrameFromPicture = useKept;
         foreach (var r in _renderers)
         {
-            if (!r.IsLive || r.mesh == null || r.mesh.Indices.Count == 0) continue;
+            if (!Drawable(r)) continue;
+            if (useKept && KeptStill(r)) continue;
             var m = r.transform.WorldMatrix;
             if (r.overlay) { _overlays.Add((r, m)); continue; }
+            // See-through marks blend with what lies under them, so they come after everything
+            // solid: drawn before the map, they would blend with the sky's colour and their depth
+            // would keep the road under them from being drawn at all.
+            if (r.material.color.a < 0.999f) { _translucent.Add((r, m)); continue; }
             DrawMesh(r, m);
         }
+        foreach (var (r, m) in _translucent) DrawMesh(r, m);
         if (_overlays.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -184,6 +199,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Kept between frames only to be filled again: a scene that goes must not stay reachable from here.
         _renderers.Clear();
         _overlays.Clear();
+        _translucent.Clear();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -191,6 +207,162 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private const int CullFront = 0, CullBack = 1;
     private bool _culling;
+
+    private static bool Drawable(MeshRenderer r) => r.IsLive && r.mesh != null && r.mesh.Indices.Count > 0;
+
+    // --- Still scenery ----------------------------------------------------------------------
+    // On a software renderer most of a frame goes on the map and its scenery, which do not change
+    // while the camera rests (the whole-map view, or the follow view between moves). Once the
+    // camera and the scenery have stayed the same for two frames, the scenery is drawn once into
+    // a picture with its depth, and every frame after starts from a copy of that picture and draws
+    // only what moves, hidden by the scenery as before. Anything that changes (the camera, the
+    // window's size, the light, a still renderer moved, switched, recoloured or rebuilt) goes back
+    // to drawing everything until it rests again.
+
+    /// <summary>Whether still scenery may be kept as a picture between frames (off with multisampling, which a copy into the window cannot keep).</summary>
+    public bool KeepStillScenery { get; set; }
+
+    /// <summary>Whether the last frame's still scenery came from the kept picture.</summary>
+    public bool LastFrameFromPicture { get; private set; }
+
+    /// <summary>Frames drawn from the kept picture, and pictures made, since the start (for benchmarks and tests).</summary>
+    public (long fromPicture, long pictures) StillFrames => (_framesFromPicture, _pictures);
+
+    private readonly record struct View(Vector3 Eye, Vector3 Target, Vector3 Up, float Fov, float Near, float Far, int Width, int Height,
+        Vector3 LightDir, Vector3 Light, EColor Ambient, EColor Sky);
+
+    private readonly record struct Still(MeshRenderer Renderer, int Version, Matrix4x4 Place, EColor Colour, bool Lit, bool OneSided);
+
+    private List<Still> _stillNow = new(), _stillBefore = new(), _stillKept = new();
+    private View _viewBefore, _viewKept;
+    private bool _kept;
+    private uint _picture, _pictureColour, _pictureDepth;
+    private int _pictureWidth, _pictureHeight;
+    private long _framesFromPicture, _pictures;
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColourBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
+
+    /// <summary>Opaque, depth-tested and marked still: what the picture holds.</summary>
+    private static bool KeptStill(MeshRenderer r) => r.still && !r.overlay && r.material.color.a >= 0.999f;
+
+    /// <summary>
+    /// Puts the still scenery on the screen from the kept picture, making the picture first when
+    /// the view has rested for a frame; false when this frame must draw everything itself.
+    /// </summary>
+    private bool StillScenery(View view)
+    {
+        (_stillBefore, _stillNow) = (_stillNow, _stillBefore);
+        _stillNow.Clear();
+        foreach (var r in _renderers)
+            if (Drawable(r) && KeptStill(r))
+                _stillNow.Add(new Still(r, r.mesh!.Version, r.transform.WorldMatrix, r.material.color, r.material.Lit, r.mesh.OneSided));
+        var rested = view == _viewBefore && Same(_stillNow, _stillBefore);
+        _viewBefore = view;
+        if (_stillNow.Count == 0) return false;
+        if (!(_kept && view == _viewKept && Same(_stillNow, _stillKept)))
+        {
+            _kept = false;
+            if (!rested || !MakePicture(view)) return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _picture);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, view.Width, view.Height, 0, view.Height, view.Width, 0, ColourBit | DepthBit | StencilBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        _framesFromPicture++;
+        return true;
+    }
+
+    // The window's depth buffer holds 24 bits beside 8 of stencil; raylib's own depth buffer for
+    // a picture may hold more. Faces a hair apart (windows on a wall) then win by other margins
+    // in the picture than on the screen, so the picture's depth is made exactly like the window's.
+    private const int Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindRenderbuffer")]
+    private static extern void GlBindRenderbuffer(int target, uint id);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glRenderbufferStorage")]
+    private static extern void GlRenderbufferStorage(int target, int format, int width, int height);
+
+    private static void MatchWindowDepth(uint depth, int width, int height)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            GlBindRenderbuffer(Renderbuffer, depth);
+            GlRenderbufferStorage(Renderbuffer, Depth24Stencil8, width, height);
+            GlBindRenderbuffer(Renderbuffer, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    // Raylib-cs declares raylib's framebuffer copy without its arguments.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private static bool Same(List<Still> a, List<Still> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    private bool MakePicture(View view)
+    {
+        if (_picture == 0 || _pictureWidth != view.Width || _pictureHeight != view.Height)
+        {
+            FreePicture();
+            _picture = Rlgl.LoadFramebuffer();
+            _pictureColour = Rlgl.LoadTexture(null, view.Width, view.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            _pictureDepth = Rlgl.LoadTextureDepth(view.Width, view.Height, true);
+            MatchWindowDepth(_pictureDepth, view.Width, view.Height);
+            Rlgl.FramebufferAttach(_picture, _pictureColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(_picture, _pictureDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            if (!Rlgl.FramebufferComplete(_picture))
+            {
+                // Nothing to keep pictures in here: draw every frame whole, as without.
+                FreePicture();
+                KeepStillScenery = false;
+                return false;
+            }
+            (_pictureWidth, _pictureHeight) = (view.Width, view.Height);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_picture);
+        Raylib.ClearBackground(ToRl(view.Sky));
+        // The window's buffers keep their rows top down, a framebuffer of one's own bottom up: the
+        // picture is drawn upside down (and its faces' turn with it) so that it lies in memory as
+        // the window does, and the copy back, turned over again, is a plain copy of rows.
+        var projection = Rlgl.GetMatrixProjection();
+        var flipped = projection;
+        flipped.M21 = -flipped.M21; flipped.M22 = -flipped.M22; flipped.M23 = -flipped.M23; flipped.M24 = -flipped.M24;
+        Rlgl.SetMatrixProjection(flipped);
+        Rlgl.SetCullFace(CullBack);
+        foreach (var s in _stillNow) DrawMesh(s.Renderer, s.Place);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableBackfaceCulling();
+        _culling = false;
+        (_stillKept, _stillNow) = (_stillNow, _stillKept);
+        _stillNow.Clear();
+        _stillNow.AddRange(_stillKept);
+        _viewKept = view;
+        _kept = true;
+        _pictures++;
+        return true;
+    }
+
+    private void FreePicture()
+    {
+        if (_pictureColour != 0) Rlgl.UnloadTexture(_pictureColour);
+        if (_picture != 0) Rlgl.UnloadFramebuffer(_picture);
+        _picture = _pictureColour = _pictureDepth = 0;
+        _kept = false;
+    }
 
     private void DrawMesh(MeshRenderer r, Matrix4x4 world)
     {
@@ -649,6 +821,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var u in _uploaded) foreach (var c in u.Chunks) Raylib.UnloadMesh(c.Mesh);
         _uploaded.Clear();
+        FreePicture();
         Raylib.UnloadShader(_shader);
     }
 }

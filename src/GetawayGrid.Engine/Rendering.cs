@@ -89,6 +89,13 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Drawn after opaque geometry without writing depth (overlays, glows).</summary>
     public bool overlay;
+
+    /// <summary>
+    /// Scenery that stays put: a renderer may keep a picture of it (and its depth) while the
+    /// camera is still and draw only the rest each frame. Any change to it (moved, switched,
+    /// mesh rebuilt, recoloured) is noticed and the picture made again.
+    /// </summary>
+    public bool still;
 }
 
 /// <summary>A perspective camera. The renderer uses the first enabled one it finds.</summary>

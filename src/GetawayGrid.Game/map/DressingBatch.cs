@@ -82,6 +82,7 @@ public sealed class DressingBatch : Component
             r.mesh = Merge($"dressing {band} {(lit ? "lit" : "glow")}", parts);
             r.mesh.OneSided = oneSided;
             r.material = new Material(colour, lit);
+            r.still = true;
             batches.Add(r);
         }
     }
@@ -100,6 +101,7 @@ public sealed class DressingBatch : Component
                 var r = World.CreateObject(BatchObject, mapM.transform).AddComponent<MeshRenderer>();
                 r.mesh = WithoutSmallFaces(near.mesh!);
                 r.material = near.material;
+                r.still = true;
                 farBatches.Add(r);
             }
         foreach (var r in batches) r.enabled = !far;

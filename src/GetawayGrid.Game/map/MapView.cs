@@ -31,5 +31,6 @@ public sealed class MapView : Component
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.material = new Material(Color.White);
+        r.still = true;
     }
 }
