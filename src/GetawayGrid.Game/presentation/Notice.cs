@@ -5,9 +5,9 @@ using GetawayGrid.Game.Scenes;
 namespace GetawayGrid.Game.Presentation;
 
 /// <summary>
-/// A short line that goes away by itself (a chase starting, where a screenshot went). It sits
-/// low in the middle of the screen, raised as far as it takes to leave every button, slider
-/// and panel under it uncovered, and only where nothing else will do over a panel (never over a control).
+/// A short line that goes away by itself (a chase starting, where a screenshot went). Its band
+/// fits the line and sits low in the middle of the screen, raised as far as it takes to cover no
+/// button or slider (and, where it can, no panel).
 /// </summary>
 public sealed class Notice : Component
 {
@@ -20,8 +20,9 @@ public sealed class Notice : Component
 
     public Text? label;
     public GameObject? band;
+    public ClearOfControls? clear;
     private double until;
-    private (int w, int h, float ui) placedFor;
+    private (int w, int h, float ui) sizedFor;
 
     public static void Show(World world, string key, params object?[] args)
     {
@@ -36,6 +37,8 @@ public sealed class Notice : Component
             band.GetComponent<Image>()!.raycastTarget = false;
             notice = canvas.AddComponent<Notice>();
             notice.band = band;
+            notice.clear = band.AddComponent<ClearOfControls>();
+            notice.clear.preferred = new Vector2(0, Lowest);
             notice.label = Ui.Label(band, "Notice Text", key, new Vector2(1080, 40), Vector2.Zero, FontSize);
         }
         world.SetSingleton(typeof(Notice), notice);
@@ -53,61 +56,22 @@ public sealed class Notice : Component
             return;
         }
         // A window resized, or the interface made larger, while the line is up.
-        if (placedFor != (Input.ScreenWidth, Input.ScreenHeight, World.UiScale)) Place();
+        if (sizedFor != (Input.ScreenWidth, Input.ScreenHeight, World.UiScale)) Place();
     }
 
     /// <summary>Sizes the band to its line and sets it where it covers no control.</summary>
     public void Place()
     {
-        if (band == null || label == null) return;
+        if (band == null || label == null || clear == null) return;
         var (w, h) = (Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
-        placedFor = (w, h, World.UiScale);
+        sizedFor = (w, h, World.UiScale);
         var canvas = GetComponent<Canvas>();
         if (canvas == null) return;
-        var scale = UiLayout.ScreenScale(canvas, w, h);
-        var room = new Vector2(w, h) / scale;
-        var width = Math.Min(WidthFor(label.text), room.X - 16);
+        var room = w / UiLayout.ScreenScale(canvas, w, h);
+        var width = Math.Min(WidthFor(label.text), room - 16);
         band.GetComponent<Widget>()!.size = new Vector2(width, BandHeight);
         label.size = new Vector2(width - 20, 40);
-
-        // What is on screen besides the notice itself, in pixels.
-        var controls = new List<ScreenRect>();
-        var panels = new List<ScreenRect>();
-        foreach (var p in UiLayout.Layout(World, w, h))
-        {
-            if (!p.Widget.raycastTarget || IsMine(p.Widget.transform)) continue;
-            if (p.Widget is Button or Slider) controls.Add(p.Rect);
-            else if (p.Rect.Width < w * 0.9f || p.Rect.Height < h * 0.9f) panels.Add(p.Rect);
-        }
-        var y = Spot(controls, panels, w, h, scale, width);
-        band.transform.LocalPosition = new Vector3(0, y, 0);
-    }
-
-    private bool IsMine(Transform? t)
-    {
-        for (; t != null; t = t.Parent) if (t == transform) return true;
-        return false;
-    }
-
-    /// <summary>The lowest height, in canvas units, at which the band covers nothing; failing that, no control.</summary>
-    public static float Spot(IReadOnlyList<ScreenRect> controls, IReadOnlyList<ScreenRect> panels, int w, int h, float scale, float width)
-    {
-        ScreenRect At(float y) => new(w / 2f - width * scale / 2, h - (y + BandHeight / 2) * scale, width * scale, BandHeight * scale);
-        static bool Clear(ScreenRect r, IReadOnlyList<ScreenRect> others)
-        {
-            foreach (var o in others)
-                if (r.X < o.X + o.Width && o.X < r.X + r.Width && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height) return false;
-            return true;
-        }
-        var top = h / scale - BandHeight / 2 - 8;
-        for (var y = Lowest; y <= top; y += 4)
-        {
-            var r = At(y);
-            if (Clear(r, controls) && Clear(r, panels)) return y;
-        }
-        for (var y = Lowest; y <= top; y += 4)
-            if (Clear(At(y), controls)) return y;
-        return Lowest;
+        clear.Place();
     }
 
     /// <summary>A band wide enough for the line: Chinese characters are about square, Latin ones about half as wide.</summary>

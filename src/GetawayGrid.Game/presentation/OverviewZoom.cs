@@ -40,6 +40,19 @@ public sealed class OverviewZoom : Component
         mapM ??= Find("Map")?.GetComponent<MapManager>();
         cam ??= GetComponent<Camera>();
         if (World.GetSingleton<StartWholeMapMark>(typeof(StartWholeMapMark)) != null) zoom = Shown = 1;
+        ShowClouds();
+    }
+
+    /// <summary>The clouds over the map; seen from high above they would hide whole sectors, the player's car among them.</summary>
+    public GameObject? clouds;
+
+    /// <summary>From this much zoom out the clouds are left out.</summary>
+    public const float CloudlessZoom = 0.3f;
+
+    private void ShowClouds()
+    {
+        var show = Shown < CloudlessZoom;
+        if (clouds != null && clouds.activeSelf != show) clouds.SetActive(show);
     }
 
     public override void Update()
@@ -61,6 +74,7 @@ public sealed class OverviewZoom : Component
         }
         Shown = Accessibility.ReducedMotion(World) ? zoom : Shown + (zoom - Shown) * Ease;
         if (MathF.Abs(zoom - Shown) < 0.001f) Shown = zoom;
+        ShowClouds();
     }
 
     /// <summary>The camera's placement between the follow view and the whole-map view.</summary>

@@ -72,7 +72,7 @@ public static class NormalGameScene
         drag.overview = zoom;
         BuildBoardMarks(w, mapM, car, zoom);
         BuildEnemyIntent(w, mapM, gm, car, zoom);
-        BuildClouds(w, mapM);
+        zoom.clouds = BuildClouds(w, mapM);
 
         BuildHud(w, gm, gm.panels!, car, zoom);
         BuildPanels(w, gm, gm.panels!);
@@ -269,6 +269,10 @@ public static class NormalGameScene
         var say = Ui.Panel(canvas, "Hint Message Box", new Vector2(560, 44), new Vector2(0, -150), new Color(0.08f, 0.1f, 0.16f, 0.85f), new Vector2(0.5f, 1), radius: 12);
         hint.message = Ui.Value(say, "Hint Message", "", new Vector2(540, 36), Vector2.Zero, 20f, MoveHint.Lit);
         Strings.Compose(hint.message, () => hint.MessageKey is { } key ? Strings.Get(w, key) : "");
+        // A passing line too: at a large interface size its place at the top would cover the hint and undo buttons.
+        var clear = say.AddComponent<ClearOfControls>();
+        clear.preferred = new Vector2(0, -150);
+        clear.step = -4;
         say.SetActive(false);
 
         var cc = Ui.Panel(canvas, "Camera Control Panel", new Vector2(420, 132), new Vector2(222, 80), anchor: new Vector2(0, 0), radius: 14);
@@ -391,7 +395,7 @@ public static class NormalGameScene
     }
 
     /// <summary>A few small clouds drifting high over the map, seen from the whole-map view.</summary>
-    private static void BuildClouds(World w, MapManager mapM)
+    private static GameObject BuildClouds(World w, MapManager mapM)
     {
         var clouds = w.CreateObject("Clouds");
         var (rows, cols) = (mapM.mapY, mapM.mapX);
@@ -404,6 +408,7 @@ public static class NormalGameScene
             var size = (0.45f + 0.12f * (i % 3)) * Math.Max(1f, cols * s / 6f);
             Assets.Themes.CloudModel.Create(w, clouds.transform, new Vector3(0, 0, z), size, 8.5f + (i % 2) * 0.8f);
         }
+        return clouds;
     }
 
     private static void BuildPad(GameObject canvas, PlayerController car)

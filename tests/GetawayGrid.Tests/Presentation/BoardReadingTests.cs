@@ -27,14 +27,19 @@ public class BoardReadingTests
             }
             return true;
         }
+        var clouds = level.World.FindComponentsOfType<CloudMove>();
+        Assert.NotEmpty(clouds);
         level.Host.Tap(Key.M);
         level.Host.Step(90);
         Assert.True(zoom.WholeMap);
         Assert.True(cam.transform.Position.Y > follow.Y + 2);
         Assert.True(AllCornersOnScreen());
+        // Seen from high above a cloud would hide whole sectors: the clouds stay out of the whole-map view.
+        Assert.All(clouds, c => Assert.False(c.gameObject.activeInHierarchy));
 
         level.Host.Tap(Key.M);
         level.Host.Step(90);
+        Assert.All(clouds, c => Assert.True(c.gameObject.activeInHierarchy));
         Assert.Equal(0f, zoom.Shown);
         Assert.True(Vector3.Distance(follow, cam.transform.Position) < 0.05f, $"{follow} vs {cam.transform.Position}");
     }
@@ -294,25 +299,30 @@ public class NoticeTests
     [InlineData(1920, 1080, 1f, true)]
     [InlineData(1920, 1080, 1.5f, true)]
     [InlineData(1920, 1080, 1.5f, false)]
-    public void A_notice_never_covers_a_button_of_the_hud_or_of_the_hints(int width, int height, float ui, bool hintsOpen)
+    public void Neither_a_notice_nor_a_hints_message_covers_a_button_of_the_hud_or_of_the_hints(int width, int height, float ui, bool hintsOpen)
     {
         using var level = PlayLevel.Start(3, c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 0; c.specCount = 0; c.chopper = 0; c.car = 3; c.multiplier = 1; c.coin = 0; },
             l => { l.Host.Input.ScreenWidth = width; l.Host.Input.ScreenHeight = height; l.World.UiScale = ui; });
         level.Settle();
         if (hintsOpen) level.Game.ShowHints();
-        level.Host.Step();
+        var hint = level.World.FindComponentOfType<MoveHint>()!;
+        level.Host.Click(hint.button!);
+        Assert.True(level.Host.StepUntil(() => { Thread.Sleep(1); return hint.MessageKey != null; }, 5000));
         Notice.Show(level.World, "hud.spotted");
-        level.Host.Step();
+        level.Host.Step(2);
         var placed = UiLayout.Layout(level.World, width, height);
-        var band = placed.Single(p => p.Widget.gameObject.name == "Notice Band").Rect;
-        Assert.True(band.X >= 0 && band.Y >= 0 && band.X + band.Width <= width && band.Y + band.Height <= height, $"the notice at {band} leaves the screen");
         var buttons = placed.Where(p => p.Widget is Button or Slider).ToList();
         Assert.Contains(buttons, p => p.Widget.gameObject.name == (hintsOpen ? "Camera Help Button" : "Hints Button"));
-        foreach (var p in buttons)
+        foreach (var line in new[] { "Notice Band", "Hint Message Box" })
         {
-            var r = p.Rect;
-            Assert.False(band.X < r.X + r.Width && r.X < band.X + band.Width && band.Y < r.Y + r.Height && r.Y < band.Y + band.Height,
-                $"the notice at {band} covers {p.Widget.gameObject.name} at {r}");
+            var band = placed.Single(p => p.Widget.gameObject.name == line).Rect;
+            Assert.True(band.X >= 0 && band.Y >= 0 && band.X + band.Width <= width && band.Y + band.Height <= height, $"{line} at {band} leaves the screen");
+            foreach (var p in buttons)
+            {
+                var r = p.Rect;
+                Assert.False(band.X < r.X + r.Width && r.X < band.X + band.Width && band.Y < r.Y + r.Height && r.Y < band.Y + band.Height,
+                    $"{line} at {band} covers {p.Widget.gameObject.name} at {r}");
+            }
         }
     }
 }
