@@ -197,6 +197,7 @@ public sealed unsafe class FontCache : IDisposable
             // The list keeps the glyph images; only the array that held them goes.
             Raylib.MemFree(glyphs);
         }
+        file.ReleasePages();
         return list;
     }
 
@@ -227,6 +228,23 @@ public sealed unsafe class FontCache : IDisposable
         }
 
         public int Length { get; }
+
+        /// <summary>
+        /// Lets the pages read for the glyphs just rasterised go from this process's memory: the
+        /// system maps a block of pages around each one read, which left half the face resident
+        /// for a screen's few hundred characters. They stay in the system's file cache, so the
+        /// next glyphs read them back cheaply.
+        /// </summary>
+        public void ReleasePages()
+        {
+            if (_start == null || !OperatingSystem.IsLinux()) return;
+            madvise(_start, (nuint)(Length + (long)_view.PointerOffset), MadviseDontNeed);
+        }
+
+        private const int MadviseDontNeed = 4;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int madvise(void* start, nuint length, int advice);
 
         public byte* Data => _start + _view.PointerOffset;
 
