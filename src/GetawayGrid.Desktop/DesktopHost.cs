@@ -94,23 +94,42 @@ public sealed class DesktopHost
         return true;
     }
 
-    /// <summary>Whether an X server answers at DISPLAY; null when Xlib is not there to ask.</summary>
+    // The probe's connection to the X server, held until the window has its own.
+    private static nint _probe, _closeProbe;
+
+    /// <summary>
+    /// Whether an X server answers at DISPLAY; null when Xlib is not there to ask. The connection
+    /// that answered stays open until <see cref="ReleaseDisplayProbe"/>.
+    /// </summary>
     private static unsafe bool? XDisplayAnswers()
     {
         if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var xlib)) return null;
         if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open) ||
             !System.Runtime.InteropServices.NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close)) return null;
-        // A busy server (several games starting at once on a loaded machine) can refuse one
-        // attempt; only a display that never answers is reported.
+        // An X server whose last client leaves resets itself and refuses connections meanwhile. On
+        // a virtual display with short-lived clients beside the game (a test's xdotool, another
+        // game's probe) the window's own connection could land in such a reset, and raylib then
+        // goes on without a window system and crashes in its first GL call. While this connection
+        // stays open the server cannot reset, so it is held until the window has opened; a probe
+        // that lands in a reset tries again, and only a display that never answers is reported.
         for (var attempt = 0; attempt < 5; attempt++)
         {
             if (attempt > 0) Thread.Sleep(200);
             var display = ((delegate* unmanaged<byte*, nint>)open)(null);
             if (display == 0) continue;
-            ((delegate* unmanaged<nint, int>)close)(display);
+            ReleaseDisplayProbe();
+            (_probe, _closeProbe) = (display, close);
             return true;
         }
         return false;
+    }
+
+    /// <summary>Closes the probe's connection, once the window holds a connection of its own.</summary>
+    private static unsafe void ReleaseDisplayProbe()
+    {
+        if (_probe == 0) return;
+        ((delegate* unmanaged<nint, int>)_closeProbe)(_probe);
+        _probe = 0;
     }
 
     /// <summary>Runs the game in a window; the content may still be being made, and is waited for off the window's thread.</summary>
@@ -165,6 +184,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         StartupTrace.Mark("window: opening");
         Raylib.InitWindow(o.WindowSize?.Width ?? Width, o.WindowSize?.Height ?? Height, Title);
+        ReleaseDisplayProbe();
         StartupTrace.Mark("window: open");
         if (!Raylib.IsWindowReady())
         {

@@ -54,8 +54,8 @@ public class GameWindowTests
         _ = p.StandardError.ReadToEndAsync();
         try
         {
-            var window = Launcher.WaitForWindow();
-            Assert.NotEqual("", window);
+            var window = Launcher.WaitForWindow(p.Id);
+            Assert.True(window != "", p.HasExited ? $"the game ended with {p.ExitCode} before its window showed" : "no window");
             var log = Path.Combine(dir, "getaway-grid.log");
             Assert.True(SpinWait.SpinUntil(() => Lines(log).Any(l => l.StartsWith("level lost:") && l.Contains(" caught ")), TimeSpan.FromSeconds(60)), "no crash");
             var justAfter = Shot(window, pictures, 1);

@@ -20,9 +20,13 @@ public static class Launcher
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "GetawayGrid.dll");
 
-    public static (int exit, string stdout, string stderr) Run(TimeSpan timeout, params string[] args)
+    public static (int exit, string stdout, string stderr) Run(TimeSpan timeout, params string[] args) => RunOn(null, timeout, args);
+
+    /// <summary>Runs the launcher on the X display <paramref name="display"/> (null: the suite's own).</summary>
+    public static (int exit, string stdout, string stderr) RunOn(string? display, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display != null) psi.Environment["DISPLAY"] = display;
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -67,16 +71,26 @@ public static class Launcher
         return output;
     }
 
-    /// <summary>The game's window once it shows, or "" after twenty seconds.</summary>
-    public static string WaitForWindow()
+    /// <summary>
+    /// The window of the game with process id <paramref name="pid"/> once it shows, or "" after
+    /// twenty seconds or once the game has ended: the window of another game on the display
+    /// (one a test before left closing) never stands in for it.
+    /// </summary>
+    public static string WaitForWindow(int pid)
     {
         var window = "";
-        for (var i = 0; i < 100 && window.Length == 0; i++)
+        for (var i = 0; i < 100 && window.Length == 0 && Alive(pid); i++)
         {
             Thread.Sleep(200);
-            window = Xdotool("search", "--onlyvisible", "--name", "^Getaway Grid$").Split('\n')[0].Trim();
+            window = Xdotool("search", "--onlyvisible", "--pid", pid.ToString(), "--name", "^Getaway Grid$").Split('\n')[0].Trim();
         }
         return window;
+    }
+
+    private static bool Alive(int pid)
+    {
+        try { using var p = Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
     }
 
     public static string TempDir()
@@ -101,6 +115,8 @@ public sealed class RunningGame : IDisposable
     }
 
     public int ExitCode => _process.ExitCode;
+
+    public int Id => _process.Id;
 
     public string Stderr => _process.HasExited ? _stderr.Result : "";
 

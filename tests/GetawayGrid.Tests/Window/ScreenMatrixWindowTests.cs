@@ -146,19 +146,14 @@ public class ScreenMatrixWindowTests
 
     private static (int exit, string stderr) Run(string display, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        psi.ArgumentList.Add(Launcher.Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        try
         {
-            p.Kill(entireProcessTree: true);
+            var (exit, _, stderr) = Launcher.RunOn(display, TimeSpan.FromMinutes(2), args);
+            return (exit, stderr);
+        }
+        catch (TimeoutException)
+        {
             return (-1, "did not finish within two minutes");
         }
-        _ = stdout.Result;
-        return (p.ExitCode, stderr.Result);
     }
 }

@@ -21,7 +21,7 @@ public class SponsorBreakWindowTests
         var shot = Path.Combine(dir, "after.png");
         var log = Path.Combine(dir, "getaway-grid.log");
         using var game = Launcher.Start("--scene", "NormalGameScene", "--seed", "7", "--frames", "900", "--screenshot", shot, "--data-dir", dir);
-        var window = Xdotool.FindWindow("Getaway Grid", TimeSpan.FromSeconds(60));
+        var window = Xdotool.FindWindow("Getaway Grid", game.Id, TimeSpan.FromSeconds(60));
         Assert.True(Launcher.WaitForLine(log, "VideoAdsLoadSuccess", TimeSpan.FromSeconds(30)), "the ad bridge never started");
 
         // A press the level has not yet drawn its HUD for is lost: press until the card shows.
@@ -69,12 +69,13 @@ public static class Xdotool
 {
     public static bool Available => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    public static string FindWindow(string title, TimeSpan timeout)
+    /// <summary>The window of that title that process <paramref name="pid"/> opened.</summary>
+    public static string FindWindow(string title, int pid, TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
-            var (code, output) = Run("search", "--name", title);
+            var (code, output) = Run("search", "--pid", pid.ToString(), "--name", title);
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (code == 0 && id != null) return id.Trim();
             Thread.Sleep(200);

@@ -30,8 +30,8 @@ public class WindowShellTests
         _ = p.StandardError.ReadToEndAsync();
         try
         {
-            var window = Launcher.WaitForWindow();
-            Assert.NotEqual("", window);
+            var window = Launcher.WaitForWindow(p.Id);
+            Assert.True(window != "", p.HasExited ? $"the game ended with {p.ExitCode} before its window showed" : "no window");
             Thread.Sleep(500);
             drive(window);
             // Escape on the main menu asks, and Enter answers "Quit", as a player leaves it.
@@ -39,6 +39,7 @@ public class WindowShellTests
             Thread.Sleep(300);
             Xdotool("key", "--window", window, "Return");
             Assert.True(p.WaitForExit(30_000), "the game did not quit from its menu");
+            Assert.Equal(0, p.ExitCode);
         }
         finally
         {
