@@ -36,7 +36,7 @@ public static class Program
         var level = new Option<string?>("--level")
         {
             Description = "Play a level of your own making in NormalGameScene, without the level map. Give its size as " +
-                          "columns x rows (1 to 64 each), then optionally, separated by colons: how many road links to remove, " +
+                          "columns x rows (2 to 64 each), then optionally, separated by colons: how many road links to remove, " +
                           "enemy cars, police cars among them, helicopters and coins. E.g. 12x14 or 12x14:40:20:5:2:3.",
         }.Checked(v => Game.Map.LevelOverride.Parse(v, out _));
 

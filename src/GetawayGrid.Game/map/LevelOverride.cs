@@ -9,6 +9,11 @@ namespace GetawayGrid.Game.Map;
 public sealed record LevelOverride(int MapX, int MapY, int? Removals = null, int? Enemies = null, int? Specials = null, int? Helicopters = null, int? Coins = null)
 {
     public const string Form = "COLSxROWS[:removals[:enemies[:specials[:helicopters[:coins]]]]], e.g. 12x14:40:20:5:2:3";
+    /// <summary>
+    /// The smallest side: one row would put the start in the exit's row (a 1x1 level is won
+    /// before the first move), and one column leaves a corridor with no turn to choose.
+    /// </summary>
+    public const int MinSide = 2;
     public const int MaxSide = 64;
     public const int MaxCount = 10_000;
 
@@ -31,9 +36,9 @@ public sealed record LevelOverride(int MapX, int MapY, int? Removals = null, int
         var size = parts[0].Split('x', 'X');
         if (size.Length != 2 || !int.TryParse(size[0], out var x) || !int.TryParse(size[1], out var y) || parts.Length > 6)
             return $"\"{text}\" is not {Form}";
-        foreach (var (value, name) in new[] { (x, "columns"), (y, "rows") })
-            if (value is < 1 or > MaxSide)
-                return $"\"{text}\" has {value} {name}; columns and rows go from 1 to {MaxSide}";
+        foreach (var (value, name) in new[] { (x, "column"), (y, "row") })
+            if (value < MinSide || value > MaxSide)
+                return $"\"{text}\" has {value} {name}{(value == 1 ? "" : "s")}; columns and rows go from {MinSide} to {MaxSide}";
         var extra = new int?[5];
         for (var i = 1; i < parts.Length; i++)
         {

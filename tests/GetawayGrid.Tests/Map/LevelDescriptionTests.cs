@@ -124,6 +124,8 @@ public class LevelDescriptionTests
 
     [Theory]
     [InlineData("0x8")]
+    [InlineData("1x1")]
+    [InlineData("8x1")]
     [InlineData("65x8")]
     [InlineData("6x8:1:2:3:4:5:6")]
     [InlineData("6x8:-1")]
