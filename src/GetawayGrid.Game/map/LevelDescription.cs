@@ -79,8 +79,24 @@ public sealed record LevelDescription(
             world.Random.Restore(pending.State);
         }
         level = level with { Start = world.Random.Snapshot };
+        // Levels of the map with the same grid would otherwise draw the same maze from the same
+        // start (every level a seeded run opens first, or "30/77" and "31/77"): each makes its
+        // maze from a stream of its own. The stream follows from the start and the level's
+        // number alone, so the level's code still plays exactly this maze again.
+        if (MazeCode.Number(level.Name) is { } number) world.Random.Reseed(StreamSeed(level.Start, number));
         world.SetSingleton(typeof(LevelDescription), level);
         return level;
+    }
+
+    /// <summary>The seed of the stream level <paramref name="number"/> of the map makes its maze from, when it begins at <paramref name="start"/>.</summary>
+    public static int StreamSeed(RandomSource.State start, int number)
+    {
+        // SplitMix64's finaliser over the three values: nearby seeds and numbers land far apart.
+        var z = unchecked((ulong)(uint)start.Seed * 0x9E3779B97F4A7C15UL ^ (ulong)start.Samples * 0xBF58476D1CE4E5B9UL ^ (ulong)number * 0x94D049BB133111EBUL);
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return unchecked((int)(uint)z);
     }
 
     /// <summary>The next game scene built makes its level from <paramref name="start"/> instead of from where the random source stands.</summary>

@@ -110,7 +110,7 @@ public sealed class GameManager : Component
         coinGet = 0;
         fuel = greed && fuelItem != null ? fuelItem.quantity : maxFuel;
         panels?.Begin(greed, fuel, maxFuel);
-        Log.Info($"level start: {LevelName} {mapM?.mapX}x{mapM?.mapY} theme {mapM?.levelType} seed {World.Random.Seed}");
+        Log.Info($"level start: {LevelName} {mapM?.mapX}x{mapM?.mapY} theme {mapM?.levelType} seed {level?.Start.Seed ?? World.Random.Seed}");
     }
 
     /// <summary>The level button's name for the log, or "scene" for a level started without one.</summary>

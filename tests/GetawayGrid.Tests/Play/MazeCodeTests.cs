@@ -43,6 +43,43 @@ public class MazeCodeTests
         Assert.Equal((1, start), (n!.Value, back));
     }
 
+    /// <summary>Starts level <paramref name="number"/> of the map as its button would; its maze as start, end and the links taken away.</summary>
+    private static string PlayMapLevel(HeadlessHost host, int number)
+    {
+        var l = Campaign.Levels.Single(x => x.Number == number);
+        if (LevelManager.Lookup(host.World) is not { } c)
+        {
+            c = host.World.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();
+            host.Step();
+        }
+        (c.mapType, c.mapX, c.mapY, c.bridge, c.enemyCount, c.specCount, c.chopper) = (l.MapType, l.MapX, l.MapY, l.Bridge, l.EnemyCount, l.SpecCount, l.Chopper);
+        (c.coin, c.pathRank, c.multiplier, c.nextLevel, c.levelName, c.greed) = (l.Coin, l.PathRank, l.Multiplier, l.NextLevel, l.Button, false);
+        host.Load(SceneNames.NormalGame);
+        host.Step(20);
+        var m = host.Get<MapManager>("Map");
+        return $"{m.startSector}>{m.endSector}: " + string.Join(" ", m.RemovedBridges.Select(b => b[1] + "|" + b[2]).Order());
+    }
+
+    [Fact]
+    public void Levels_of_the_map_on_one_grid_draw_mazes_of_their_own_and_their_codes_play_them_again()
+    {
+        // Levels 30 and 31 share their grid and removals; only their themes differ.
+        using var run = new HeadlessHost(PlayLevel.Content, 77);
+        var thirty = PlayMapLevel(run, 30);
+        var thirtyOne = PlayMapLevel(run, 31);
+        var code = MazeCode.Of(run.Get<GameManager>(GameManager.ObjectName).Level!);
+        Assert.StartsWith("31/", code);
+
+        using var fresh = new HeadlessHost(PlayLevel.Content, 77);
+        Assert.NotEqual(thirty, PlayMapLevel(fresh, 31));
+
+        using var typed = new HeadlessHost(PlayLevel.Content, 1);
+        Assert.Null(MazeCode.TryParse(code, out var n, out var start));
+        LevelDescription.StartNextFrom(typed.World, start);
+        Assert.Equal(thirtyOne, PlayMapLevel(typed, n!.Value));
+        Assert.Equal(code, MazeCode.Of(typed.Get<GameManager>(GameManager.ObjectName).Level!));
+    }
+
     private static HeadlessHost Options(int seed)
     {
         var host = new HeadlessHost(PlayLevel.Content, seed);
