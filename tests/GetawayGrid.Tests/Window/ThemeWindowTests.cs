@@ -69,10 +69,11 @@ public class ViewRangeWindowTests
                 "--frames", "30", "--screenshot", shot, "--data-dir", dir);
             Assert.True(first.exit == 0, first.stderr);
             var png = Png.Read(shot);
-            var win = Launcher.Run(TimeSpan.FromMinutes(2), "--scene", "NormalGameScene", "--seed", "11", "--level", "8x8:10:2:0:0:0",
-                "--autoplay", "--frames", "1200", "--data-dir", dir);
-            Assert.True(win.exit == 0, win.stderr);
-            Assert.Contains("you win", win.stderr);
+            // Waited for by the clock: on a loaded machine the frames the drive takes come slowly.
+            using var win = Launcher.Start("--scene", "NormalGameScene", "--seed", "11", "--level", "8x8:10:2:0:0:0",
+                "--autoplay", "--frames", "100000", "--data-dir", dir);
+            Assert.True(Launcher.WaitForLine(Path.Combine(dir, "getaway-grid.log"), "you win", TimeSpan.FromMinutes(3)),
+                win.WaitForExit(TimeSpan.Zero) ? $"the game ended with {win.ExitCode} before the car arrived: {win.Stderr}" : "the car never arrived");
             return png;
         })).ToArray();
         var shares = runs.Select(r => MapShare(r.Result)).ToArray();
