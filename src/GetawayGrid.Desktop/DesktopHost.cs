@@ -71,6 +71,18 @@ public sealed class DesktopHost
         (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
     };
 
+    private static Task<bool?>? _displayAnswers;
+
+    /// <summary>
+    /// Starts asking the X server at DISPLAY whether it answers, on a worker, so the answer is in
+    /// by the time the options are read and the window is about to open.
+    /// </summary>
+    public static void AskDisplayAhead()
+    {
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            _displayAnswers = Task.Run(XDisplayAnswers);
+    }
+
     /// <summary>True when a window can be opened here (Linux needs an X or Wayland display that answers).</summary>
     public static bool DisplayAvailable(out string why)
     {
@@ -85,7 +97,7 @@ public sealed class DesktopHost
         }
         // raylib goes on after its window system fails to start and crashes on the first drawing
         // call, so a display that is named but does not answer is found out here.
-        if (!string.IsNullOrEmpty(x) && XDisplayAnswers() == false)
+        if (!string.IsNullOrEmpty(x) && (_displayAnswers?.Result ?? XDisplayAnswers()) == false)
         {
             why = $"The display \"{x}\" (DISPLAY) cannot be reached: no X server answers there. Run the game from a desktop " +
                   "session, or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" ./run.sh";

@@ -9,6 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
+        if (Array.IndexOf(args, "--headless") < 0) DesktopHost.AskDisplayAhead();
         // Making the game's content takes a while; the options are read and the window opens meanwhile.
         var making = Task.Run(GameContent.Create);
         var scenes = GameContent.Scenes.ToArray();
