@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace GetawayGrid.Game.Play;
@@ -15,7 +14,7 @@ public sealed partial class Solver
 
         var shared = TakeSharedPlanner();
         var nodes = shared.NodeArray;
-        var scratch = Scratch.ForThread();
+        var scratch = Scratch.Take();
         var presses = scratch.Presses(graph, nodes, carType);
         var sims = scratch.Cars(shared, nodes);
         var ordinary = enemies.Where(e => !e.special).ToArray();
@@ -116,7 +115,7 @@ public sealed partial class Solver
                     }
                 }
                 else (layer, next) = (next, layer);
-                history.Add(Tick.Of(layer, kept));
+                history.Add(Tick.Of(layer, kept, scratch, history.Count));
             }
             // The longest drive that no enemy ends: the first state of the last tick that had any.
             var last = history.Count;
@@ -126,9 +125,9 @@ public sealed partial class Solver
         }
         finally
         {
-            foreach (var t in history) t.Return();
             sims.Release();
             GiveBack(shared);
+            Scratch.GiveBack(scratch);
         }
     }
 
@@ -170,19 +169,13 @@ public sealed partial class Solver
     /// <summary>One tick's states as the search read them back: where each came from and the press that did it.</summary>
     private readonly record struct Tick(int[] parent, PadMove[] move, int count)
     {
-        public static Tick Of(Layer layer, int count)
+        /// <summary>Tick <paramref name="index"/> of the search, in the scratch's room for it.</summary>
+        public static Tick Of(Layer layer, int count, Scratch scratch, int index)
         {
-            var parent = ArrayPool<int>.Shared.Rent(Math.Max(1, count));
-            var move = ArrayPool<PadMove>.Shared.Rent(Math.Max(1, count));
+            var (parent, move) = scratch.Tick(index, count);
             layer.parent.AsSpan(0, count).CopyTo(parent);
             layer.move.AsSpan(0, count).CopyTo(move);
             return new Tick(parent, move, count);
-        }
-
-        public void Return()
-        {
-            ArrayPool<int>.Shared.Return(parent);
-            ArrayPool<PadMove>.Shared.Return(move);
         }
     }
 
@@ -476,15 +469,41 @@ public sealed partial class Solver
     }
 
     /// <summary>
-    /// What a search works in: tick buffers that grow to tens of thousands of states, the
-    /// special cars' table and the press table. A thread's next search reuses them, so that a
-    /// search leaves next to nothing for the collector (whose pauses would reach the frames).
+    /// What a search works in: tick buffers that grow to tens of thousands of states, every
+    /// tick's parents and presses, the special cars' table and the press table. The next search
+    /// reuses them, whichever worker it runs on, so that a search leaves next to nothing for the
+    /// collector, and what it keeps is old by then: a collection, which stops the frame thread too,
+    /// is only as long as what is young and alive.
     /// </summary>
     private sealed class Scratch
     {
-        [ThreadStatic] private static Scratch? forThread;
+        // Searches seldom overlap (a hint while the computer drives), so there are seldom two.
+        private static readonly Stack<Scratch> spare = new();
 
-        public static Scratch ForThread() => forThread ??= new Scratch();
+        public static Scratch Take()
+        {
+            lock (spare) return spare.Count > 0 ? spare.Pop() : new Scratch();
+        }
+
+        public static void GiveBack(Scratch scratch)
+        {
+            lock (spare) spare.Push(scratch);
+        }
+
+        private readonly List<(int[] parent, PadMove[] move)> ticks = new();
+
+        /// <summary>Room for tick <paramref name="index"/>'s parents and presses, for <paramref name="count"/> states.</summary>
+        public (int[] parent, PadMove[] move) Tick(int index, int count)
+        {
+            while (ticks.Count <= index) ticks.Add(([], []));
+            var room = ticks[index];
+            if (room.parent.Length < count)
+            {
+                var size = Math.Max(64, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count));
+                ticks[index] = room = (new int[size], new PadMove[size]);
+            }
+            return room;
+        }
 
         private (Layer a, Layer b)? layers;
         private SeenStates? seen;
