@@ -148,8 +148,9 @@ public class ScreenMatrixWindowTests
     {
         try
         {
-            var (exit, _, stderr) = Launcher.RunOn(display, TimeSpan.FromMinutes(2), args);
-            return (exit, stderr);
+            var (exit, stdout, stderr) = Launcher.RunOn(display, TimeSpan.FromMinutes(2), args);
+            // raylib writes its warnings (a window system that would not start) to standard output.
+            return (exit, stderr + string.Join("\n", stdout.Split('\n').Where(l => l.StartsWith("WARNING:"))));
         }
         catch (TimeoutException)
         {
