@@ -34,6 +34,9 @@ public sealed class PreferenceStore : IDisposable
     public string FilePath { get; }
     public bool IsDirty { get; private set; }
 
+    /// <summary>Moves on with every change, so that a value read every frame can be kept until the next.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Reads what an earlier run stored, if anything.</summary>
     public PreferenceStore(DataPaths paths, Action<string>? log = null, SaveHealth? health = null)
     {
@@ -79,6 +82,7 @@ public sealed class PreferenceStore : IDisposable
         _floats.Remove(key);
         _ints[key] = value;
         IsDirty = true;
+        Version++;
     }
 
     public void SetFloat(string key, float value)
@@ -89,6 +93,7 @@ public sealed class PreferenceStore : IDisposable
         _ints.Remove(key);
         _floats[key] = value;
         IsDirty = true;
+        Version++;
     }
 
     /// <summary>True when the key existed.</summary>
@@ -97,6 +102,7 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         var removed = _ints.Remove(key) | _floats.Remove(key);
         IsDirty |= removed;
+        if (removed) Version++;
         return removed;
     }
 

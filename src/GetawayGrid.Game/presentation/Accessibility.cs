@@ -21,9 +21,22 @@ public static class Accessibility
         Apply(w);
     }
 
-    public static bool ColourBlind(World w) => w.Preferences.GetInt(PrefKeys.ColourBlind) != 0;
+    public static bool ColourBlind(World w) => Flags(w).colourBlind;
 
-    public static bool ReducedMotion(World w) => w.Preferences.GetInt(PrefKeys.ReducedMotion) != 0;
+    public static bool ReducedMotion(World w) => Flags(w).reducedMotion;
+
+    // The board's marks and the cars' lamps ask for these many times a frame: they are read from
+    // the store once per change of it, and kept for the thread's world (each world runs on one).
+    private sealed record Kept(GetawayGrid.Engine.Storage.PreferenceStore store, int version, bool colourBlind, bool reducedMotion);
+
+    [ThreadStatic] private static Kept? kept;
+
+    private static Kept Flags(World w)
+    {
+        var prefs = w.Preferences;
+        if (kept is { } k && ReferenceEquals(k.store, prefs) && k.version == prefs.Version) return k;
+        return kept = new Kept(prefs, prefs.Version, prefs.GetInt(PrefKeys.ColourBlind) != 0, prefs.GetInt(PrefKeys.ReducedMotion) != 0);
+    }
 
     /// <summary>Puts the stored interface size into the widget layer (every scene does this as it loads).</summary>
     public static void Apply(World w) => w.UiScale = UiScalePercent(w) / 100f;
