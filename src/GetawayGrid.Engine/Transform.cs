@@ -280,13 +280,14 @@ public sealed class Transform
         }
     }
 
-    // By reference, as List.Remove would find it (a transform is equal only to itself), without
-    // a virtual Equals call per sibling: a car leaves a sector full of meshes every tick.
+    // By reference, as List.Remove would find it (a transform is equal only to itself and is a
+    // child once), without a virtual Equals call per sibling, and from the end: a car leaves a
+    // sector full of meshes every tick, and it came in after them.
     private void RemoveChild(Transform child)
     {
-        var i = 0;
-        while (i < _children.Count && !ReferenceEquals(_children[i], child)) i++;
-        if (i < _children.Count) _children.RemoveAt(i);
+        var i = _children.Count - 1;
+        while (i >= 0 && !ReferenceEquals(_children[i], child)) i--;
+        if (i >= 0) _children.RemoveAt(i);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
