@@ -43,7 +43,15 @@ public abstract class Component
     }
 
     /// <summary>The component will get handler calls: enabled, alive and its object active.</summary>
-    public bool IsLive => _enabled && !IsDestroyed && gameObject.activeInHierarchy && !gameObject.IsDestroyed;
+    /// <remarks>
+    /// Read from the component alone: the loop asks it of every handler every frame, and looking at
+    /// the object too would touch twice the memory. A destroyed object's components are all
+    /// destroyed with it, and <see cref="HostActive"/> follows the object's activity.
+    /// </remarks>
+    public bool IsLive => _enabled && !IsDestroyed && HostActive;
+
+    /// <summary>Its object's <see cref="GameObject.activeInHierarchy"/>, kept here by the object.</summary>
+    internal bool HostActive = true;
 
     internal void Attach(GameObject owner) => gameObject = owner;
 

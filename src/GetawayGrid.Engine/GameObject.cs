@@ -68,6 +68,7 @@ public sealed class GameObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
         c.Attach(this);
+        c.HostActive = activeInHierarchy;
         _components.Add(c);
         World.OnComponentAdded(c);
         ListensForContacts |= (c.Handlers & HandlerMask.Trigger) != 0;
@@ -129,6 +130,7 @@ public sealed class GameObject
         if (now == activeInHierarchy) return;
         for (var i = 0; i < _components.Count; i++) _components[i].OnLiveChanging();
         activeInHierarchy = now;
+        for (var i = 0; i < _components.Count; i++) _components[i].HostActive = now;
         World.OnActiveChanged(this, now);
         var children = transform.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].gameObject.RefreshActive();
