@@ -42,10 +42,15 @@ public sealed class Notice : Component
             notice.label = Ui.Label(band, "Notice Text", key, new Vector2(1080, 40), Vector2.Zero, FontSize);
         }
         world.SetSingleton(typeof(Notice), notice);
+        var up = notice.gameObject.activeSelf;
+        var was = notice.label?.text;
         if (notice.label != null) Strings.Bind(notice.label, key, args);
         notice.gameObject.SetActive(true);
         notice.until = world.Time.time + Seconds;
-        notice.Place();
+        // The same line shown again while it is up stays where the player is reading it, as it
+        // does while it shows (a chase can start again every few ticks, and finding a place lays
+        // out every widget on screen); a new line, or one shown afresh, finds its place.
+        if (!up || notice.label?.text != was) notice.Place();
     }
 
     public override void Update()

@@ -325,4 +325,25 @@ public class NoticeTests
             }
         }
     }
+
+    [Fact]
+    public void The_same_line_shown_again_while_it_is_up_stays_put_and_a_new_line_finds_its_place()
+    {
+        using var level = PlayLevel.Start(3, c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 0; c.specCount = 0; c.chopper = 0; c.car = 3; c.multiplier = 1; c.coin = 0; },
+            l => { l.Host.Input.ScreenWidth = 1280; l.Host.Input.ScreenHeight = 720; });
+        level.Settle();
+        ScreenRect Band()
+        {
+            level.Host.Step();
+            return UiLayout.Layout(level.World, 1280, 720).Single(p => p.Widget.gameObject.name == "Notice Band").Rect;
+        }
+        Notice.Show(level.World, "hud.spotted");
+        var first = Band();
+        // A control comes up where the line is.
+        Game.Scenes.Ui.Button(Game.Scenes.Ui.Canvas(level.World, "Blocker Canvas"), "Blocker", "hud.hints", new Vector2(1200, 90), new Vector2(0, 45), anchor: new Vector2(0.5f, 0));
+        Notice.Show(level.World, "hud.spotted");
+        Assert.Equal(first, Band());
+        Notice.Show(level.World, "about.linkFailed", "https://example.com");
+        Assert.True(Band().Y + Band().Height <= first.Y, "a new line rises clear of the control that came up under the old one");
+    }
 }
