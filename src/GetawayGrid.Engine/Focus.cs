@@ -166,7 +166,7 @@ public sealed partial class World
     /// <summary>With no panel open, the arrows are the screen's unless a canvas keeps them (a level's moves).</summary>
     private bool ArrowKeysMoveFocus(List<PlacedWidget> layout)
     {
-        foreach (var c in FindComponentsOfType<Canvas>())
+        foreach (var c in ActiveCanvases())
             if (c.IsLive && !c.arrowKeysMoveFocus) return false;
         return true;
     }

@@ -206,7 +206,7 @@ public static class UiLayout
     public static List<PlacedWidget> Layout(World world, int width, int height, int expected = 0)
     {
         var result = new List<PlacedWidget>(expected);
-        var canvases = world.FindComponentsOfType<Canvas>();
+        var canvases = world.ActiveCanvases();
         canvases.Sort((a, b) =>
         {
             var ma = a.renderMode == CanvasMode.World ? 0 : 1;

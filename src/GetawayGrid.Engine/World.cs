@@ -30,6 +30,7 @@ public sealed partial class World : IDisposable
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _pointerHandlers = new();
     private readonly List<Component> _pauseHandlers = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _deferredAwake = new();
@@ -278,6 +279,20 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// The canvases on active objects, as <see cref="FindComponentsOfType{T}"/> finds them (in the
+    /// order of their objects, then of the components on each) without looking through every
+    /// object: a layout of the screen asks for them, and a level holds thousands of objects.
+    /// </summary>
+    public List<Canvas> ActiveCanvases()
+    {
+        var list = new List<Canvas>(_canvases.Count);
+        foreach (var c in _canvases)
+            if (!c.IsDestroyed && !c.gameObject.IsDestroyed && c.gameObject.activeInHierarchy) list.Add(c);
+        if (list.Count > 1) list.Sort(static (a, b) => a.gameObject.Id != b.gameObject.Id ? a.gameObject.Id.CompareTo(b.gameObject.Id) : a.ComponentId.CompareTo(b.ComponentId));
+        return list;
+    }
+
     // --- Component life -------------------------------------------------------------------
 
     private static readonly Dictionary<Type, HandlerMask> MaskCache = new();
@@ -315,6 +330,7 @@ public sealed partial class World : IDisposable
         if ((c.Handlers & HandlerMask.Pointer) != 0) _pointerHandlers.Add(c);
         if ((c.Handlers & HandlerMask.Pause) != 0) _pauseHandlers.Add(c);
         if (c is Collider col) _contacts.Add(col);
+        if (c is Canvas canvas) _canvases.Add(canvas);
         if (_deferDepth > 0) _deferredAwake.Add(c);
         else TryAwake(c);
     }
@@ -609,6 +625,7 @@ public sealed partial class World : IDisposable
         _updaters.RemoveAll(c => c.IsDestroyed);
         _pointerHandlers.RemoveAll(c => c.IsDestroyed);
         _pauseHandlers.RemoveAll(c => c.IsDestroyed);
+        _canvases.RemoveAll(c => c.IsDestroyed);
     }
 
     /// <summary>The app lost or regained focus (or was minimised and restored).</summary>

@@ -5,6 +5,34 @@ namespace GetawayGrid.Tests.Engine;
 
 public class WidgetTests
 {
+    [Fact]
+    public void The_worlds_roll_of_canvases_is_what_a_search_of_every_object_finds_in_the_same_order()
+    {
+        var content = TestContent.With(("S", w => { }));
+        using var host = new HeadlessHost(content).Load("S");
+        var w = host.World;
+        var older = w.CreateObject("Older");
+        var a = w.CreateObject("A");
+        a.AddComponent<Canvas>();
+        var hidden = w.CreateObject("Hidden");
+        hidden.AddComponent<Canvas>();
+        var gone = w.CreateObject("Gone");
+        gone.AddComponent<Canvas>();
+        var b = w.CreateObject("B", a.transform);
+        b.AddComponent<Canvas>();
+        // A canvas put on an object made before the others comes first, and two on one object in turn.
+        older.AddComponent<Canvas>();
+        older.AddComponent<Canvas>();
+        hidden.SetActive(false);
+        w.Destroy(gone);
+        host.Step();
+        Assert.Equal(w.FindComponentsOfType<Canvas>(), w.ActiveCanvases());
+        Assert.Equal(4, w.ActiveCanvases().Count);
+        a.SetActive(false);
+        Assert.Equal(w.FindComponentsOfType<Canvas>(), w.ActiveCanvases());
+        Assert.Equal(2, w.ActiveCanvases().Count);
+    }
+
     private static (HeadlessHost host, Button button, Slider slider, List<string> clicks) Setup()
     {
         Button? b = null;
