@@ -17,6 +17,9 @@ public sealed class CameraDrag : Component
     public const float FollowBack = 5f;
     public const float GlideFactor = 0.2f;
 
+    /// <summary>How near its target, in world units, the glide ends.</summary>
+    public const float GlideRest = 0.001f;
+
     // Pan bounds on the camera's world position, tested before each drag move.
     public const float MinZ = -20f, MaxZ = 6f, MinX = -10f, MaxX = 10f;
 
@@ -92,6 +95,9 @@ public sealed class CameraDrag : Component
 
         // With reduced motion the camera goes straight where it is sent, without a glide.
         if (_pos != _target) _pos = Accessibility.ReducedMotion(World) ? _target : MathUtil.Lerp(_pos, _target, GlideFactor);
+        // The glide's last stretch is far below a pixel; ending it there lets the camera rest
+        // (and the window draw the resting scenery from its kept picture) half a second sooner.
+        if (_pos != _target && Vector3.DistanceSquared(_pos, _target) < GlideRest * GlideRest) _pos = _target;
         if (overview is { Shown: > 0f })
         {
             var (p, r) = overview.Blend(_pos, _followRotation);
