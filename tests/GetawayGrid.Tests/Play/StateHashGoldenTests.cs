@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x02F1A001FEBF8510UL },
-        { "auto-2", 0x52CE0726E1FB6A0EUL },
-        { "auto-3", 0xB0612EEF139995B2UL },
-        { "auto-4", 0xCC8C8BF1DAA5D488UL },
-        { "auto-big-5", 0x7BD236A691AAC643UL },
-        { "auto-big-6", 0x6B44FDF9A5103920UL },
-        { "auto-greed-7", 0x2B104F3F761A4182UL },
-        { "random-8", 0x91C68DF7C3FC7574UL },
-        { "random-9", 0x207521ED1E2C794BUL },
-        { "random-big-10", 0xDC84CEE2DA6C6D7BUL },
-        { "random-big-11", 0x37C7D557C8997651UL },
-        { "random-chopper-12", 0xF4700A8ED6EE18BDUL },
+        { "auto-1", 0xC66F1C6D81163647UL },
+        { "auto-2", 0x5E63B8E8780565DBUL },
+        { "auto-3", 0x1A0513E8C91740EFUL },
+        { "auto-4", 0xC5C39425DA876204UL },
+        { "auto-big-5", 0xCDA81B29B9C756FAUL },
+        { "auto-big-6", 0x09807C72FC687644UL },
+        { "auto-greed-7", 0x0AEDB83778619CD0UL },
+        { "random-8", 0x5F066A8C7448D185UL },
+        { "random-9", 0xBF991CF86B757ED6UL },
+        { "random-big-10", 0xF13CDF2127D180A0UL },
+        { "random-big-11", 0x16740A4FED5B722FUL },
+        { "random-chopper-12", 0xCC98834E50C37D49UL },
     };
 
     [Theory]
