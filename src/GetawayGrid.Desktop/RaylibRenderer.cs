@@ -285,16 +285,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glRenderbufferStorage")]
     private static extern void GlRenderbufferStorage(int target, int format, int width, int height);
 
-    private static void MatchWindowDepth(uint depth, int width, int height)
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGenRenderbuffers")]
+    private static extern void GlGenRenderbuffers(int count, uint* ids);
+
+    /// <summary>A depth buffer like the window's; where the GL library cannot be reached, raylib's own.</summary>
+    private static uint WindowLikeDepth(int width, int height)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            GlBindRenderbuffer(Renderbuffer, depth);
-            GlRenderbufferStorage(Renderbuffer, Depth24Stencil8, width, height);
-            GlBindRenderbuffer(Renderbuffer, 0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (OperatingSystem.IsLinux())
+            try
+            {
+                uint id;
+                GlGenRenderbuffers(1, &id);
+                GlBindRenderbuffer(Renderbuffer, id);
+                GlRenderbufferStorage(Renderbuffer, Depth24Stencil8, width, height);
+                GlBindRenderbuffer(Renderbuffer, 0);
+                if (id != 0) return id;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return Rlgl.LoadTextureDepth(width, height, true);
     }
 
     // Raylib-cs declares raylib's framebuffer copy without its arguments.
@@ -316,8 +324,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             FreePicture();
             _picture = Rlgl.LoadFramebuffer();
             _pictureColour = Rlgl.LoadTexture(null, view.Width, view.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            _pictureDepth = Rlgl.LoadTextureDepth(view.Width, view.Height, true);
-            MatchWindowDepth(_pictureDepth, view.Width, view.Height);
+            _pictureDepth = WindowLikeDepth(view.Width, view.Height);
             Rlgl.FramebufferAttach(_picture, _pictureColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(_picture, _pictureDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
             if (!Rlgl.FramebufferComplete(_picture))
