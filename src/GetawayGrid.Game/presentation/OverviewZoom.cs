@@ -104,7 +104,7 @@ public sealed class OverviewZoom : Component
         var a = Vector3.Transform(SectorGrid.Centre(m.mapX, m.mapY, m.midY, 0, 0) - new Vector3(1.5f, 0, 3.5f), m.transform.WorldMatrix);
         var b = Vector3.Transform(SectorGrid.Centre(m.mapX, m.mapY, m.midY, m.mapX - 1, m.mapY - 1) + new Vector3(1.5f, 0, 3.5f), m.transform.WorldMatrix);
         var (w, h) = (Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
-        var key = (a, b, w, h, World.UiScale, ActiveCovers());
+        var key = (a, b, w, h, World.UiScale, cam?.fieldOfView ?? 50f, ActiveCovers());
         if (viewFor == key) return view;
         viewFor = key;
         var corners = new[] { a, new Vector3(b.X, a.Y, a.Z), new Vector3(a.X, b.Y, b.Z), b };
@@ -114,7 +114,7 @@ public sealed class OverviewZoom : Component
         return view;
     }
 
-    private (Vector3, Vector3, int, int, float, int)? viewFor;
+    private (Vector3, Vector3, int, int, float, float, int)? viewFor;
     private (Vector3 position, Quaternion rotation) view;
 
     // Which covers are shown, as bits: a cover that comes or goes (the sponsor button) re-frames the map.

@@ -160,7 +160,9 @@ public static class StartScene
             Ui.Label(g, "Enemy Name " + name, key, new Vector2(70, 26), new Vector2(-90 + i * 70, -6), 17f);
         }
         var special = Ui.Panel(g, "Special Enemy", new Vector2(30, 56), new Vector2(120, 40), Color.FromHex(0x2a3550), radius: 6);
-        Ui.Panel(special, "Siren Red", new Vector2(12, 8), new Vector2(-7, 4), Color.Red, radius: 2);
+        // As on the cars: the red lens is a row of bars, the blue one a block.
+        for (var i = 0; i < 3; i++)
+            Ui.Panel(special, "Siren Red " + (i + 1), new Vector2(2.4f, 8), new Vector2(-11 + i * 4, 4), Color.Red, radius: 1);
         Ui.Panel(special, "Siren Blue", new Vector2(12, 8), new Vector2(7, 4), Color.Blue, radius: 2);
         Ui.Label(g, "Special Caption", "info.special", new Vector2(300, 26), new Vector2(10, -44), 17f, Ui.Accent);
         Ui.Label(g, "Caption", "info.enemies", new Vector2(240, 28), new Vector2(0, -84), 18f, Ui.Accent);
