@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace GetawayGrid.Engine;
 
@@ -152,15 +153,33 @@ public sealed class MeshBuilder
         var baseIndex = _mesh.Vertices.Count;
         Matrix4x4.Invert(transform, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        for (var i = 0; i < mesh.Vertices.Count; i++)
+        // Every model is baked through here, and the board marks each time they change: the
+        // lists grow once and are written as spans. A mesh appended to itself reads a copy.
+        var self = ReferenceEquals(mesh, _mesh);
+        ReadOnlySpan<Vector3> pos = self ? mesh.Vertices.ToArray() : CollectionsMarshal.AsSpan(mesh.Vertices);
+        ReadOnlySpan<Vector3> nor = self ? mesh.Normals.ToArray() : CollectionsMarshal.AsSpan(mesh.Normals);
+        ReadOnlySpan<Color> col = self ? mesh.Colors.ToArray() : CollectionsMarshal.AsSpan(mesh.Colors);
+        ReadOnlySpan<int> idx = self ? mesh.Indices.ToArray() : CollectionsMarshal.AsSpan(mesh.Indices);
+        var n = pos.Length;
+        var (vs, ns, cs, ix) = (_mesh.Vertices, _mesh.Normals, _mesh.Colors, _mesh.Indices);
+        var (v0, n0, c0, i0) = (vs.Count, ns.Count, cs.Count, ix.Count);
+        CollectionsMarshal.SetCount(vs, v0 + n);
+        CollectionsMarshal.SetCount(ns, n0 + n);
+        CollectionsMarshal.SetCount(cs, c0 + n);
+        CollectionsMarshal.SetCount(ix, i0 + idx.Length);
+        var outV = CollectionsMarshal.AsSpan(vs)[v0..];
+        var outN = CollectionsMarshal.AsSpan(ns)[n0..];
+        var outC = CollectionsMarshal.AsSpan(cs)[c0..];
+        var outI = CollectionsMarshal.AsSpan(ix)[i0..];
+        for (var i = 0; i < n; i++)
         {
-            _mesh.Vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
-            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            _mesh.Normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-            var c = mesh.Colors[i];
-            _mesh.Colors.Add(tint is { } t ? new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a) : c);
+            outV[i] = Vector3.Transform(pos[i], transform);
+            var nn = Vector3.TransformNormal(nor[i], normalMatrix);
+            outN[i] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
+            var c = col[i];
+            outC[i] = tint is { } t ? new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a) : c;
         }
-        foreach (var idx in mesh.Indices) _mesh.Indices.Add(baseIndex + idx);
+        for (var i = 0; i < idx.Length; i++) outI[i] = baseIndex + idx[i];
         return this;
     }
 }

@@ -37,24 +37,55 @@ public static class MapMeshes
     /// <summary>A sector's centre in the map's space, where the sector places itself at its first frame.</summary>
     public static Vector3 SectorCentre(MapManager map, int x, int y) => SectorGrid.Centre(map.mapX, map.mapY, map.midY, x, y);
 
+    /// <summary>
+    /// What the roads are built from, read off the map's sectors and nodes: once taken, building
+    /// needs nothing of the scene, so it can run on a worker while the scene goes on.
+    /// </summary>
+    public sealed class RoadPlan
+    {
+        internal readonly record struct Tile(int X, int Y, string Type);
+
+        internal readonly record struct Sector(Vector3 Centre, Tile[] Tiles, bool Start, bool End);
+
+        internal readonly List<Sector> Sectors = new();
+        internal Vector3 Min, Max;
+
+        public static RoadPlan Of(MapManager map)
+        {
+            var plan = new RoadPlan();
+            (plan.Min, plan.Max) = Extent(map);
+            var tiles = new List<Tile>(9);
+            foreach (var sector in map.sectors)
+            {
+                var sm = sector.GetComponent<SectorManager>()!;
+                tiles.Clear();
+                foreach (var child in sector.transform.Children)
+                    if (child.gameObject.GetComponent<NodeManager>() is { } n) tiles.Add(new Tile(n.nodeX, n.nodeY, n.nodeType));
+                plan.Sectors.Add(new Sector(SectorCentre(map, sm.sectorX, sm.sectorY), tiles.ToArray(),
+                    sector.name == map.startSector, sector.name == map.endSector));
+            }
+            return plan;
+        }
+    }
+
     /// <summary>Ground, roads, pavements and markings of the whole map, and the roads out at start and end.</summary>
-    public static Mesh BuildRoads(MapManager map)
+    public static Mesh BuildRoads(MapManager map) => BuildRoads(RoadPlan.Of(map));
+
+    public static Mesh BuildRoads(RoadPlan plan)
     {
         var b = new FlatSheet();
         Vector3? startGate = null;
-        var (min, max) = Extent(map);
-
-        var nodes = new List<NodeManager>(9);
-        var tiles = new NodeManager?[9];
-        foreach (var sector in map.sectors)
+        var tiles = new string?[9];
+        foreach (var sector in plan.Sectors)
         {
-            var sm = sector.GetComponent<SectorManager>()!;
-            var centre = SectorCentre(map, sm.sectorX, sm.sectorY);
-            Tiles(sector, nodes, tiles);
-            foreach (var node in nodes)
+            var centre = sector.Centre;
+            Array.Clear(tiles);
+            foreach (var t in sector.Tiles)
+                if (t.X is >= 0 and < 3 && t.Y is >= 0 and < 3) tiles[t.X + 3 * t.Y] = t.Type;
+            foreach (var node in sector.Tiles)
             {
-                var c = centre + new Vector3(node.nodeX - 1, 0, node.nodeY - 1);
-                switch (node.nodeType)
+                var c = centre + new Vector3(node.X - 1, 0, node.Y - 1);
+                switch (node.Type)
                 {
                     case NodeTypes.Middle:
                         Crossing(b, c, RoadAt(tiles, 0, 1), RoadAt(tiles, 2, 1), RoadAt(tiles, 1, 0), RoadAt(tiles, 1, 2));
@@ -72,13 +103,13 @@ public static class MapMeshes
             }
 
             // The road the car comes in by and the one it leaves by run on past the map's edge.
-            if (sector.name == map.startSector && RoadAt(tiles, 1, 0))
+            if (sector.Start && RoadAt(tiles, 1, 0))
             {
                 for (var i = 1; i <= ExitTiles; i++) Stub(b, centre + new Vector3(0, 0, -1 - i), vertical: true);
                 StartLine(b, centre + new Vector3(0, 0, -2f));
                 startGate = centre + new Vector3(0, 0, -2f);
             }
-            if (sector.name == map.endSector && RoadAt(tiles, 1, 2))
+            if (sector.End && RoadAt(tiles, 1, 2))
             {
                 for (var i = 1; i <= ExitTiles; i++) Stub(b, centre + new Vector3(0, 0, 1 + i), vertical: true);
                 FinishLine(b, centre + new Vector3(0, 0, 1.5f));
@@ -87,7 +118,7 @@ public static class MapMeshes
         var mesh = new MeshBuilder("map roads");
         b.AddTo(mesh);
         if (startGate is { } gate) StartFlags(mesh, gate);
-        MeadowFrame(mesh, min, max);
+        MeadowFrame(mesh, plan.Min, plan.Max);
         var built = mesh.Build();
         built.OneSided = true;
         return built;
@@ -168,20 +199,7 @@ public static class MapMeshes
         return (a, z);
     }
 
-    /// <summary>A sector's nodes in their order, and by place (x + 3y) for looking up a neighbour.</summary>
-    private static void Tiles(GameObject sector, List<NodeManager> nodes, NodeManager?[] byPlace)
-    {
-        nodes.Clear();
-        Array.Clear(byPlace);
-        foreach (var child in sector.transform.Children)
-            if (child.gameObject.GetComponent<NodeManager>() is { } n)
-            {
-                nodes.Add(n);
-                if (n.nodeX is >= 0 and < 3 && n.nodeY is >= 0 and < 3) byPlace[n.nodeX + 3 * n.nodeY] = n;
-            }
-    }
-
-    private static bool RoadAt(NodeManager?[] tiles, int x, int y) => tiles[x + 3 * y] is { } n && n.nodeType != NodeTypes.Empty;
+    private static bool RoadAt(string?[] tiles, int x, int y) => tiles[x + 3 * y] is { } type && type != NodeTypes.Empty;
 
     // --- Tiles ------------------------------------------------------------------------------
 

@@ -75,11 +75,21 @@ public sealed class DressingBatch : Component
                 }
             }
         }
-        foreach (var ((band, lit, colour, oneSided), parts) in groups)
+        // Each merge reads only its own parts (whose meshes were all read above, on this
+        // thread), so the bands are merged side by side, this thread taking its share.
+        var work = groups.ToArray();
+        var merged = new Mesh[work.Length];
+        Parallel.For(0, work.Length, i =>
         {
+            var ((band, lit, _, _), parts) = work[i];
+            merged[i] = Merge($"dressing {band} {(lit ? "lit" : "glow")}", parts);
+        });
+        for (var i = 0; i < work.Length; i++)
+        {
+            var (_, lit, colour, oneSided) = work[i].Key;
             var go = World.CreateObject(BatchObject, mapM.transform);
             var r = go.AddComponent<MeshRenderer>();
-            r.mesh = Merge($"dressing {band} {(lit ? "lit" : "glow")}", parts);
+            r.mesh = merged[i];
             r.mesh.OneSided = oneSided;
             r.material = new Material(colour, lit);
             r.still = true;

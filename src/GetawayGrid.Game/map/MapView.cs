@@ -15,22 +15,41 @@ public sealed class MapView : Component
 
     private MapManager? mapM;
 
+    // The roads are the largest mesh of a level start and need nothing of the scene once their
+    // plan is read, so a worker builds them while the nodes dress themselves, and the first
+    // frame's own handlers put them in place (their object is made at once, so the drawing
+    // order stays). Whoever asks first builds them: if no worker has taken them up by then,
+    // this thread does.
+    private Lazy<Mesh>? roads;
+    private MeshRenderer? roadsRenderer;
+
     public override void Start()
     {
         mapM = GetComponent<MapManager>() ?? Find("Map")?.GetComponent<MapManager>();
         if (mapM == null) return;
         var look = ThemeLook.For(mapM.levelType);
-        AddMesh(RoadsObject, look.Recolour(MapMeshes.BuildRoads(mapM)));
+        var plan = MapMeshes.RoadPlan.Of(mapM);
+        var build = new Lazy<Mesh>(() => look.Recolour(MapMeshes.BuildRoads(plan)), LazyThreadSafetyMode.ExecutionAndPublication);
+        ThreadPool.UnsafeQueueUserWorkItem(static b =>
+        {
+            // A failure is kept by the lazy value and raised where the frame asks for it.
+            try { _ = b.Value; }
+            catch (Exception) { }
+        }, build, preferLocal: false);
+        roads = build;
+        roadsRenderer = World.CreateObject(RoadsObject, mapM.transform).AddComponent<MeshRenderer>();
+        roadsRenderer.material = new Material(Color.White);
+        roadsRenderer.still = true;
         if (FindComponent<Camera>() is { } camera) camera.backgroundColor = look.Sky;
     }
 
-    private void AddMesh(string objectName, Mesh mesh)
+    public override void Update()
     {
-        if (mesh.Indices.Count == 0) return;
-        var go = World.CreateObject(objectName, mapM!.transform);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = new Material(Color.White);
-        r.still = true;
+        if (roads == null) return;
+        var mesh = roads.Value;
+        roads = null;
+        if (roadsRenderer.IsNullOrDestroyed()) return;
+        if (mesh.Indices.Count > 0) roadsRenderer!.mesh = mesh;
+        else Destroy(roadsRenderer!.gameObject);
     }
 }

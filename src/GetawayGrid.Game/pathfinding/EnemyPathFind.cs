@@ -32,12 +32,14 @@ public sealed class EnemyPathFind : Component
     private GameObject? searchStart;
     private readonly List<SectorLink> links = new();
 
-    private MapManager Map => mapM ??= Find("Map")?.GetComponent<MapManager>()
+    // Twenty cars start in one frame among thousands of scenery objects: the scene's own
+    // lookups, made once, spare each of them a walk over every object by name.
+    private MapManager Map => mapM ??= Play.PlayScene.Map(World) ?? Find("Map")?.GetComponent<MapManager>()
         ?? throw new InvalidOperationException("The scene has no \"Map\" with a map.");
 
     public override void Start()
     {
-        player = Find("Player");
+        player = Play.PlayScene.Player(World)?.gameObject ?? Find("Player");
     }
 
     /// <summary>
