@@ -247,6 +247,7 @@ public sealed class DesktopHost
             var allocated0 = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             // The first frame ran while the window opened; it only needs drawing.
             string? shotPath = null;
+            var saves0 = world.Saves.Submitted;
             if (frames > 0)
             {
                 Poll(input);
@@ -279,7 +280,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (frames == 1) { StartupTrace.Mark("first frame: shown"); StartupTrace.Memory("first frame"); }
             var tEnd = sw.Elapsed.TotalSeconds;
-            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0);
+            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0, world.Saves.Submitted != saves0);
             if (lastFrame) { StartupTrace.Memory("last frame"); break; }
             pacer.WaitForNextFrame(sw, t0, world.TargetFrameRate);
         }
@@ -291,6 +292,7 @@ public sealed class DesktopHost
             Console.WriteLine(stats.GameLine());
             Console.WriteLine(stats.GarbageLine());
             Console.WriteLine(stats.CpuLine());
+            Console.WriteLine(stats.SavingLine());
             var (fromPicture, pictures) = renderer.StillFrames;
             Console.WriteLine($"still scenery: {(renderer.KeepStillScenery ? "kept" : "off")}  frames from the picture: {fromPicture} of {frames}  pictures made: {pictures}");
         }

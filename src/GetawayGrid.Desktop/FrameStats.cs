@@ -16,6 +16,8 @@ public sealed class FrameStats
     private readonly List<double> _frameMs = new();
     private readonly List<double> _gameMs = new();
     private readonly List<long> _garbage = new();
+    private readonly List<double> _savingMs = new();
+    private readonly List<double> _savingGameMs = new();
     private long _seen;
     private int _gen0, _gen1, _gen2;
     private TimeSpan _paused;
@@ -24,7 +26,8 @@ public sealed class FrameStats
     public int Count => _frameMs.Count;
 
     /// <param name="garbageBytes">What the frame's thread allocated during the frame.</param>
-    public void Add(double frameMs, double gameMs, long garbageBytes = 0)
+    /// <param name="saved">The frame saved something (a win, a purchase, a changed setting).</param>
+    public void Add(double frameMs, double gameMs, long garbageBytes = 0, bool saved = false)
     {
         if (++_seen <= WarmUpFrames) return;
         if (_seen == WarmUpFrames + 1)
@@ -39,6 +42,9 @@ public sealed class FrameStats
         _frameMs.Add(frameMs);
         _gameMs.Add(gameMs);
         _garbage.Add(garbageBytes);
+        if (!saved) return;
+        _savingMs.Add(frameMs);
+        _savingGameMs.Add(gameMs);
     }
 
     /// <summary>The line benchmarks read: <c>frames: N  median: X ms  p99: Y ms  max: Z ms  draw calls: K</c>.</summary>
@@ -54,6 +60,15 @@ public sealed class FrameStats
         var (median, p99, max) = Summary(_gameMs);
         return string.Create(CultureInfo.InvariantCulture,
             $"game work: median: {median:F2} ms  p99: {p99:F2} ms  max: {max:F2} ms");
+    }
+
+    /// <summary>The frames that saved, which used to wait for the disk: their whole time and the game's work in them.</summary>
+    public string SavingLine()
+    {
+        var (median, _, max) = Summary(_savingMs);
+        var (gameMedian, _, gameMax) = Summary(_savingGameMs);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"saving frames: {_savingMs.Count}  median: {median:F2} ms  max: {max:F2} ms  game work median: {gameMedian:F2} ms  max: {gameMax:F2} ms");
     }
 
     /// <summary>Allocations on the frame's thread, and the collections (and their pauses) they cost over the timed frames.</summary>

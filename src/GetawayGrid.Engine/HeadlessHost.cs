@@ -9,7 +9,7 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(Content content, int seed = 1, Storage.DataPaths? paths = null, bool throwOnHandlerException = true, GameLog? log = null, DateOnly? today = null)
+    public HeadlessHost(Content content, int seed = 1, Storage.DataPaths? paths = null, bool throwOnHandlerException = true, GameLog? log = null, DateOnly? today = null, bool backgroundSaves = false)
     {
         Log = log ?? new GameLog { WriteToStdErr = false };
         World = new World(content, new WorldOptions
@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
             Paths = paths,
             ThrowOnHandlerException = throwOnHandlerException,
             Today = today,
+            BackgroundSaves = backgroundSaves,
         });
         Audio = (SilentAudio)World.Audio;
     }

@@ -17,6 +17,11 @@ public sealed class WorldOptions
     public DateOnly? Today { get; init; }
     /// <summary>Where the stores and the log live; null gives a fresh temporary folder, so tests never touch a player's files.</summary>
     public Storage.DataPaths? Paths { get; init; }
+    /// <summary>
+    /// The stores write on a thread of their own, so no frame waits for the disk (the window);
+    /// otherwise each save is on disk when it returns (tests and tools, which read the files).
+    /// </summary>
+    public bool BackgroundSaves { get; init; }
 }
 
 /// <summary>
@@ -60,9 +65,10 @@ public sealed partial class World : IDisposable
         _throw = options.ThrowOnHandlerException;
         Paths = options.Paths ?? new Storage.DataPaths(Path.Combine(Path.GetTempPath(), "getaway-grid-" + Guid.NewGuid().ToString("N")));
         SaveHealth = new Storage.SaveHealth(Log.Info);
-        Preferences = new Storage.PreferenceStore(Paths, Log.Info, SaveHealth);
-        Inventory = new Storage.InventoryStore(content.Catalogue, Paths, Log.Info, SaveHealth);
-        Results = new Storage.ResultsStore(Paths, Log.Info, SaveHealth);
+        Saves = new Storage.SaveWriter(options.BackgroundSaves, Log.Info);
+        Preferences = new Storage.PreferenceStore(Paths, Log.Info, SaveHealth, Saves);
+        Inventory = new Storage.InventoryStore(content.Catalogue, Paths, Log.Info, SaveHealth, Saves);
+        Results = new Storage.ResultsStore(Paths, Log.Info, SaveHealth, Saves);
         SaveHealth.CheckWritable(Paths.DataDir, Paths.ConfigDir);
     }
 
@@ -88,6 +94,8 @@ public sealed partial class World : IDisposable
     public Storage.ResultsStore Results { get; }
     /// <summary>Whether progress is being kept; the game tells the player when it is not.</summary>
     public Storage.SaveHealth SaveHealth { get; }
+    /// <summary>Where the stores' writes are made; how each ended is reported at the end of every frame.</summary>
+    public Storage.SaveWriter Saves { get; }
 
     /// <summary>Frames per second the game asks for; the desktop host follows it.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -597,6 +605,7 @@ public sealed partial class World : IDisposable
         Scenes.EndOfFrame();
         if (_listsDirty) CompactLists();
         Preferences.FlushIfDirty();
+        Saves.Deliver();
     }
 
     internal void DestroyNow(GameObject go)
@@ -650,9 +659,11 @@ public sealed partial class World : IDisposable
         return _openLink?.Invoke(uri!) ?? false;
     }
 
+    /// <summary>Everything saved so far is written (with a bounded wait) and its end reported before the log closes.</summary>
     public void Dispose()
     {
         Preferences.FlushIfDirty();
+        Saves.Dispose();
         Log.Dispose();
     }
 }

@@ -52,11 +52,14 @@ public sealed class InventoryStore
     private readonly List<ItemHandle> _handles;
     private readonly Action<string> _log;
     private readonly SaveHealth? _health;
+    private readonly SaveWriter _writer;
     private bool _hasRead;
 
-    public InventoryStore(IEnumerable<ItemDefinition> catalogue, DataPaths paths, Action<string>? log = null, SaveHealth? health = null)
+    /// <param name="writer">Where the saves are written; without one, at once.</param>
+    public InventoryStore(IEnumerable<ItemDefinition> catalogue, DataPaths paths, Action<string>? log = null, SaveHealth? health = null, SaveWriter? writer = null)
     {
         _health = health;
+        _writer = writer ?? new SaveWriter(background: false);
         ArgumentNullException.ThrowIfNull(catalogue);
         ArgumentNullException.ThrowIfNull(paths);
         _handles = catalogue.Select(d => new ItemHandle(d)).ToList();
@@ -85,12 +88,15 @@ public sealed class InventoryStore
     /// Replaces every quantity by the saved one, dropping changes that were never saved. An entry
     /// with an unusable value takes the backup's; items that neither mentions usably take their
     /// starting quantity; ids
-    /// the catalogue does not know are ignored. Complete when it returns.
+    /// the catalogue does not know are ignored. Complete when it returns. A save still on its way
+    /// to disk is what was saved, so it is read in place of the older file.
     /// </summary>
     public void Load(IStorePersistence persistence)
     {
         ArgumentNullException.ThrowIfNull(persistence);
-        var saved = persistence.Read(DefaultFile, _log, id => _handles.Exists(h => string.Equals(h.Id, id, StringComparison.Ordinal)));
+        var saved = _writer.TryGetPending(DefaultFile, out var pending) && pending is InventorySnapshot inHand
+            ? inHand
+            : persistence.Read(DefaultFile, _log, id => _handles.Exists(h => string.Equals(h.Id, id, StringComparison.Ordinal)));
         foreach (var handle in _handles)
         {
             var section = handle.Definition.Kind == ItemKind.Currency ? saved?.Currencies : saved?.Items;
@@ -105,7 +111,10 @@ public sealed class InventoryStore
         _hasRead = true;
     }
 
-    /// <summary>Writes every quantity. A failure is logged, never thrown: the game goes on with what it has in memory.</summary>
+    /// <summary>
+    /// Writes every quantity as they are now (through the writer, which may finish later). A
+    /// failure is logged, never thrown: the game goes on with what it has in memory.
+    /// </summary>
     public void Save(IStorePersistence persistence)
     {
         ArgumentNullException.ThrowIfNull(persistence);
@@ -117,16 +126,9 @@ public sealed class InventoryStore
         var snapshot = new InventorySnapshot();
         foreach (var handle in _handles)
             (handle.Definition.Kind == ItemKind.Currency ? snapshot.Currencies : snapshot.Items)[handle.Id] = handle.quantity;
-        try
-        {
-            persistence.Write(DefaultFile, snapshot, _log);
-            _health?.Succeeded();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log($"{DefaultFileName}: could not be saved: {e.Message}");
-            _health?.Failed(DefaultFile, e.Message);
-        }
+        var file = DefaultFile;
+        _writer.Submit(file, snapshot, log => persistence.Write(file, snapshot, log), _log,
+            failure => SaveHealth.Report(_health, file, failure, _log));
     }
 
     /// <summary>Null when the id is unknown or names an inventory item.</summary>

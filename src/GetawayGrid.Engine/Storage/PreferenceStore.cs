@@ -10,7 +10,8 @@ namespace GetawayGrid.Engine.Storage;
 ///
 /// Callers never flush. Every change marks the store dirty and the engine calls
 /// <see cref="FlushIfDirty"/> after every frame and at shutdown (<see cref="Dispose"/>), so a
-/// change is on disk within a frame of being made.
+/// change is handed to the <see cref="SaveWriter"/> within a frame of being made; reads always
+/// answer from memory.
 ///
 /// File <c>preferences.json</c> in the config folder:
 /// <code>
@@ -29,6 +30,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly SaveHealth? _health;
+    private readonly SaveWriter _writer;
     private bool _writeFailing;
 
     public string FilePath { get; }
@@ -38,11 +40,13 @@ public sealed class PreferenceStore : IDisposable
     public int Version { get; private set; }
 
     /// <summary>Reads what an earlier run stored, if anything.</summary>
-    public PreferenceStore(DataPaths paths, Action<string>? log = null, SaveHealth? health = null)
+    /// <param name="writer">Where the writes are made; without one, at once.</param>
+    public PreferenceStore(DataPaths paths, Action<string>? log = null, SaveHealth? health = null, SaveWriter? writer = null)
     {
         ArgumentNullException.ThrowIfNull(paths);
         _log = log ?? (_ => { });
         _health = health;
+        _writer = writer ?? new SaveWriter(background: false);
         FilePath = paths.ConfigFile(FileName);
         var saved = SaveFile.Read(FilePath, Layout, _log);
         if (saved is null) return;
@@ -107,26 +111,30 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
-    /// Writes the store when something changed since the last write. A failed write is logged
-    /// once, not every frame, and retried at the next call.
+    /// Hands the store to the writer when something changed since the last time. A failed write
+    /// is logged once, not every frame, and the store stays changed, so the next call tries again.
     /// </summary>
     public void FlushIfDirty()
     {
         if (!IsDirty) return;
-        try
+        IsDirty = false;
+        var contents = Serialize();
+        _writer.Submit(FilePath, contents, log => SaveFile.Write(FilePath, contents, Layout, log), _log, Written);
+    }
+
+    private void Written(Exception? failure)
+    {
+        if (failure is null)
         {
-            SaveFile.Write(FilePath, Serialize(), Layout, _log);
-            IsDirty = false;
             if (_writeFailing) _log($"{FileName}: saved again");
             _writeFailing = false;
             _health?.Succeeded();
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailing) _log($"{FileName}: could not be saved: {e.Message}");
-            _writeFailing = true;
-            _health?.Failed(FilePath, e.Message);
-        }
+        if (!_writeFailing) _log($"{FileName}: could not be saved: {failure.Message}");
+        _writeFailing = true;
+        IsDirty = true;
+        _health?.Failed(FilePath, failure.Message);
     }
 
     public void Dispose() => FlushIfDirty();

@@ -42,15 +42,18 @@ public sealed class ResultsStore
     private readonly Dictionary<string, int> _totals = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly SaveHealth? _health;
+    private readonly SaveWriter _writer;
     private bool _read;
 
     public string FilePath { get; }
 
-    public ResultsStore(DataPaths paths, Action<string>? log = null, SaveHealth? health = null)
+    /// <param name="writer">Where the saves are written; without one, at once.</param>
+    public ResultsStore(DataPaths paths, Action<string>? log = null, SaveHealth? health = null, SaveWriter? writer = null)
     {
         ArgumentNullException.ThrowIfNull(paths);
         _log = log ?? (_ => { });
         _health = health;
+        _writer = writer ?? new SaveWriter(background: false);
         FilePath = paths.DataFile(FileName);
     }
 
@@ -95,16 +98,9 @@ public sealed class ResultsStore
 
     private void Save()
     {
-        try
-        {
-            SaveFile.Write(FilePath, Serialize(), Layout, _log);
-            _health?.Succeeded();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log($"{FileName}: could not be saved: {e.Message}");
-            _health?.Failed(FilePath, e.Message);
-        }
+        var contents = Serialize();
+        _writer.Submit(FilePath, contents, log => SaveFile.Write(FilePath, contents, Layout, log), _log,
+            failure => SaveHealth.Report(_health, FilePath, failure, _log));
     }
 
     private static readonly SaveLayout Layout = new(

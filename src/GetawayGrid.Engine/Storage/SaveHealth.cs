@@ -34,6 +34,18 @@ public sealed class SaveHealth
 
     public void Succeeded() => Failing = false;
 
+    /// <summary>How a store's write of <paramref name="file"/> ended (<paramref name="failure"/> null when it went through).</summary>
+    internal static void Report(SaveHealth? health, string file, Exception? failure, Action<string> log)
+    {
+        if (failure is null)
+        {
+            health?.Succeeded();
+            return;
+        }
+        log($"{Path.GetFileName(file)}: could not be saved: {failure.Message}");
+        health?.Failed(file, failure.Message);
+    }
+
     /// <summary>Tries whether files can be made in each folder, without leaving anything behind.</summary>
     public void CheckWritable(params string[] folders)
     {
