@@ -123,6 +123,7 @@ public static class PlayBench
         long allocated = 0;
         var collections = 0;
         var shared = oneWorld ? Level(1000, mx, my, br, en, 1, 1, mapType, OnePlayer) : null;
+        long awakeSoFar = 0, awakeBytesSoFar = 0;
         for (var i = -20; i < n; i++)
         {
             var host = shared ?? Level(1000 + i, mx, my, br, en, 1, 1, mapType, OnePlayer);
@@ -132,21 +133,28 @@ public static class PlayBench
             var sw = Stopwatch.StartNew();
             host.Load("NormalGameScene");
             var load = Stopwatch.GetTimestamp();
+            var loadBytes = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             if (i >= 0)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 collections += GC.CollectionCount(0) - gcs;
-                ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(times, "(scene load: removal and generation)", out _);
-                t = new HandlerTime(t.Calls + 1, t.Ticks + (long)(sw.Elapsed.TotalSeconds * Stopwatch.Frequency) - (Stopwatch.GetTimestamp() - load));
+                // What the load spent beside the creation handlers timed on their own rows.
+                long awake = 0, awakeBytes = 0;
+                foreach (var (row, a) in times)
+                    if (row.StartsWith("Awake ", StringComparison.Ordinal)) { awake += a.Ticks; awakeBytes += a.Bytes; }
+                ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(times, "(scene load: removal, building)", out _);
+                t = new HandlerTime(t.Calls + 1, t.Ticks + (long)(sw.Elapsed.TotalSeconds * Stopwatch.Frequency) - (Stopwatch.GetTimestamp() - load) - (awake - awakeSoFar),
+                    t.Bytes + loadBytes - before - (awakeBytes - awakeBytesSoFar));
+                (awakeSoFar, awakeBytesSoFar) = (awake, awakeBytes);
             }
             if (shared == null) host.Dispose();
         }
         shared?.Dispose();
         Console.WriteLine($"    {(oneWorld ? "level after level in one world" : "each level in a fresh world")}: load and first frame allocate {allocated / n / 1e6:F2} MB, " +
             $"{collections / (double)n:F2} collections (gen 0) per level; ms per level:");
-        foreach (var (row, t) in times.OrderByDescending(r => r.Value.Ticks).Take(14))
-            Console.WriteLine($"      {row,-40} {1e3 * t.Ticks / Stopwatch.Frequency / n,8:F3} {t.Calls / (double)n,8:F1} calls");
+        foreach (var (row, t) in times.OrderByDescending(r => r.Value.Ticks).Take(16))
+            Console.WriteLine($"      {row,-40} {1e3 * t.Ticks / Stopwatch.Frequency / n,8:F3} {t.Calls / (double)n,8:F1} calls {t.Bytes / 1e6 / n,7:F2} MB");
     }
 
     /// <summary>What the first frame spends its time on: the same levels started again with the scenery's parts left out one by one.</summary>

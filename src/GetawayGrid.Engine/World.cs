@@ -348,7 +348,8 @@ public sealed partial class World : IDisposable
         if (c.Awoken || c.IsDestroyed || c.gameObject.IsDestroyed) return;
         if (!c.gameObject.activeInHierarchy) return; // wakes when its object is activated
         c.Awoken = true;
-        Invoke(c, "Awake", static (c, _) => c.Awake(), null);
+        if (HandlerTimes == null || _timing) Invoke(c, "Awake", static (c, _) => c.Awake(), null);
+        else TimedInvoke(HandlerTimes, c, "Awake", RowOfAwake(c), static (c, _) => c.Awake());
         QueueStart(c);
     }
 
@@ -398,13 +399,8 @@ public sealed partial class World : IDisposable
                 if (!c.IsLive) continue; // queued again when it becomes live
                 c.Started = true;
                 if ((c.Handlers & HandlerMask.Start) == 0) continue;
-                if (HandlerTimes == null) Invoke(c, "Start", static (c, _) => c.Start(), null);
-                else
-                {
-                    var since = System.Diagnostics.Stopwatch.GetTimestamp();
-                    Invoke(c, "Start", static (c, _) => c.Start(), null);
-                    AddTime(HandlerTimes, RowOfStart(c), since);
-                }
+                if (HandlerTimes == null || _timing) Invoke(c, "Start", static (c, _) => c.Start(), null);
+                else TimedInvoke(HandlerTimes, c, "Start", RowOfStart(c), static (c, _) => c.Start());
             }
         }
     }
@@ -534,28 +530,41 @@ public sealed partial class World : IDisposable
     /// </summary>
     public Dictionary<string, HandlerTime>? HandlerTimes { get; set; }
 
-    private readonly Dictionary<Type, string> _fixedRows = new(), _frameRows = new(), _startRows = new();
+    private readonly Dictionary<Type, string> _fixedRows = new(), _frameRows = new(), _startRows = new(), _awakeRows = new();
 
-    private string RowOfStart(Component c)
+    private string RowOfStart(Component c) => RowOf(_startRows, "Start ", c);
+
+    private string RowOfAwake(Component c) => RowOf(_awakeRows, "Awake ", c);
+
+    private static string RowOf(Dictionary<Type, string> rows, string handler, Component c)
     {
         var type = c.GetType();
-        if (!_startRows.TryGetValue(type, out var row)) _startRows[type] = row = "Start " + type.Name;
+        if (!rows.TryGetValue(type, out var row)) rows[type] = row = handler + type.Name;
         return row;
     }
 
-    private string RowOf(Component c, bool fixedStep)
-    {
-        var rows = fixedStep ? _fixedRows : _frameRows;
-        var type = c.GetType();
-        if (!rows.TryGetValue(type, out var row)) rows[type] = row = (fixedStep ? "FixedUpdate " : "Update ") + type.Name;
-        return row;
-    }
+    private string RowOf(Component c, bool fixedStep) => fixedStep ? RowOf(_fixedRows, "FixedUpdate ", c) : RowOf(_frameRows, "Update ", c);
 
-    private static void AddTime(Dictionary<string, HandlerTime> times, string row, long since)
+    private static void AddTime(Dictionary<string, HandlerTime> times, string row, long since, long bytesBefore = -1)
     {
         var spent = System.Diagnostics.Stopwatch.GetTimestamp() - since;
+        var bytes = bytesBefore < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(times, row, out _);
-        t = new HandlerTime(t.Calls + 1, t.Ticks + spent);
+        t = new HandlerTime(t.Calls + 1, t.Ticks + spent, t.Bytes + bytes);
+    }
+
+    // Set while a creation or first-frame handler is being timed: what it creates wakes inside
+    // its time and allocations, and is not counted again on a row of its own.
+    private bool _timing;
+
+    private void TimedInvoke(Dictionary<string, HandlerTime> times, Component c, string handler, string row, Action<Component, object?> call)
+    {
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _timing = true;
+        try { Invoke(c, handler, call, null); }
+        finally { _timing = false; }
+        AddTime(times, row, since, bytes);
     }
 
     private void TimedFixedStep(Dictionary<string, HandlerTime> times)
@@ -668,8 +677,8 @@ public sealed partial class World : IDisposable
     }
 }
 
-/// <summary>How often a handler row ran and how long it took in all, in stopwatch ticks.</summary>
-public readonly record struct HandlerTime(long Calls, long Ticks);
+/// <summary>How often a handler row ran, how long it took in all (stopwatch ticks), and what it allocated on its own thread (first-frame and creation handlers only).</summary>
+public readonly record struct HandlerTime(long Calls, long Ticks, long Bytes = 0);
 
 /// <summary>A handler failed while the world was told to rethrow (tests).</summary>
 public sealed class HandlerException(string message, Exception inner) : Exception(message, inner);

@@ -79,11 +79,13 @@ public sealed class DressingBatch : Component
         // thread), so the bands are merged side by side, this thread taking its share.
         var work = groups.ToArray();
         var merged = new Mesh[work.Length];
-        Parallel.For(0, work.Length, i =>
+        var kept = Kept.Of(World);
+        for (var i = 0; i < work.Length; i++)
         {
-            var ((band, lit, _, _), parts) = work[i];
-            merged[i] = Merge($"dressing {band} {(lit ? "lit" : "glow")}", parts);
-        });
+            var (band, lit, _, _) = work[i].Key;
+            merged[i] = kept.Take($"dressing {band} {(lit ? "lit" : "glow")}");
+        }
+        Parallel.For(0, work.Length, i => Merge(merged[i], work[i].Value));
         for (var i = 0; i < work.Length; i++)
         {
             var (_, lit, colour, oneSided) = work[i].Key;
@@ -109,7 +111,7 @@ public sealed class DressingBatch : Component
             foreach (var near in batches)
             {
                 var r = World.CreateObject(BatchObject, mapM.transform).AddComponent<MeshRenderer>();
-                r.mesh = WithoutSmallFaces(near.mesh!);
+                r.mesh = WithoutSmallFaces(near.mesh!, Kept.Of(World).Take(near.mesh!.name + FarSuffix));
                 r.material = near.material;
                 r.still = true;
                 farBatches.Add(r);
@@ -118,10 +120,29 @@ public sealed class DressingBatch : Component
         foreach (var r in farBatches) r.enabled = far;
     }
 
-    /// <summary>A copy of a merged mesh (in map space) without the faces smaller than <see cref="FarDetail"/>.</summary>
-    public static Mesh WithoutSmallFaces(Mesh near)
+    public override void OnDestroy()
     {
-        var mesh = new Mesh(near.name + " far") { OneSided = near.OneSided };
+        // The next level merges about as much again: its meshes are built in this one's memory
+        // (only those nothing draws any more).
+        var kept = Kept.Of(World);
+        foreach (var r in batches) if (r.IsDestroyed) kept.Give(r.mesh);
+        foreach (var r in farBatches) if (r.IsDestroyed) kept.Give(r.mesh);
+    }
+
+    private const string FarSuffix = " far";
+
+    /// <summary>
+    /// A copy of a merged mesh (in map space) without the faces smaller than <see cref="FarDetail"/>,
+    /// written into <paramref name="into"/> (emptied first) when given.
+    /// </summary>
+    public static Mesh WithoutSmallFaces(Mesh near, Mesh? into = null)
+    {
+        var mesh = into ?? new Mesh(near.name + FarSuffix);
+        mesh.OneSided = near.OneSided;
+        mesh.Vertices.Clear();
+        mesh.Normals.Clear();
+        mesh.Colors.Clear();
+        mesh.Indices.Clear();
         var remap = new int[near.Vertices.Count];
         Array.Fill(remap, -1);
         var pos = CollectionsMarshal.AsSpan(near.Vertices);
@@ -151,7 +172,7 @@ public sealed class DressingBatch : Component
     /// One mesh from many placed copies, written straight into lists sized up front: this runs
     /// over some hundred thousand vertices at every level start.
     /// </summary>
-    private static Mesh Merge(string name, List<(Mesh mesh, Matrix4x4 place)> parts)
+    private static void Merge(Mesh mesh, List<(Mesh mesh, Matrix4x4 place)> parts)
     {
         int vertices = 0, indices = 0;
         foreach (var (m, _) in parts)
@@ -159,11 +180,10 @@ public sealed class DressingBatch : Component
             vertices += m.Vertices.Count;
             indices += m.Indices.Count;
         }
-        var mesh = new Mesh(name);
-        CollectionsMarshal.SetCount(mesh.Vertices, vertices);
-        CollectionsMarshal.SetCount(mesh.Normals, vertices);
-        CollectionsMarshal.SetCount(mesh.Colors, vertices);
-        CollectionsMarshal.SetCount(mesh.Indices, indices);
+        Size(mesh.Vertices, vertices);
+        Size(mesh.Normals, vertices);
+        Size(mesh.Colors, vertices);
+        Size(mesh.Indices, indices);
         var pos = CollectionsMarshal.AsSpan(mesh.Vertices);
         var nor = CollectionsMarshal.AsSpan(mesh.Normals);
         var col = CollectionsMarshal.AsSpan(mesh.Colors);
@@ -189,6 +209,43 @@ public sealed class DressingBatch : Component
             k += srcI.Length;
         }
         mesh.MarkChanged();
-        return mesh;
+    }
+
+    // Every element is written after this, so memory kept from an earlier level is not cleared;
+    // a list too small is given exactly what it needs, as a new one would be, not twice as much.
+    private static void Size<T>(List<T> list, int count)
+    {
+        if (count > list.Capacity)
+        {
+            list.Clear();
+            list.Capacity = count;
+        }
+        CollectionsMarshal.SetCount(list, count);
+    }
+
+    /// <summary>
+    /// The merged meshes of levels that have gone, by name, kept by the world for the levels after:
+    /// a level's scenery comes to megabytes, on the large-object heap, and making it new each
+    /// time had every level start clear and fault in fresh memory and leave as much as garbage.
+    /// </summary>
+    private sealed class Kept
+    {
+        private readonly Dictionary<string, Stack<Mesh>> free = new(StringComparer.Ordinal);
+
+        public static Kept Of(World w)
+        {
+            var kept = w.GetSingleton<Kept>(typeof(Kept));
+            if (kept == null) w.SetSingleton(typeof(Kept), kept = new Kept());
+            return kept;
+        }
+
+        public Mesh Take(string name) => free.TryGetValue(name, out var s) && s.TryPop(out var m) ? m : new Mesh(name);
+
+        public void Give(Mesh? mesh)
+        {
+            if (mesh == null) return;
+            if (!free.TryGetValue(mesh.name, out var s)) free[mesh.name] = s = new Stack<Mesh>();
+            s.Push(mesh);
+        }
     }
 }

@@ -191,4 +191,42 @@ public class NodeDressingTests
         Assert.Equal(near, Tris(batch.batches));
         Assert.Equal(0, Tris(batch.farBatches));
     }
+    [Fact]
+    public void A_level_merged_where_a_larger_one_was_before_holds_its_own_scenery_and_nothing_of_the_last()
+    {
+        using var host = Dressed(3, mapX: 16, mapY: 18, removals: 60);
+        // The first level's far copies too, so that both kinds are handed on.
+        host.Tap(Key.M);
+        host.Step(90);
+        Assert.NotEmpty(host.Get<DressingBatch>("Map").farBatches);
+
+        new LevelOverride(12, 14, 40) { LevelType = 3 }.Use(host.World);
+        host.Load("NormalGameScene");
+        host.Step();
+        var map = host.Get<MapManager>("Map");
+        var batch = host.Get<DressingBatch>("Map");
+        var models = map.sectors.SelectMany(s => s.transform.Children)
+            .Where(n => n.gameObject.GetComponent<NodeManager>() != null)
+            .SelectMany(n => { var into = new List<MeshRenderer>(); n.gameObject.GetComponentsInChildren(into, includeInactive: true); return into; })
+            .Where(r => !r.enabled && r.mesh != null).ToList();
+        Assert.Equal(models.Sum(r => r.mesh!.TriangleCount), batch.batches.Sum(r => r.mesh!.TriangleCount));
+        Assert.Equal(models.Sum(r => r.mesh!.Vertices.Count), batch.batches.Sum(r => r.mesh!.Vertices.Count));
+        // Every vertex lies on this smaller map (in map space, within four tiles of a sector's
+        // centre: the tunnel reaches out beyond the top row), every index names one of its mesh's vertices.
+        var lo = map.sectors.Select(s => s.transform.LocalPosition).Aggregate(Vector3.Min) - new Vector3(4);
+        var hi = map.sectors.Select(s => s.transform.LocalPosition).Aggregate(Vector3.Max) + new Vector3(4);
+        foreach (var r in batch.batches)
+        {
+            var m = r.mesh!;
+            Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Vertices.Count - 1));
+            Assert.All(m.Vertices, v => Assert.True(v.X > lo.X && v.X < hi.X && v.Z > lo.Z && v.Z < hi.Z, $"{v} lies off the 12x14 map"));
+        }
+
+        host.Tap(Key.M);
+        host.Step(90);
+        Assert.True(batch.FarShown);
+        Assert.Equal(batch.batches.Count, batch.farBatches.Count);
+        for (var i = 0; i < batch.batches.Count; i++)
+            Assert.Equal(DressingBatch.WithoutSmallFaces(batch.batches[i].mesh!).TriangleCount, batch.farBatches[i].mesh!.TriangleCount);
+    }
 }
