@@ -249,8 +249,9 @@ public static class NormalGameScene
         BuildPad(canvas, car);
         var preview = MovePreviewMarks.Build(w, gm, car);
         BuildMoveKeys(w, canvas);
-        // Below the pad's left arm, clear of every double move and of the notices along the bottom: the preview's mode and its key.
-        preview.toggleButton = Ui.Button(canvas, "Preview Toggle", "hud.previewPointed", new Vector2(180, 44), new Vector2(-388, 110), preview.Toggle, 18f, new Vector2(1, 0));
+        // Under undo, beside the pad's forward arm: the preview's mode and its key sit with the other
+        // helps, and the bottom left stays free for the help panels in the narrowest window.
+        preview.toggleButton = Ui.Button(canvas, "Preview Toggle", "hud.previewPointed", new Vector2(176, 44), new Vector2(-102, 414), preview.Toggle, 18f, new Vector2(1, 0));
         Strings.Compose(preview.toggleButton.Label!, () => Strings.Get(w, preview.AllMoves ? "hud.previewAll" : "hud.previewPointed"));
         ActionKeyHint(preview.toggleButton, GameAction.Preview);
 
@@ -284,11 +285,15 @@ public static class NormalGameScene
 
         // The last two lines say what the marks on the board mean.
         var hints = Ui.Panel(canvas, "Hints Panel", new Vector2(560, 328), new Vector2(292, 178), anchor: new Vector2(0, 0), radius: 14);
-        Ui.Label(hints, "Hints Title", "hud.hints", new Vector2(520, 34), new Vector2(0, 138), 24f, Ui.Accent);
+        var fit = canvas.AddComponent<HintsLayout>();
+        fit.panel = hints.GetComponent<Image>();
+        fit.keepRight = PadReach + HintsLayout.Margin;
+        fit.title = Ui.Label(hints, "Hints Title", "hud.hints", new Vector2(520, 34), new Vector2(0, 138), 24f, Ui.Accent);
         string[] lines = { "hud.hint1", "hud.hint2", "hud.hint3", "hud.hint4", "hud.hint5", "hud.hint6", "hud.hint7" };
         for (var i = 0; i < lines.Length; i++)
-            Ui.Label(hints, "Hint " + (i + 1), lines[i], new Vector2(530, 28), new Vector2(0, 100 - i * 32), 18f, align: TextAlign.Left);
-        Ui.Button(hints, "Camera Help Button", "hud.cameraControls", new Vector2(160, 40), new Vector2(0, -134), gm.ShowCC, 20f);
+            fit.lines.Add((Ui.Label(hints, "Hint " + (i + 1), lines[i], new Vector2(530, 28), new Vector2(0, 100 - i * 32), 18f, align: TextAlign.Left), lines[i]));
+        fit.button = Ui.Button(hints, "Camera Help Button", "hud.cameraControls", new Vector2(160, 40), new Vector2(0, -134), gm.ShowCC, 20f);
+        fit.Place();
         panels.hintsPanel = hints;
         // Hidden from the start, so no frame before the controller's first shows it over the camera help.
         hints.SetActive(false);
@@ -411,18 +416,26 @@ public static class NormalGameScene
         return clouds;
     }
 
+    /// <summary>Where the move pad sits from the screen's bottom right, and how far its buttons reach.</summary>
+    private static readonly Vector2 PadCentre = new(-238, 228);
+    private static readonly Vector2 PadButtonSize = new(86, 78);
+    private const float PadArm = 184;
+
+    /// <summary>How far left of the screen's right edge the pad's outermost button reaches.</summary>
+    private static readonly float PadReach = -PadCentre.X + PadArm + PadButtonSize.X / 2;
+
     private static void BuildPad(GameObject canvas, PlayerController car)
     {
-        var pad = Ui.Group(canvas, "Move Pad", new Vector2(450, 430), new Vector2(-238, 228), new Vector2(1, 0));
+        var pad = Ui.Group(canvas, "Move Pad", new Vector2(450, 430), PadCentre, new Vector2(1, 0));
         var hub = Ui.Panel(pad, "Pad Hub", new Vector2(84, 76), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.7f), radius: 38);
         Ui.Label(hub, "Pad Keys", "pad.keys", new Vector2(84, 60), Vector2.Zero, 14f, HintColor);
 
         car.front = PadButton(pad, "front", "↑", "move.front", new Vector2(0, 88), PadColor, () => car.MoveFront(1));
         car.front2 = PadButton(pad, "front2", "⇈", "move.front2", new Vector2(0, 174), PadDoubleColor, () => car.MoveFront(2));
         car.left = PadButton(pad, "left", "←", "move.left", new Vector2(-92, 0), PadColor, () => car.TurnLeft(1));
-        car.left2 = PadButton(pad, "left2", "⇇", "move.left2", new Vector2(-184, 0), PadDoubleColor, () => car.TurnLeft(2));
+        car.left2 = PadButton(pad, "left2", "⇇", "move.left2", new Vector2(-PadArm, 0), PadDoubleColor, () => car.TurnLeft(2));
         car.right = PadButton(pad, "right", "→", "move.right", new Vector2(92, 0), PadColor, () => car.TurnRight(1));
-        car.right2 = PadButton(pad, "right2", "⇉", "move.right2", new Vector2(184, 0), PadDoubleColor, () => car.TurnRight(2));
+        car.right2 = PadButton(pad, "right2", "⇉", "move.right2", new Vector2(PadArm, 0), PadDoubleColor, () => car.TurnRight(2));
         car.back = PadButton(pad, "back", "↺", "move.back", new Vector2(0, -88), PadBackColor, () => car.TurnBack(1));
         car.back2 = PadButton(pad, "back2", "↓", "move.back2", new Vector2(0, -174), PadBackColor, () => car.TurnBack(2));
     }
@@ -462,7 +475,7 @@ public static class NormalGameScene
 
     private static Button PadButton(GameObject pad, string key, string arrow, string captionKey, Vector2 position, Color color, Action onClick)
     {
-        var size = new Vector2(86, 78);
+        var size = PadButtonSize;
         var b = Ui.Button(pad, "Move " + key, "", size, position, onClick);
         b.normalColor = color;
         b.hoverColor = Color.Lerp(color, Color.White, 0.2f);
