@@ -125,8 +125,11 @@ public static class Campaign
     ];
 }
 
-/// <summary>What one shop asks: four cars (the first is owned from the start) and three unlocks.</summary>
-public sealed record ShopPrices(int Car1, int Car2, int Car3, int Car4, int Level2, int Level3, int Level4);
+/// <summary>
+/// What one shop asks: four cars (the first is owned from the start) and three unlocks, and in
+/// the greed shop what a refuel costs and how much fuel it gives.
+/// </summary>
+public sealed record ShopPrices(int Car1, int Car2, int Car3, int Car4, int Level2, int Level3, int Level4, int Refuel = 0, int RefuelFuel = 0);
 
 /// <summary>The shops' prices, set from the points a well-played win pays on each region.</summary>
 public static class Prices
@@ -139,5 +142,5 @@ public static class Prices
     // level's coins, so a run pays far more per level than the campaign; a loss takes the points
     // and the unlocks, so each unlock is reached within one run, about five wins apart; the cars
     // stay and cost a few runs' worth (docs/campaign.md has the measured runs).
-    public static readonly ShopPrices Greed = new(0, 20000, 40000, 70000, 10000, 15000, 20000);
+    public static readonly ShopPrices Greed = new(0, 20000, 40000, 70000, 10000, 15000, 20000, Refuel: 200, RefuelFuel: 10);
 }

@@ -88,10 +88,10 @@ public static class CampaignTrial
                 }
                 var coins = w.Inventory.FindCurrency(ItemCatalogue.GreedCoin)!;
                 var tank = w.Inventory.FindItem(ItemCatalogue.GreedFuel)!;
-                while (refuel && coins.quantity >= GreedInventoryManager.RefuelPrice && tank.quantity < carrier.fuel)
+                while (refuel && coins.quantity >= Prices.Greed.Refuel && tank.quantity < carrier.fuel)
                 {
-                    tank.quantity = Math.Min(carrier.fuel, tank.quantity + GreedInventoryManager.RefuelAmount);
-                    coins.quantity -= GreedInventoryManager.RefuelPrice;
+                    tank.quantity = Math.Min(carrier.fuel, tank.quantity + Prices.Greed.RefuelFuel);
+                    coins.quantity -= Prices.Greed.Refuel;
                 }
                 points.Add(coins.quantity);
                 fuel.Add(tank.quantity);

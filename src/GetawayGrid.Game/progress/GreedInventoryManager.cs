@@ -10,8 +10,11 @@ namespace GetawayGrid.Game.Progress;
 /// </summary>
 public sealed class GreedInventoryManager : Shop
 {
-    public const int RefuelPrice = 200;
-    public const int RefuelAmount = 10;
+    /// <summary>Greed points a refuel takes, from the shop's price table.</summary>
+    public int RefuelPrice => (priceTable ?? Prices.Greed).Refuel;
+
+    /// <summary>Fuel a refuel gives, from the shop's price table.</summary>
+    public int RefuelAmount => (priceTable ?? Prices.Greed).RefuelFuel;
 
     public Text? fuelText;
     public int maxFuel = 50;
@@ -39,12 +42,17 @@ public sealed class GreedInventoryManager : Shop
     /// <summary>Says why a refuel would do nothing: a full tank or too few points.</summary>
     public Text? refuelNote;
 
+    /// <summary>The refuel button's caption: the fuel and the price a press gives and takes.</summary>
+    public Text? refuelLabel;
+
     /// <summary>The note's backing, shown only while there is a reason to give.</summary>
     public GameObject? refuelNoteBand;
 
     protected override void AfterLabels()
     {
         SetText(fuelText, Fuel + "/" + maxFuel);
+        // What the button says is what a press charges.
+        Show(refuelLabel, "shop.refuel", RefuelAmount, RefuelPrice, Unit);
         var why = RefuelBlocked;
         Show(refuelNote, why ?? "", RefuelPrice, Unit);
         if (refuelNoteBand != null && refuelNoteBand.activeSelf != (why != null)) refuelNoteBand.SetActive(why != null);
@@ -64,7 +72,7 @@ public sealed class GreedInventoryManager : Shop
         Save();
     }
 
-    /// <summary>Ten units of fuel for 200 greed points, never above the tank; saved in every case.</summary>
+    /// <summary>A refuel's fuel for its price in greed points (10 for 200), never above the tank; saved in every case.</summary>
     public void Refuel()
     {
         if (coinItem != null && fuelItem != null && coinItem.quantity >= RefuelPrice && fuelItem.quantity < maxFuel)

@@ -287,9 +287,13 @@ public abstract class Shop : Component
     private GameObject? LevelObject(int k) => k switch { 2 => level2, 3 => level3, _ => level4 };
     private Text? LevelText(int k) => k switch { 2 => level2Text, 3 => level3Text, _ => level4Text };
 
+    /// <summary>The table the prices were last set from.</summary>
+    protected ShopPrices? priceTable;
+
     /// <summary>Sets the four car prices and three unlock prices from a price table.</summary>
     public void SetPrices(ShopPrices p)
     {
+        priceTable = p;
         (car1price, car2price, car3price, car4price) = (p.Car1, p.Car2, p.Car3, p.Car4);
         (level2price, level3price, level4price) = (p.Level2, p.Level3, p.Level4);
     }

@@ -78,6 +78,8 @@ public static partial class LevelSelectScene
             var refuel = Ui.Button(fuelBox, "Refuel Button", "shop.refuel", new Vector2(220, 48), new Vector2(110, 0), greedShop.Refuel, 20f);
             StartScene.Tint(refuel, Color.FromHex(0x2b6cb0));
             greedShop.refuelButton = refuel;
+            greedShop.refuelLabel = refuel.Label;
+            Strings.Bind(refuel.Label!, "shop.refuel", greedShop.RefuelAmount, greedShop.RefuelPrice, ShopTexts.GreedUnit);
             // The reason a refuel would do nothing, on a dark band of its own: salmon on the map's green is hard to read.
             var noteBand = Ui.Panel(fuelBox, "Refuel Note Band", new Vector2(460, 32), new Vector2(0, -52), new Color(0.08f, 0.1f, 0.16f, 0.86f), radius: 10);
             noteBand.GetComponent<Image>()!.raycastTarget = false;

@@ -1,5 +1,6 @@
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Platform;
+using GetawayGrid.Game.Presentation;
 using GetawayGrid.Game.Progress;
 
 namespace GetawayGrid.Tests.Progress;
@@ -83,6 +84,30 @@ public class ShopTests
         // A refuel that would do nothing says why, and its button looks out of reach.
         Assert.Equal(noteAfter, s.Shop<GreedInventoryManager>().refuelNote!.text);
         Assert.Equal(noteAfter.Length > 0, s.Button("Refuel Button").normalColor == Shop.DimmedColor);
+    }
+
+    [Theory]
+    [InlineData(Language.Chinese, "加油 +10（200RG）", "加油 +15（350RG）")]
+    [InlineData(Language.English, "Refuel +10 (200RG)", "Refuel +15 (350RG)")]
+    public void The_refuel_button_says_what_the_price_table_charges_and_a_press_charges_that(Language language, string standard, string changed)
+    {
+        using var s = Open(SceneNames.GreedLevelSelect, (ItemCatalogue.GreedFuel, 30), (ItemCatalogue.GreedCoin, 1000));
+        Strings.UseForRun(s.World, language);
+        Strings.Relabel(s.World);
+        s.ToShop();
+        var shop = s.Shop<GreedInventoryManager>();
+        Assert.Equal(standard, shop.refuelLabel!.text);
+
+        // Nothing changes but the table.
+        shop.SetPrices(Prices.Greed with { Refuel = 350, RefuelFuel = 15 });
+        s.Host.Step();
+        Assert.Equal(changed, shop.refuelLabel.text);
+        s.Press("Refuel Button");
+        s.Host.Step();
+        Assert.Equal((45, 650), (s.Item(ItemCatalogue.GreedFuel), s.Item(ItemCatalogue.GreedCoin)));
+        s.SetItem(ItemCatalogue.GreedCoin, 349);
+        s.Host.Step();
+        Assert.EndsWith("350RG", shop.refuelNote!.text);
     }
 
     [Fact]

@@ -156,7 +156,7 @@ public static class StringsChinese
         ["shop.short"] = "积分不足，还差 {0}{1}",
         ["shop.tank"] = "油箱 {0}",
         ["shop.noDoubles"] = "无双格移动",
-        ["shop.refuel"] = "加油 +10（200RG）",
+        ["shop.refuel"] = "加油 +{0}（{1}{2}）",
         ["shop.tankFull"] = "油箱已满",
         ["shop.refuelShort"] = "积分不足：加油需要 {0}{1}",
         ["car.1"] = "红色掀背车",

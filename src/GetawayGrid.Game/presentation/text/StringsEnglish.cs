@@ -156,7 +156,7 @@ public static class StringsEnglish
         ["shop.short"] = "Not enough points: {0}{1} short",
         ["shop.tank"] = "Tank {0}",
         ["shop.noDoubles"] = "No double moves",
-        ["shop.refuel"] = "Refuel +10 (200RG)",
+        ["shop.refuel"] = "Refuel +{0} ({1}{2})",
         ["shop.tankFull"] = "The tank is full",
         ["shop.refuelShort"] = "Not enough points: refuelling costs {0}{1}",
         ["car.1"] = "Red hatchback",
