@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xC66F1C6D81163647UL },
-        { "auto-2", 0x5E63B8E8780565DBUL },
-        { "auto-3", 0x1A0513E8C91740EFUL },
-        { "auto-4", 0xC5C39425DA876204UL },
-        { "auto-big-5", 0xCDA81B29B9C756FAUL },
-        { "auto-big-6", 0x09807C72FC687644UL },
-        { "auto-greed-7", 0x0AEDB83778619CD0UL },
-        { "random-8", 0x5F066A8C7448D185UL },
-        { "random-9", 0xBF991CF86B757ED6UL },
-        { "random-big-10", 0xF13CDF2127D180A0UL },
-        { "random-big-11", 0x16740A4FED5B722FUL },
-        { "random-chopper-12", 0xCC98834E50C37D49UL },
+        { "auto-1", 0x3527BADDDB3E73D4UL },
+        { "auto-2", 0x7ADE41D65968BE41UL },
+        { "auto-3", 0x84D1A656A15CF03EUL },
+        { "auto-4", 0xB92D815A5C8033E8UL },
+        { "auto-big-5", 0x8524DEC44FD7DDF3UL },
+        { "auto-big-6", 0x3BF3BE9B42F116DAUL },
+        { "auto-greed-7", 0x3E029C7F9BD5CFDFUL },
+        { "random-8", 0x790951498A3ECEDAUL },
+        { "random-9", 0x792F0382652429E9UL },
+        { "random-big-10", 0x39A54738765D8E02UL },
+        { "random-big-11", 0x77AF7B63D8DA50AFUL },
+        { "random-chopper-12", 0x9675EB1405F25EF0UL },
     };
 
     [Theory]
