@@ -122,6 +122,7 @@ public static class PlayBench
         var times = new Dictionary<string, HandlerTime>();
         long allocated = 0;
         var collections = 0;
+        var pauses = 0.0;
         var shared = oneWorld ? Level(1000, mx, my, br, en, 1, 1, mapType, OnePlayer) : null;
         long awakeSoFar = 0, awakeBytesSoFar = 0;
         for (var i = -20; i < n; i++)
@@ -129,6 +130,7 @@ public static class PlayBench
             var host = shared ?? Level(1000 + i, mx, my, br, en, 1, 1, mapType, OnePlayer);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var gcs = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
             host.World.HandlerTimes = i >= 0 ? times : null;
             var sw = Stopwatch.StartNew();
             host.Load("NormalGameScene");
@@ -139,6 +141,7 @@ public static class PlayBench
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 collections += GC.CollectionCount(0) - gcs;
+                pauses += (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
                 // What the load spent beside the creation handlers timed on their own rows.
                 long awake = 0, awakeBytes = 0;
                 foreach (var (row, a) in times)
@@ -152,7 +155,7 @@ public static class PlayBench
         }
         shared?.Dispose();
         Console.WriteLine($"    {(oneWorld ? "level after level in one world" : "each level in a fresh world")}: load and first frame allocate {allocated / n / 1e6:F2} MB, " +
-            $"{collections / (double)n:F2} collections (gen 0) per level; ms per level:");
+            $"{collections / (double)n:F2} collections (gen 0) per level, pausing {pauses / n:F2} ms; ms per level:");
         foreach (var (row, t) in times.OrderByDescending(r => r.Value.Ticks).Take(16))
             Console.WriteLine($"      {row,-40} {1e3 * t.Ticks / Stopwatch.Frequency / n,8:F3} {t.Calls / (double)n,8:F1} calls {t.Bytes / 1e6 / n,7:F2} MB");
     }

@@ -33,11 +33,18 @@ public sealed class MeshBuilder
     public MeshBuilder Reserve(int quads)
     {
         var v = _mesh.Vertices.Count + quads * 4;
-        _mesh.Vertices.EnsureCapacity(v);
-        _mesh.Normals.EnsureCapacity(v);
-        _mesh.Colors.EnsureCapacity(v);
-        _mesh.Indices.EnsureCapacity(_mesh.Indices.Count + quads * 6);
+        Room(_mesh.Vertices, v);
+        Room(_mesh.Normals, v);
+        Room(_mesh.Colors, v);
+        Room(_mesh.Indices, _mesh.Indices.Count + quads * 6);
         return this;
+    }
+
+    // Exactly the room asked for, as a new list would get: a mesh built again in lists kept
+    // from before (a level's roads) would otherwise double when a little short.
+    private static void Room<T>(List<T> list, int count)
+    {
+        if (list.Capacity < count) list.Capacity = count;
     }
 
     public Mesh Build()

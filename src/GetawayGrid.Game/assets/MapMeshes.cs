@@ -71,7 +71,11 @@ public static class MapMeshes
     /// <summary>Ground, roads, pavements and markings of the whole map, and the roads out at start and end.</summary>
     public static Mesh BuildRoads(MapManager map) => BuildRoads(RoadPlan.Of(map));
 
-    public static Mesh BuildRoads(RoadPlan plan)
+    /// <summary>The name of the roads' mesh.</summary>
+    public const string RoadsMesh = "map roads";
+
+    /// <summary>The ground and roads of a planned map, written into <paramref name="into"/> (emptied first) when given.</summary>
+    public static Mesh BuildRoads(RoadPlan plan, Mesh? into = null)
     {
         var b = new FlatSheet();
         Vector3? startGate = null;
@@ -115,7 +119,7 @@ public static class MapMeshes
                 FinishLine(b, centre + new Vector3(0, 0, 1.5f));
             }
         }
-        var mesh = new MeshBuilder("map roads");
+        var mesh = into != null ? new MeshBuilder(into) : new MeshBuilder(RoadsMesh);
         b.AddTo(mesh);
         if (startGate is { } gate) StartFlags(mesh, gate);
         MeadowFrame(mesh, plan.Min, plan.Max);

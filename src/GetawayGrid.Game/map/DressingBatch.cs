@@ -79,7 +79,7 @@ public sealed class DressingBatch : Component
         // thread), so the bands are merged side by side, this thread taking its share.
         var work = groups.ToArray();
         var merged = new Mesh[work.Length];
-        var kept = Kept.Of(World);
+        var kept = KeptMeshes.Of(World);
         for (var i = 0; i < work.Length; i++)
         {
             var (band, lit, _, _) = work[i].Key;
@@ -111,7 +111,7 @@ public sealed class DressingBatch : Component
             foreach (var near in batches)
             {
                 var r = World.CreateObject(BatchObject, mapM.transform).AddComponent<MeshRenderer>();
-                r.mesh = WithoutSmallFaces(near.mesh!, Kept.Of(World).Take(near.mesh!.name + FarSuffix));
+                r.mesh = WithoutSmallFaces(near.mesh!, KeptMeshes.Of(World).Take(near.mesh!.name + FarSuffix));
                 r.material = near.material;
                 r.still = true;
                 farBatches.Add(r);
@@ -122,11 +122,10 @@ public sealed class DressingBatch : Component
 
     public override void OnDestroy()
     {
-        // The next level merges about as much again: its meshes are built in this one's memory
-        // (only those nothing draws any more).
-        var kept = Kept.Of(World);
-        foreach (var r in batches) if (r.IsDestroyed) kept.Give(r.mesh);
-        foreach (var r in farBatches) if (r.IsDestroyed) kept.Give(r.mesh);
+        // The next level merges about as much again: its meshes are built in this one's memory.
+        var kept = KeptMeshes.Of(World);
+        foreach (var r in batches) kept.Give(r);
+        foreach (var r in farBatches) kept.Give(r);
     }
 
     private const string FarSuffix = " far";
@@ -221,31 +220,5 @@ public sealed class DressingBatch : Component
             list.Capacity = count;
         }
         CollectionsMarshal.SetCount(list, count);
-    }
-
-    /// <summary>
-    /// The merged meshes of levels that have gone, by name, kept by the world for the levels after:
-    /// a level's scenery comes to megabytes, on the large-object heap, and making it new each
-    /// time had every level start clear and fault in fresh memory and leave as much as garbage.
-    /// </summary>
-    private sealed class Kept
-    {
-        private readonly Dictionary<string, Stack<Mesh>> free = new(StringComparer.Ordinal);
-
-        public static Kept Of(World w)
-        {
-            var kept = w.GetSingleton<Kept>(typeof(Kept));
-            if (kept == null) w.SetSingleton(typeof(Kept), kept = new Kept());
-            return kept;
-        }
-
-        public Mesh Take(string name) => free.TryGetValue(name, out var s) && s.TryPop(out var m) ? m : new Mesh(name);
-
-        public void Give(Mesh? mesh)
-        {
-            if (mesh == null) return;
-            if (!free.TryGetValue(mesh.name, out var s)) free[mesh.name] = s = new Stack<Mesh>();
-            s.Push(mesh);
-        }
     }
 }

@@ -29,7 +29,9 @@ public sealed class MapView : Component
         if (mapM == null) return;
         var look = ThemeLook.For(mapM.levelType);
         var plan = MapMeshes.RoadPlan.Of(mapM);
-        var build = new Lazy<Mesh>(() => look.Recolour(MapMeshes.BuildRoads(plan)), LazyThreadSafetyMode.ExecutionAndPublication);
+        // Built in the memory of the last level's roads, which nothing draws any more.
+        var into = KeptMeshes.Of(World).Take(MapMeshes.RoadsMesh);
+        var build = new Lazy<Mesh>(() => look.Recolour(MapMeshes.BuildRoads(plan, into)), LazyThreadSafetyMode.ExecutionAndPublication);
         ThreadPool.UnsafeQueueUserWorkItem(static b =>
         {
             // A failure is kept by the lazy value and raised where the frame asks for it.
@@ -42,6 +44,8 @@ public sealed class MapView : Component
         roadsRenderer.still = true;
         if (FindComponent<Camera>() is { } camera) camera.backgroundColor = look.Sky;
     }
+
+    public override void OnDestroy() => KeptMeshes.Of(World).Give(roadsRenderer);
 
     public override void Update()
     {

@@ -192,7 +192,7 @@ public class NodeDressingTests
         Assert.Equal(0, Tris(batch.farBatches));
     }
     [Fact]
-    public void A_level_merged_where_a_larger_one_was_before_holds_its_own_scenery_and_nothing_of_the_last()
+    public void A_level_built_where_a_larger_one_was_before_holds_its_own_roads_and_scenery_and_nothing_of_the_last()
     {
         using var host = Dressed(3, mapX: 16, mapY: 18, removals: 60);
         // The first level's far copies too, so that both kinds are handed on.
@@ -204,6 +204,13 @@ public class NodeDressingTests
         host.Load("NormalGameScene");
         host.Step();
         var map = host.Get<MapManager>("Map");
+        var roads = host.Find(MapView.RoadsObject)!.GetComponent<MeshRenderer>()!.mesh!;
+        var fresh = Game.Assets.Themes.ThemeLook.For(3).Recolour(Game.Assets.MapMeshes.BuildRoads(map));
+        Assert.Equal(fresh.Vertices, roads.Vertices);
+        Assert.Equal(fresh.Normals, roads.Normals);
+        Assert.Equal(fresh.Colors, roads.Colors);
+        Assert.Equal(fresh.Indices, roads.Indices);
+
         var batch = host.Get<DressingBatch>("Map");
         var models = map.sectors.SelectMany(s => s.transform.Children)
             .Where(n => n.gameObject.GetComponent<NodeManager>() != null)
