@@ -53,24 +53,6 @@ public sealed class DesktopHost
     public const int Height = 720;
     public const string Title = "Getaway Grid";
 
-    /// <summary>Every key the game knows, by the raylib key of the same name.</summary>
-    private static readonly (KeyboardKey rl, Key key)[] KeyMap = Enum.GetValues<Key>()
-        .Where(k => k != Key.None)
-        .Select(k => (Enum.Parse<KeyboardKey>(k.ToString()), k))
-        .ToArray();
-
-    private static readonly (GamepadButton rl, PadButton pad)[] PadMap =
-    {
-        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
-        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
-        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
-        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
-        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
-        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
-        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
-        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
-    };
-
     private static Task<bool?>? _displayAnswers;
 
     /// <summary>
@@ -188,6 +170,7 @@ public sealed class DesktopHost
             StartupTrace.Mark("world: first frame run");
             fonts.PrepareAhead(RaylibRenderer.TextsOf(w.LayoutWidgets(firstSize.Width, firstSize.Height)));
             StartupTrace.Mark("world: atlas staged");
+            RaylibInput.Prepare();
             return w;
         });
 
@@ -250,7 +233,7 @@ public sealed class DesktopHost
             var saves0 = world.Saves.Submitted;
             if (frames > 0)
             {
-                Poll(input);
+                RaylibInput.Poll(input);
                 shotPath = windowKeys.Handle(input);
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) windowed = CurrentWindow(windowed);
                 world.Frame(t0 - last, input);
@@ -391,34 +374,6 @@ public sealed class DesktopHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-    }
-
-    private static void Poll(InputSnapshot s)
-    {
-        s.KeysHeld.Clear();
-        s.KeysPressed.Clear();
-        s.KeyOrder.Clear();
-        foreach (var (rl, key) in KeyMap) if (Raylib.IsKeyDown(rl)) s.KeysHeld.Add(key);
-        // raylib queues key presses, so a key pressed and let go between two frames is not lost.
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            foreach (var (rl, key) in KeyMap)
-                if ((int)rl == k)
-                {
-                    s.KeysPressed.Add(key);
-                    s.KeyOrder.Add(key);
-                }
-        s.PadHeld.Clear();
-        s.PadConnected = Raylib.IsGamepadAvailable(0);
-        if (s.PadConnected)
-        {
-            foreach (var (rl, pad) in PadMap) if (Raylib.IsGamepadButtonDown(0, rl)) s.PadHeld.Add(pad);
-            s.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        }
-        s.PointerPosition = Raylib.GetMousePosition();
-        s.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        s.Wheel = Raylib.GetMouseWheelMove();
-        s.ScreenWidth = Raylib.GetScreenWidth();
-        s.ScreenHeight = Raylib.GetScreenHeight();
     }
 
     private static bool WriteTextReport(string path, List<RaylibRenderer.DrawnText> drawn, GameLog log)

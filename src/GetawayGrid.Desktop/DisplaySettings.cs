@@ -43,6 +43,14 @@ public sealed class DisplaySettings
         _ => renderer != null && !IsSoftwareRenderer(renderer),
     };
 
+    /// <summary>
+    /// Reads a settings text of the same form on a worker. The JSON reader's first use in a
+    /// process sets up its tables, which takes longer than reading the options; begun as the
+    /// launcher starts, it is done by the time <see cref="Load"/> reads the real file, just
+    /// before the window opens.
+    /// </summary>
+    public static Task ReadAhead() => Task.Run(() => Parse($$"""{"{{nameof(antialiasing)}}": "{{Antialiasing.Auto}}", "{{nameof(renderer)}}": "llvmpipe"}"""));
+
     // Read before the window opens on every start, so by hand: the serializer's first use, which
     // looks the type over, costs more than the rest of the launch before the window.
     public static DisplaySettings Load(DataPaths paths, GameLog log)

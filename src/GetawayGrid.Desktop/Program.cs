@@ -8,8 +8,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try { return Start(args); }
+        finally
+        {
+            StartupTrace.Mark("exit");
+            StartupTrace.Flush();
+        }
+    }
+
+    private static int Start(string[] args)
+    {
         StartupTrace.Mark("main");
-        if (Array.IndexOf(args, "--headless") < 0) DesktopHost.AskDisplayAhead();
+        if (Array.IndexOf(args, "--headless") < 0)
+        {
+            DesktopHost.AskDisplayAhead();
+            DisplaySettings.ReadAhead();
+        }
         // Making the game's content takes a while; the options are read and the window opens meanwhile.
         var making = Task.Run(GameContent.Create);
         var scenes = GameContent.Scenes.ToArray();
@@ -104,7 +118,6 @@ public static class Program
             return OptionRules.UsageError;
         }
         var code = parse.Invoke();
-        StartupTrace.Mark("exit");
         return code != 0 ? code : exit;
     }
 

@@ -5,18 +5,35 @@ namespace GetawayGrid.Desktop;
 /// <summary>
 /// With GETAWAY_GRID_TRACE_STARTUP=1 the launcher prints, on standard error, how many
 /// milliseconds after the process started it reached each step of opening the game, so a slow
-/// launch can be taken apart without a profiler. Costs nothing when unset.
+/// launch can be taken apart without a profiler. Costs nothing when unset. The steps are kept
+/// and printed when the launcher ends: opening the console and formatting the first numbers
+/// take milliseconds of their own, which would otherwise show up as the steps' cost.
 /// </summary>
 public static class StartupTrace
 {
     public static readonly bool Enabled = Environment.GetEnvironmentVariable("GETAWAY_GRID_TRACE_STARTUP") == "1";
     private static readonly DateTime Start = Enabled ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
+    private static readonly List<(DateTime at, int thread, string step)> Steps = [];
 
     public static void Mark(string step)
     {
         if (!Enabled) return;
-        var ms = (DateTime.UtcNow - Start).TotalMilliseconds;
-        Console.Error.WriteLine($"startup {ms,7:F1} ms  [{Environment.CurrentManagedThreadId,2}] {step}");
+        var entry = (DateTime.UtcNow, Environment.CurrentManagedThreadId, step);
+        lock (Steps) Steps.Add(entry);
+    }
+
+    /// <summary>Prints the steps kept so far.</summary>
+    public static void Flush()
+    {
+        if (!Enabled) return;
+        lock (Steps)
+        {
+            foreach (var (at, thread, step) in Steps)
+                Console.Error.WriteLine(step.StartsWith("memory ", StringComparison.Ordinal)
+                    ? step
+                    : $"startup {(at - Start).TotalMilliseconds,7:F1} ms  [{thread,2}] {step}");
+            Steps.Clear();
+        }
     }
 
     /// <summary>Where the process's memory sits, for the same reader: the resident size (now and
@@ -27,7 +44,7 @@ public static class StartupTrace
         var gc = GC.GetGCMemoryInfo(GCKind.Any);
         using var self = Process.GetCurrentProcess();
         var gens = string.Join(" ", gc.GenerationInfo.ToArray().Select((g, i) => $"{GenName(i)} {g.SizeAfterBytes >> 10} KiB"));
-        Console.Error.WriteLine($"memory {when}: resident {self.WorkingSet64 >> 20} MiB (peak {self.PeakWorkingSet64 >> 20}), managed heap {gc.HeapSizeBytes >> 20} MiB " +
+        Mark($"memory {when}: resident {self.WorkingSet64 >> 20} MiB (peak {self.PeakWorkingSet64 >> 20}), managed heap {gc.HeapSizeBytes >> 20} MiB " +
                                 $"(committed {gc.TotalCommittedBytes >> 20} MiB, allocated {GC.GetTotalAllocatedBytes() >> 20} MiB, " +
                                 $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections; after the last: {gens})" + NativeHeap());
     }

@@ -46,4 +46,23 @@ public class CommandLineTests
         Assert.Equal(0, vexit);
         Assert.Matches(@"^\d+\.\d+\.\d+\s*$", version);
     }
+
+    [Theory]
+    [InlineData("--headless --frames 2", 0)]
+    [InlineData("--frames x", 2)]
+    public void The_startup_trace_prints_its_steps_in_order_however_the_launcher_ends(string args, int expectedExit)
+    {
+        var data = Directory.CreateTempSubdirectory("gg-trace-").FullName;
+        try
+        {
+            var (exit, _, stderr) = Launcher.RunWith([("GETAWAY_GRID_TRACE_STARTUP", "1")], TimeSpan.FromSeconds(60),
+                [.. args.Split(' '), "--data-dir", data]);
+            Assert.Equal(expectedExit, exit);
+            var steps = stderr.Split('\n').Where(l => l.StartsWith("startup ")).Select(l => l[(l.IndexOf(']') + 2)..]).ToList();
+            Assert.Equal("main", steps.First());
+            Assert.Equal("exit", steps.Last());
+            Assert.True(steps.IndexOf("options parsed") > 0, string.Join(" | ", steps));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
 }

@@ -23,10 +23,14 @@ public static class Launcher
     public static (int exit, string stdout, string stderr) Run(TimeSpan timeout, params string[] args) => RunOn(null, timeout, args);
 
     /// <summary>Runs the launcher on the X display <paramref name="display"/> (null: the suite's own).</summary>
-    public static (int exit, string stdout, string stderr) RunOn(string? display, TimeSpan timeout, params string[] args)
+    public static (int exit, string stdout, string stderr) RunOn(string? display, TimeSpan timeout, params string[] args) =>
+        RunWith(display == null ? [] : [("DISPLAY", display)], timeout, args);
+
+    /// <summary>Runs the launcher with these environment variables set on top of the suite's own.</summary>
+    public static (int exit, string stdout, string stderr) RunWith((string name, string value)[] environment, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (display != null) psi.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
