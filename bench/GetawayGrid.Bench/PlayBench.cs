@@ -248,6 +248,7 @@ public static class PlayBench
         var enemies = 0;
         var rng = new Random(1);
         var sw = new Stopwatch();
+        double cpu = 0;
         // The level ends in a win after about 1,200 ticks (well under a second of play); the
         // next one starts with the clock stopped, so that every run plays for its full time.
         while (sw.Elapsed.TotalSeconds < seconds)
@@ -268,6 +269,7 @@ public static class PlayBench
             var end = map.FindSector(map.endSector);
             var moves = new[] { (PadMove.Front, car.front!), (PadMove.Back, car.back!), (PadMove.Left, car.left!), (PadMove.Right, car.right!) };
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = ThreadCpuSeconds();
             sw.Start();
             while (sw.Elapsed.TotalSeconds < seconds && !gm.LevelOver)
             {
@@ -288,11 +290,29 @@ public static class PlayBench
                 } while (!moves.Any(m => m.Item2.CanClick) && !gm.LevelOver);
             }
             sw.Stop();
+            cpu += ThreadCpuSeconds() - cpuBefore;
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         }
         var t = sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"{what,-58} {ticks / t,8:F0} ticks/s  {frames / (double)Math.Max(1, ticks),5:F1} frames/tick  {frames / t / 1000,6:F1}k frames/s  {1e6 * t / Math.Max(1, frames),5:F2} µs/frame  {allocated / (double)Math.Max(1, frames),6:F0} B/frame  ({enemies} enemies)");
+        Console.WriteLine($"{what,-58} {ticks / t,8:F0} ticks/s  {frames / (double)Math.Max(1, ticks),5:F1} frames/tick  {frames / t / 1000,6:F1}k frames/s  {1e6 * t / Math.Max(1, frames),5:F2} µs/frame  {allocated / (double)Math.Max(1, frames),6:F0} B/frame  ({enemies} enemies)  cpu {1e6 * cpu / Math.Max(1, frames),5:F2} µs/frame");
         return (frames, t);
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// The CPU time this thread has used: on a shared machine the wall clock also counts the time
+    /// other programs hold the core, this only the loop's own work.
+    /// </summary>
+    private static double ThreadCpuSeconds()
+    {
+        const int threadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(threadCpuClock, out var t) != 0) return double.NaN;
+        return t.Seconds + t.Nanoseconds * 1e-9;
     }
 
     private static string Stats(List<double> ms)

@@ -13,9 +13,11 @@ public abstract class Component
 
     public GameObject gameObject { get; private set; } = null!;
 
-    public Transform transform => gameObject.transform;
+    // Kept here as well as on the object: handlers read them every frame, and going through the
+    // object touches one more piece of memory each time.
+    public Transform transform { get; private set; } = null!;
 
-    public World World => gameObject.World;
+    public World World { get; private set; } = null!;
 
     public string name => gameObject.name;
 
@@ -53,7 +55,12 @@ public abstract class Component
     /// <summary>Its object's <see cref="GameObject.activeInHierarchy"/>, kept here by the object.</summary>
     internal bool HostActive = true;
 
-    internal void Attach(GameObject owner) => gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        gameObject = owner;
+        transform = owner.transform;
+        World = owner.World;
+    }
 
     /// <summary>
     /// When the first-frame handler runs relative to others pending at the same time: lower

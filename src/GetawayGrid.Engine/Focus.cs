@@ -141,7 +141,8 @@ public sealed partial class World
         }
         // A pad has no pointer: the focus is how its player sees where they are.
         if (Input.AnyPadPressed) FocusVisible = true;
-        var move = KeyboardMove();
+        // Every keyboard step starts with a press, and most frames have none.
+        var move = Input.AnyKeyPressed ? KeyboardMove() : NavigationMove.None;
         if (move == NavigationMove.None) move = Input.PadMove;
         if (move == NavigationMove.None && !FocusVisible) return;
 

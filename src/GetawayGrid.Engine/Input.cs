@@ -130,6 +130,30 @@ public sealed partial class Input
 
     internal void Apply(InputSnapshot s, double now)
     {
+        // Most frames no key is down, was down or was typed, and no pad is there: nothing to compare.
+        if (_held.Count > 0 || _pressed.Count > 0 || _released.Count > 0 || _order.Count > 0 || _queued.Count > 0
+            || s.KeysHeld.Count > 0 || s.KeysPressed.Count > 0 || s.KeyOrder.Count > 0) ApplyKeys(s);
+        if (s.PadConnected || PadConnected || _padHeld.Count > 0 || _padPressed.Count > 0 || PadMove != NavigationMove.None) ApplyPad(s);
+        if (_pressed.Count > 0 || s.PointerHeld) LastDevice = InputDevice.Keyboard;
+
+        ScreenWidth = s.ScreenWidth;
+        ScreenHeight = s.ScreenHeight;
+        PointerPosition = s.PointerPosition;
+        Wheel = s.Wheel;
+        PointerDown = s.PointerHeld && !_pointerHeld;
+        PointerUp = !s.PointerHeld && _pointerHeld;
+        _pointerHeld = s.PointerHeld;
+        if (PointerDown)
+        {
+            var near = Vector2.Distance(_lastClickPos, PointerPosition) <= MultiClickPixels;
+            ClickCount = now - _lastClickTime <= MultiClickSeconds && near ? ClickCount + 1 : 1;
+            _lastClickTime = now;
+            _lastClickPos = PointerPosition;
+        }
+    }
+
+    private void ApplyKeys(InputSnapshot s)
+    {
         _pressed.Clear();
         _released.Clear();
         // A key tapped within one frame reads as held for that frame and let go in the next.
@@ -147,24 +171,6 @@ public sealed partial class Input
         _order.Clear();
         _order.AddRange(s.KeyOrder);
         foreach (var k in _pressed) if (!_order.Contains(k)) _order.Add(k);
-
-        ApplyPad(s);
-        if (_pressed.Count > 0 || s.PointerHeld) LastDevice = InputDevice.Keyboard;
-
-        ScreenWidth = s.ScreenWidth;
-        ScreenHeight = s.ScreenHeight;
-        PointerPosition = s.PointerPosition;
-        Wheel = s.Wheel;
-        PointerDown = s.PointerHeld && !_pointerHeld;
-        PointerUp = !s.PointerHeld && _pointerHeld;
-        _pointerHeld = s.PointerHeld;
-        if (PointerDown)
-        {
-            var near = Vector2.Distance(_lastClickPos, PointerPosition) <= MultiClickPixels;
-            ClickCount = now - _lastClickTime <= MultiClickSeconds && near ? ClickCount + 1 : 1;
-            _lastClickTime = now;
-            _lastClickPos = PointerPosition;
-        }
     }
 }
 

@@ -34,6 +34,7 @@ public sealed partial class World
     {
         // Only what was queued before delivery began: a receiver that answers with a message of its
         // own must not be able to keep this frame from ever ending.
+        if (_messages.IsEmpty) return;
         for (var n = _messages.Count; n > 0 && _messages.TryDequeue(out var m); n--) Deliver(m);
     }
 

@@ -31,8 +31,8 @@ public sealed class WorldOptions
 public sealed partial class World : IDisposable
 {
     private readonly List<GameObject> _objects = new();
-    private readonly List<Component> _fixedUpdaters = new();
-    private readonly List<Component> _updaters = new();
+    private readonly HandlerRoll _fixedUpdaters = new();
+    private readonly HandlerRoll _updaters = new();
     private readonly List<Component> _pointerHandlers = new();
     private readonly List<Component> _pauseHandlers = new();
     private readonly List<Canvas> _canvases = new();
@@ -209,7 +209,14 @@ public sealed partial class World : IDisposable
         if (target == null || target.IsDestroyed || target.IsPendingDestroy) return;
         MarkPending(target);
         _destroyQueue.Add(target);
+        Removals++;
     }
+
+    /// <summary>
+    /// Moves on each time an object is asked to go (or goes at once with a scene change): a view
+    /// that keeps references to objects looks them over again only when this has moved.
+    /// </summary>
+    public int Removals { get; private set; }
 
     private static void MarkPending(GameObject go)
     {
@@ -362,6 +369,7 @@ public sealed partial class World : IDisposable
 
     internal void OnActiveChanged(GameObject go, bool active)
     {
+        foreach (var c in go.Components) LiveChanged(c, active);
         if (!active)
         {
             // Routines end with their object's activity, as they would with the object.
@@ -378,7 +386,15 @@ public sealed partial class World : IDisposable
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        LiveChanged(c, c.enabled);
         if (c.enabled) QueueStart(c);
+    }
+
+    // The rolls of handlers to call are made again when one of theirs may have come live or gone.
+    private void LiveChanged(Component c, bool maybeLive)
+    {
+        if ((c.Handlers & HandlerMask.FixedUpdate) != 0) _fixedUpdaters.Changed(maybeLive);
+        if ((c.Handlers & HandlerMask.Update) != 0) _updaters.Changed(maybeLive);
     }
 
     /// <summary>
@@ -398,6 +414,7 @@ public sealed partial class World : IDisposable
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.IsLive) continue; // queued again when it becomes live
                 c.Started = true;
+                LiveChanged(c, true);
                 if ((c.Handlers & HandlerMask.Start) == 0) continue;
                 if (HandlerTimes == null || _timing) Invoke(c, "Start", static (c, _) => c.Start(), null);
                 else TimedInvoke(HandlerTimes, c, "Start", RowOfStart(c), static (c, _) => c.Start());
@@ -480,19 +497,7 @@ public sealed partial class World : IDisposable
             if (HandlerTimes != null) TimedFixedStep(HandlerTimes);
             else
             {
-                var n = _fixedUpdaters.Count;
-                for (var i = 0; i < n; i++)
-                {
-                    var c = _fixedUpdaters[i];
-                    if (!c.Started || !c.IsLive) continue;
-                    // Called directly rather than through Invoke: this runs for every actor on every step.
-                    if (_throw) c.FixedUpdate();
-                    else
-                    {
-                        try { c.FixedUpdate(); }
-                        catch (Exception e) { ReportHandlerException(c, "FixedUpdate", e); }
-                    }
-                }
+                RunHandlers(_fixedUpdaters, fixedStep: true);
                 _contacts.Step(this);
             }
             Time.inFixedTimeStep = false;
@@ -505,21 +510,116 @@ public sealed partial class World : IDisposable
             TimedFrameHandlers(HandlerTimes);
             return;
         }
-        var m = _updaters.Count;
-        for (var i = 0; i < m; i++)
-        {
-            var c = _updaters[i];
-            if (!c.Started || !c.IsLive) continue;
-            if (_throw) c.Update();
-            else
-            {
-                try { c.Update(); }
-                catch (Exception e) { ReportHandlerException(c, "Update", e); }
-            }
-        }
+        RunHandlers(_updaters, fixedStep: false);
         Routines.ResumeAll();
         Audio.Update();
         EndOfFrame();
+    }
+
+    /// <summary>
+    /// Calls the fixed-step or frame handler of every started, live component of the roll, in the
+    /// order they were added. Only the roll's live ones are looked at; should one that is not come
+    /// live meanwhile (a handler switching another on), the rest of the whole list is walked as it
+    /// stood when the pass began, so it is called exactly when a walk over all would call it.
+    /// </summary>
+    private void RunHandlers(HandlerRoll roll, bool fixedStep)
+    {
+        var all = roll.All;
+        var n = all.Count;
+        var live = roll.Live(out var count);
+        var woken = roll.Woken;
+        for (var i = 0; i < count; i++)
+        {
+            var c = live[i];
+            if (!c.Started || !c.IsLive) continue; // gone since the roll was made
+            Call(c, fixedStep);
+            if (roll.Woken == woken) continue;
+            for (var j = roll.IndexAfter(c); j < n; j++)
+            {
+                c = all[j];
+                if (c.Started && c.IsLive) Call(c, fixedStep);
+            }
+            return;
+        }
+    }
+
+    // Called directly rather than through Invoke: this runs for every actor on every step.
+    private void Call(Component c, bool fixedStep)
+    {
+        if (_throw)
+        {
+            if (fixedStep) c.FixedUpdate();
+            else c.Update();
+            return;
+        }
+        try
+        {
+            if (fixedStep) c.FixedUpdate();
+            else c.Update();
+        }
+        catch (Exception e) { ReportHandlerException(c, fixedStep ? "FixedUpdate" : "Update", e); }
+    }
+
+    /// <summary>
+    /// The components with one kind of per-frame handler, in the order they were added, and the
+    /// started, live ones among them: a level holds a good many handlers whose objects are hidden
+    /// (key caps, panels), and looking at each of them every frame costs more than their calls.
+    /// </summary>
+    private sealed class HandlerRoll
+    {
+        public readonly List<Component> All = new();
+        private Component[] _live = [];
+        private int _liveCount;
+        private bool _stale = true;
+
+        /// <summary>Moves on whenever a component of the roll may have come live.</summary>
+        public int Woken;
+
+        public void Add(Component c)
+        {
+            All.Add(c);
+            _stale = true;
+        }
+
+        public void Changed(bool maybeLive)
+        {
+            _stale = true;
+            if (maybeLive) Woken++;
+        }
+
+        public void RemoveDestroyed()
+        {
+            All.RemoveAll(static c => c.IsDestroyed);
+            _stale = true;
+        }
+
+        public Component[] Live(out int count)
+        {
+            if (_stale)
+            {
+                _stale = false;
+                if (_live.Length < All.Count) _live = new Component[All.Count];
+                else Array.Clear(_live, 0, _liveCount);
+                _liveCount = 0;
+                foreach (var c in All)
+                    if (c.Started && c.IsLive) _live[_liveCount++] = c;
+            }
+            count = _liveCount;
+            return _live;
+        }
+
+        /// <summary>Where the components added after <paramref name="c"/> begin: the list is in order of addition.</summary>
+        public int IndexAfter(Component c)
+        {
+            int lo = 0, hi = All.Count;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (All[mid].ComponentId <= c.ComponentId) lo = mid + 1;
+                else hi = mid;
+            }
+            return lo;
+        }
     }
 
     /// <summary>
@@ -569,10 +669,10 @@ public sealed partial class World : IDisposable
 
     private void TimedFixedStep(Dictionary<string, HandlerTime> times)
     {
-        var n = _fixedUpdaters.Count;
+        var n = _fixedUpdaters.All.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _fixedUpdaters[i];
+            var c = _fixedUpdaters.All[i];
             if (!c.Started || !c.IsLive) continue;
             var since = System.Diagnostics.Stopwatch.GetTimestamp();
             Invoke(c, "FixedUpdate", static (c, _) => c.FixedUpdate(), null);
@@ -585,10 +685,10 @@ public sealed partial class World : IDisposable
 
     private void TimedFrameHandlers(Dictionary<string, HandlerTime> times)
     {
-        var m = _updaters.Count;
+        var m = _updaters.All.Count;
         for (var i = 0; i < m; i++)
         {
-            var c = _updaters[i];
+            var c = _updaters.All[i];
             if (!c.Started || !c.IsLive) continue;
             var since = System.Diagnostics.Stopwatch.GetTimestamp();
             Invoke(c, "Update", static (c, _) => c.Update(), null);
@@ -620,6 +720,7 @@ public sealed partial class World : IDisposable
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        Removals++;
         foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
         foreach (var c in go.Components)
         {
@@ -639,8 +740,8 @@ public sealed partial class World : IDisposable
     {
         _listsDirty = false;
         _objects.RemoveAll(o => o.IsDestroyed);
-        _fixedUpdaters.RemoveAll(c => c.IsDestroyed);
-        _updaters.RemoveAll(c => c.IsDestroyed);
+        _fixedUpdaters.RemoveDestroyed();
+        _updaters.RemoveDestroyed();
         _pointerHandlers.RemoveAll(c => c.IsDestroyed);
         _pauseHandlers.RemoveAll(c => c.IsDestroyed);
         _canvases.RemoveAll(c => c.IsDestroyed);

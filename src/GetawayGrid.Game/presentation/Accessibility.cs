@@ -26,15 +26,18 @@ public static class Accessibility
     public static bool ReducedMotion(World w) => Flags(w).reducedMotion;
 
     // The board's marks and the cars' lamps ask for these many times a frame: they are read from
-    // the store once per change of it, and kept for the thread's world (each world runs on one).
+    // the store once per change of it. One slot for every world, not one per thread: a game runs
+    // one world, and a thread-local read costs more than the check. Worlds side by side (tests)
+    // only take turns in it: a record is whole once published, and it names its store and version.
     private sealed record Kept(GetawayGrid.Engine.Storage.PreferenceStore store, int version, bool colourBlind, bool reducedMotion);
 
-    [ThreadStatic] private static Kept? kept;
+    private static Kept? kept;
 
     private static Kept Flags(World w)
     {
         var prefs = w.Preferences;
-        if (kept is { } k && ReferenceEquals(k.store, prefs) && k.version == prefs.Version) return k;
+        var k = kept;
+        if (k != null && ReferenceEquals(k.store, prefs) && k.version == prefs.Version) return k;
         return kept = new Kept(prefs, prefs.Version, prefs.GetInt(PrefKeys.ColourBlind) != 0, prefs.GetInt(PrefKeys.ReducedMotion) != 0);
     }
 

@@ -58,7 +58,7 @@ public sealed class EnemyIntent : Component
     }
 
     private bool chaseBefore;
-    private int listedAt = -1, listedVersion = -1;
+    private int listedAt = -1, listedVersion = -1, removalsSeen = -1;
     private readonly List<EnemyController> cars = new();
     private readonly List<ChopperManager> helicopters = new();
     private BoardPalette? painted;
@@ -94,8 +94,13 @@ public sealed class EnemyIntent : Component
     {
         var tick = gameM?.gameTime ?? 0;
         var stale = false;
-        for (var i = 0; i < cars.Count && !stale; i++) stale = cars[i].IsDestroyed || cars[i].gameObject.IsPendingDestroy;
-        for (var i = 0; i < helicopters.Count && !stale; i++) stale = helicopters[i].IsDestroyed || helicopters[i].gameObject.IsPendingDestroy;
+        // A car can only have gone if something was asked to go since the last look.
+        if (World.Removals != removalsSeen)
+        {
+            removalsSeen = World.Removals;
+            for (var i = 0; i < cars.Count && !stale; i++) stale = cars[i].IsDestroyed || cars[i].gameObject.IsPendingDestroy;
+            for (var i = 0; i < helicopters.Count && !stale; i++) stale = helicopters[i].IsDestroyed || helicopters[i].gameObject.IsPendingDestroy;
+        }
         if (tick == listedAt && !stale && mapM!.CarsVersion == listedVersion) return;
         listedAt = tick;
         listedVersion = mapM!.CarsVersion;

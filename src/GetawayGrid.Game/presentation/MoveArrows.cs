@@ -103,7 +103,7 @@ public sealed class MoveArrows : Component
         showing = 0;
         for (var i = 0; i < arrows.Count && i < Moves.Length; i++)
         {
-            var (button, target) = Offer(playerC, Moves[i]);
+            var (button, target) = Offer(playerC, i);
             var (arrow, _) = arrows[i];
             var show = here != null && target != null && button is { CanClick: true } && !playerC.isMoving;
             if (arrow.activeSelf != show) arrow.SetActive(show);
@@ -199,15 +199,16 @@ public sealed class MoveArrows : Component
             back.color = (hint ? palette.Hint : back.color).WithAlpha((hint ? 1f : ChipAlpha) * chipsShown);
     }
 
-    private static (Button? button, GameObject? target) Offer(PlayerController p, string move) => move switch
+    /// <summary>The button and the sector of the move at this place in <see cref="Moves"/>.</summary>
+    private static (Button? button, GameObject? target) Offer(PlayerController p, int move) => move switch
     {
-        "front" => (p.front, p.frontSec),
-        "left" => (p.left, p.leftSec),
-        "right" => (p.right, p.rightSec),
-        "back" => (p.back, p.backSec),
-        "front2" => (p.front2, p.front2Sec),
-        "left2" => (p.left2, p.left2Sec),
-        "right2" => (p.right2, p.right2Sec),
+        0 => (p.front, p.frontSec),
+        1 => (p.left, p.leftSec),
+        2 => (p.right, p.rightSec),
+        3 => (p.back, p.backSec),
+        4 => (p.front2, p.front2Sec),
+        5 => (p.left2, p.left2Sec),
+        6 => (p.right2, p.right2Sec),
         _ => (p.back2, p.back2Sec),
     };
 }

@@ -146,4 +146,56 @@ public class LoopOrderTests
         Assert.Equal(new[] { "A.Start", "M.Awake", "B.Start", "M.Start", "Late.Start" }, j.Where(e => e.EndsWith("Start") || e == "M.Awake").ToArray());
         Assert.True(j.IndexOf("Late.Start") < j.IndexOf("A.Fixed") || !j.Contains("A.Fixed"));
     }
+
+    /// <summary>
+    /// Three handlers A, B, C in that order; in the second frame one of them switches another off
+    /// or on again (it was switched off in the first). A handler switched on by one before it runs
+    /// in the same frame, one switched on by one after it waits for the next; one switched off is
+    /// never called again, whether its object or its component went. Fixed steps the same.
+    /// </summary>
+    [Theory]
+    [InlineData("A", "C", "component", "A B C | A B C")]
+    [InlineData("A", "C", "object", "A B C | A B C")]
+    [InlineData("C", "A", "component", "B C | A B C")]
+    [InlineData("C", "A", "object", "B C | A B C")]
+    [InlineData("A", "B", "off", "A C | A C")]
+    [InlineData("C", "B", "off", "A B C | A C")]
+    public void A_handler_switched_on_or_off_by_another_is_called_as_the_order_of_the_handlers_says(string actor, string target, string how, string expected)
+    {
+        foreach (var fixedStep in new[] { false, true })
+        {
+            var j = new List<string>();
+            var probes = new Dictionary<string, Probe>();
+            var frame = 0;
+            var content = TestContent.With(("S", w =>
+            {
+                foreach (var n in new[] { "A", "B", "C" }) probes[n] = w.CreateObject(n).AddProbe(new List<string>(), n);
+            }));
+            using var host = new HeadlessHost(content).Load("S");
+            host.FrameSeconds = 0.02; // one fixed step a frame
+            host.Step(2);
+            foreach (var (n, p) in probes)
+            {
+                void Act(Probe self)
+                {
+                    j.Add($"{frame}:{self.label}");
+                    if (self.label != actor) return;
+                    var t = probes[target];
+                    if (frame == 1 && how != "off") Switch(t, how, false);
+                    if (frame == 2) Switch(t, how, how != "off");
+                }
+                if (fixedStep) p.onFixed = Act;
+                else p.onUpdate = Act;
+            }
+            for (frame = 1; frame <= 3; frame++) host.Step();
+            string Frame(int f) => string.Join(" ", j.Where(e => e.StartsWith($"{f}:")).Select(e => e[2..]));
+            Assert.Equal(expected, Frame(2) + " | " + Frame(3));
+        }
+    }
+
+    private static void Switch(Probe p, string how, bool on)
+    {
+        if (how == "object") p.gameObject.SetActive(on);
+        else p.enabled = on;
+    }
 }
