@@ -171,7 +171,7 @@ public sealed class EnemyIntent : Component
             }
             var here = car.transform.Parent;
             var target = car.next;
-            var hunting = !over && car.specialType && car.inPursuit;
+            var hunting = !over && GivesChase(car);
             var marks = Work(car, here, target, hunting, over, lampsOn, toMap);
             var now = new Seen { valid = true, lampsOn = lampsOn, version = car.PlanVersion };
             if (i < seenCars.Count) seenCars[i] = now;
@@ -246,6 +246,15 @@ public sealed class EnemyIntent : Component
         if (chase && !chaseBefore) Notice.Show(World, "hud.spotted");
         chaseBefore = chase;
     }
+
+    /// <summary>
+    /// The car took a pursuit step at its last tick: it is on a chase, or it saw our car in line
+    /// right beside it, where the chase starts and ends with the same step into our sector. This
+    /// is when its siren starts, so the "!" and the siren come and go together. Before its first
+    /// tick the planner's level-start look leads to nothing, and nothing is shown for it.
+    /// </summary>
+    public static bool GivesChase(EnemyController car) =>
+        car.specialType && car.gameTimeBefore > 0 && (car.inPursuit || (car.PathFind?.CheckPlayerInView() ?? false));
 
     /// <summary>What one car shows as it stands.</summary>
     private static CarMarks Work(EnemyController car, Transform? here, GameObject? target, bool hunting, bool over, bool lampsOn, Matrix4x4 toMap)

@@ -30,7 +30,8 @@ public class EnemyIntentTests
             foreach (var car in level.Enemies())
             {
                 var marks = intent.MarksOf(car)!.Value;
-                Assert.Equal(car.specialType && car.inPursuit, marks.chased);
+                // Only a police car is marked, and every one on a chase is.
+                Assert.True(marks.chased ? car.specialType : !(car.specialType && car.inPursuit), $"tick {tick}: {car.name} marked {marks.chased}");
                 var from = car.transform.Parent!.LocalPosition;
                 var pointing = marks.arrowPointing;
                 if (marks.arrowAt is { } at)
@@ -93,6 +94,73 @@ public class EnemyIntentTests
         level.Tick();
         Assert.True(chaser.inPursuit);
         Assert.False(notice.gameObject.activeSelf);
+    }
+
+    [Theory]
+    // Two sectors up our column: its first tick brings it beside our car, where its one step
+    // into our sector starts the chase and ends it at once.
+    [InlineData(2, 3, 1, true)]
+    [InlineData(2, 6, 3, true)]
+    [InlineData(4, 6, 3, false)]
+    public void The_chase_mark_and_the_siren_come_on_at_the_same_tick_and_stay_together(int x, int y, int ticks, bool chases)
+    {
+        var level = PlayLevel.Quiet(1, l => l.Map.bridgeNo = 0, c => { c.mapX = 6; c.mapY = 8; c.bridge = 0; c.multiplier = 1; });
+        using var _ = level;
+        level.Car.GetComponent<BoxCollider>()!.enabled = false;
+        level.Host.Get<playerCheck>(playerCheck.ObjectName).GetComponent<BoxCollider>()!.enabled = false;
+        level.PlaceCar(2, 1, Directions.Up);
+        var chaser = level.AddEnemy(2, true, x, y, Directions.Down);
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        bool SirenLit() => chaser.SirenLeft!.GetComponent<MeshRenderer>()!.material.color == LampPalette.Standard.SirenLeft;
+        bool Marked() => intent.MarksOf(chaser)!.Value.chased;
+        level.Host.Step(5);
+        // The look the planner takes at the start leads to nothing: no siren, no mark.
+        Assert.False(SirenLit());
+        Assert.False(Marked());
+        for (var tick = 1; tick <= ticks; tick++)
+        {
+            level.World.Enter(level.Game.NextTick);
+            level.Host.Step(2);
+            Assert.True(SirenLit() == Marked(), $"tick {tick}: siren {(SirenLit() ? "on" : "off")}, chase mark {(Marked() ? "on" : "off")}");
+            Assert.True(Marked() == chases, $"tick {tick}: chase mark {Marked()}");
+            if (chases) Assert.Equal(Strings.Get(level.World, "hud.spotted"), level.World.FindComponentOfType<Notice>()!.label!.text);
+            // Until the next tick the mark stays, and the siren flashes exactly while it does.
+            var flashed = false;
+            for (var frame = 0; frame < 60; frame++)
+            {
+                level.Host.Step();
+                flashed |= SirenLit();
+                Assert.Equal(chases, Marked());
+            }
+            Assert.Equal(chases, flashed);
+        }
+        if (y == 3) Assert.False(chaser.inPursuit);
+    }
+
+    [Fact]
+    public void A_car_under_a_helicopter_before_the_first_move_is_spotted_at_once_and_the_police_give_chase_at_the_first_tick()
+    {
+        using var level = PlayLevel.Start(4, c => { c.mapX = 8; c.mapY = 10; c.bridge = 0; c.enemyCount = 0; c.specCount = 0; c.chopper = 1; c.car = 1; c.multiplier = 1; c.coin = 0; });
+        level.Car.GetComponent<BoxCollider>()!.enabled = false;
+        level.Host.Get<playerCheck>(playerCheck.ObjectName).GetComponent<BoxCollider>()!.enabled = false;
+        level.Settle();
+        var heli = level.World.FindComponentOfType<ChopperManager>()!;
+        var police = level.AddEnemy(1, true, heli.currentX < 4 ? 7 : 0, 9, Directions.Down);
+        level.PlaceCar(heli.currentX, heli.currentY, Directions.Up);
+        level.Host.Step(2);
+        Assert.Equal(0, level.Game.gameTime);
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        // The rules count the car as seen from now: the watch, the helicopter's mark and the alert say so.
+        Assert.True(level.Car.pursued);
+        Assert.True(Assert.Single(intent.watched).spotting);
+        Assert.Equal(Strings.Get(level.World, "hud.spotted"), level.World.FindComponentOfType<Notice>()!.label!.text);
+        // The police act on it at their next tick, and not before.
+        Assert.False(intent.MarksOf(police)!.Value.chased);
+        level.World.Enter(level.Game.NextTick);
+        level.Host.Step(2);
+        Assert.True(police.inPursuit);
+        Assert.True(intent.MarksOf(police)!.Value.chased);
+        Assert.Equal(LampPalette.Standard.SirenLeft, police.SirenLeft!.GetComponent<MeshRenderer>()!.material.color);
     }
 
     [Fact]
