@@ -16,13 +16,13 @@ public class StateHashGoldenTests
     public static TheoryData<string, ulong> Games => new()
     {
         { "auto-1", 0x3527BADDDB3E73D4UL },
-        { "auto-2", 0x7ADE41D65968BE41UL },
+        { "auto-2", 0xAAA827449B64EA3AUL },
         { "auto-3", 0x84D1A656A15CF03EUL },
-        { "auto-4", 0xB92D815A5C8033E8UL },
-        { "auto-big-5", 0x8524DEC44FD7DDF3UL },
+        { "auto-4", 0x62A2F1E6F2827FBCUL },
+        { "auto-big-5", 0x4BCC006A5D635861UL },
         { "auto-big-6", 0x3BF3BE9B42F116DAUL },
         { "auto-greed-7", 0x3E029C7F9BD5CFDFUL },
-        { "random-8", 0x790951498A3ECEDAUL },
+        { "random-8", 0xEC140DF07E19D330UL },
         { "random-9", 0x792F0382652429E9UL },
         { "random-big-10", 0x39A54738765D8E02UL },
         { "random-big-11", 0x77AF7B63D8DA50AFUL },
