@@ -288,13 +288,22 @@ public sealed class EnemyIntent : Component
         Vector3? at = null;
         if (gameM is { Lost: true, fuel: >= 0 } && playerC != null)
         {
-            var ours = InMap(playerC.transform.Position, toMap);
-            var best = float.MaxValue;
-            foreach (var car in cars)
+            // Where the two cars met, worked out once: our car may glide on after the contact,
+            // and the car that caught it, which it stopped, need not be the nearest by then.
+            if (CrashAt is { } met) at = met;
+            else
             {
-                var theirs = InMap(car.transform.Position, toMap);
-                var d = Vector2.Distance(new(ours.X, ours.Z), new(theirs.X, theirs.Z));
-                if (d < best) (best, at) = (d, ((ours + theirs) / 2) with { Y = 0 });
+                var ours = InMap(playerC.transform.Position, toMap);
+                var best = float.MaxValue;
+                var caught = false;
+                foreach (var car in cars)
+                {
+                    var theirs = InMap(car.transform.Position, toMap);
+                    var d = Vector2.Distance(new(ours.X, ours.Z), new(theirs.X, theirs.Z));
+                    if (caught && !car.stop) continue;
+                    if (car.stop && !caught) (caught, best) = (true, float.MaxValue);
+                    if (d < best) (best, at) = (d, ((ours + theirs) / 2) with { Y = 0 });
+                }
             }
         }
         CrashAt = at;

@@ -72,7 +72,10 @@ public sealed class MovePreview : Component
         var palette = BoardPalette.For(World);
         if (ghostMaterial != null) ghostMaterial.color = palette.Ghost;
         if (helicopterGhostMaterial != null) helicopterGhostMaterial.color = palette.Watch;
-        if (TogglePressed()) Toggle();
+        // Once the level is decided there is no move left to preview: the switch rests, as hint and undo do.
+        var decided = gameM is { LevelOver: true };
+        if (toggleButton != null && toggleButton.interactable == decided) toggleButton.interactable = !decided;
+        if (!decided && TogglePressed()) Toggle();
         var active = Active();
         var move = active ? Pointed() : null;
         var outlook = move is { } m ? OutlookOf(m) : null;

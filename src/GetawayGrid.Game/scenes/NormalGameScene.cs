@@ -226,7 +226,7 @@ public static class NormalGameScene
         fuelReadout.gameM = gm;
         // At 0 fuel the next move loses: said plainly under the gauge.
         var warning = Ui.Panel(canvas, "Fuel Warning", new Vector2(340, 36), new Vector2(184, -148), new Color(0.62f, 0.1f, 0.08f, 0.92f), new Vector2(0, 1), radius: 10);
-        Ui.Label(warning, "Fuel Warning Text", "hud.lastMove", new Vector2(330, 32), Vector2.Zero, 17f);
+        Ui.Label(warning, "Fuel Warning Text", "hud.lastMove", new Vector2(330, 32), Vector2.Zero, 18f);
         warning.SetActive(false);
         fuelReadout.warning = warning;
 
@@ -416,6 +416,12 @@ public static class NormalGameScene
         return clouds;
     }
 
+    /// <summary>The least size, in pixels, the pad's captions are drawn at.</summary>
+    private const float SmallestPrint = 11f;
+
+    /// <summary>Pixels a unit in the smallest window (800x600), the screens being laid out for 1280x720.</summary>
+    private const float SmallestWindowScale = 800f / 1280f;
+
     /// <summary>Where the move pad sits from the screen's bottom right, and how far its buttons reach.</summary>
     private static readonly Vector2 PadCentre = new(-238, 228);
     private static readonly Vector2 PadButtonSize = new(86, 78);
@@ -428,7 +434,8 @@ public static class NormalGameScene
     {
         var pad = Ui.Group(canvas, "Move Pad", new Vector2(450, 430), PadCentre, new Vector2(1, 0));
         var hub = Ui.Panel(pad, "Pad Hub", new Vector2(84, 76), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.7f), radius: 38);
-        Ui.Label(hub, "Pad Keys", "pad.keys", new Vector2(84, 60), Vector2.Zero, 14f, HintColor);
+        var keys = Ui.Label(hub, "Pad Keys", "pad.keys", new Vector2(64, 56), Vector2.Zero, 14f, HintColor);
+        keys.minPixelsPerUnit = SmallestPrint / keys.fontSize;
 
         car.front = PadButton(pad, "front", "↑", "move.front", new Vector2(0, 88), PadColor, () => car.MoveFront(1));
         car.front2 = PadButton(pad, "front2", "⇈", "move.front2", new Vector2(0, 174), PadDoubleColor, () => car.MoveFront(2));
@@ -482,7 +489,12 @@ public static class NormalGameScene
         b.pressedColor = color.Scaled(0.75f);
         b.keyHint = KeyboardDriver.HintFor(pad.World, key);
         Ui.Value(b.gameObject, "Arrow", arrow, new Vector2(86, 32), new Vector2(0, -1), 30f);
-        Ui.Label(b.gameObject, "Caption", captionKey, new Vector2(86, 18), new Vector2(0, -27), 14f);
+        // Readable in the smallest window too, where the pad's small print would fall below 9 px; its
+        // box narrow enough that, enlarged there, it stays on the button.
+        const float CaptionSize = 14f;
+        var floor = SmallestPrint / CaptionSize;
+        var caption = Ui.Label(b.gameObject, "Caption", captionKey, new Vector2(size.X * SmallestWindowScale / floor - 1, 18), new Vector2(0, -27), CaptionSize);
+        caption.minPixelsPerUnit = floor;
         AddKeyCap(b.gameObject, new Vector2(0, 24), () => KeyboardDriver.HintFor(pad.World, key), cap => cap.buttonWidth = size.X);
         return b;
     }

@@ -381,4 +381,25 @@ public class EnemyIntentTests
         var nearest = level.Enemies().Min(e => Vector2.Distance(new(e.transform.Position.X, e.transform.Position.Z), new(ours.X, ours.Z)));
         Assert.True(Vector2.Distance(new(at.X, at.Z), new(ours.X, ours.Z)) <= nearest / 2 + 0.01f);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    public void The_crash_burst_stands_where_our_car_met_the_car_that_caught_it(int seed)
+    {
+        using var level = PlayLevel.Start(seed, c => { c.mapX = 6; c.mapY = 8; c.bridge = 12; c.enemyCount = 6; c.specCount = 2; c.chopper = 0; c.car = 0; c.multiplier = 1; c.coin = 0; },
+            l => l.Host.World.Find(GameManager.ObjectName)!.AddComponent<AutoPlayer>().mode = "crash");
+        var intent = level.World.FindComponentOfType<EnemyIntent>()!;
+        Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+        Assert.True(level.Host.StepUntil(() => level.Game.LevelOver, 6000));
+        Assert.True(level.Game.Lost);
+        var caught = Assert.Single(level.Enemies(), e => e.stop);
+        var met = (Flat(level.Car.transform.Position) + Flat(caught.transform.Position)) / 2;
+        Vector2 Burst() => Flat(Vector3.Transform(intent.CrashAt!.Value, level.Map.transform.WorldMatrix));
+        var first = Burst();
+        Assert.True(Vector2.Distance(first, met) < 0.05f, $"burst at {first}, the cars met at {met}");
+        // Our car may glide on and the others drive on: the burst stays where the two met.
+        level.Host.Step(60);
+        Assert.True(Vector2.Distance(first, Burst()) < 1e-4f, $"the burst moved from {first} to {Burst()}");
+    }
 }

@@ -13,7 +13,7 @@ public class HudLayoutTests
     [Theory]
     [InlineData(Language.Chinese)]
     [InlineData(Language.English)]
-    public void At_every_window_size_and_interface_size_no_control_of_the_hud_lies_under_another_or_under_a_panel_or_off_the_screen(Language language)
+    public void At_every_window_size_and_interface_size_no_control_of_the_hud_lies_under_another_or_under_a_panel_or_off_the_screen_and_its_print_is_readable(Language language)
     {
         // A car with every double move, so the pad is at its fullest.
         using var level = PlayLevel.Start(3, c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 0; c.specCount = 0; c.chopper = 0; c.car = 3; c.multiplier = 1; c.coin = 0; },
@@ -83,10 +83,13 @@ public class HudLayoutTests
                 if (!Ancestor(panel.Widget.transform, controls[i].Widget.transform) && Overlap(panel.Rect, controls[i].Rect))
                     faults.Add($"{where}: {Name(panel)} covers {Name(controls[i])}");
         }
-        // The texts fit their boxes (judged by the face's usual widths) and their boxes their panels.
+        // The texts fit their boxes (judged by the face's widths) and their boxes their panels.
         foreach (var p in hud.Where(p => p.Widget is Text { text.Length: > 0 }))
         {
             var t = (Text)p.Widget;
+            // Small print stays readable in the smallest window.
+            if (t.fontSize * p.Scale < 11 - 0.01f)
+                faults.Add($"{where}: \"{t.text}\" ({t.gameObject.name}) is drawn at {t.fontSize * p.Scale:F1} px");
             foreach (var line in t.text.Split('\n'))
                 if (TextWrap.Width(line, t.fontSize) > t.size.X + 1)
                     faults.Add($"{where}: \"{line}\" is wider than its box {t.gameObject.name} ({TextWrap.Width(line, t.fontSize):F0} > {t.size.X:F0})");

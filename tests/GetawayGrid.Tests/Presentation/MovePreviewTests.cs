@@ -132,6 +132,15 @@ public class MovePreviewTests
         Assert.False(preview.AllMoves);
         Assert.False(preview.marks[PadMove.Front].activeSelf);
         Assert.NotEqual(MovePreview.Warning, level.Car.front.hoverColor);
+
+        // Once the level is decided the switch rests, like hint and undo, and its key does nothing.
+        Assert.True(preview.toggleButton.interactable);
+        level.World.Enter(level.Game.GameOver);
+        level.Host.Step();
+        Assert.False(preview.toggleButton.interactable);
+        level.Host.Tap(KeyBindings.Of(level.World)[GameAction.Preview].Key);
+        level.Host.Step();
+        Assert.False(preview.AllMoves);
     }
 
     [Fact]
