@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x3527BADDDB3E73D4UL },
-        { "auto-2", 0xAAA827449B64EA3AUL },
-        { "auto-3", 0x84D1A656A15CF03EUL },
-        { "auto-4", 0x62A2F1E6F2827FBCUL },
-        { "auto-big-5", 0x4BCC006A5D635861UL },
-        { "auto-big-6", 0x3BF3BE9B42F116DAUL },
-        { "auto-greed-7", 0x3E029C7F9BD5CFDFUL },
-        { "random-8", 0xEC140DF07E19D330UL },
-        { "random-9", 0x792F0382652429E9UL },
-        { "random-big-10", 0x39A54738765D8E02UL },
-        { "random-big-11", 0x77AF7B63D8DA50AFUL },
-        { "random-chopper-12", 0x9675EB1405F25EF0UL },
+        { "auto-1", 0x7A81A82D1BF873A0UL },
+        { "auto-2", 0x2DEF7F8F932EF87FUL },
+        { "auto-3", 0xB081DE23FDB7558EUL },
+        { "auto-4", 0x7EC0CA7BDBC252FBUL },
+        { "auto-big-5", 0xE888E4E2E980ED31UL },
+        { "auto-big-6", 0x0C4CC446E2033AEDUL },
+        { "auto-greed-7", 0x92DFBB32CA4C3600UL },
+        { "random-8", 0x6F75A68C3CAF5B59UL },
+        { "random-9", 0x99D24DC83C0E1C2FUL },
+        { "random-big-10", 0x11A622BCBE81F533UL },
+        { "random-big-11", 0x0B0E1B6D695F0320UL },
+        { "random-chopper-12", 0xE0E78F46E6457A57UL },
     };
 
     [Theory]
