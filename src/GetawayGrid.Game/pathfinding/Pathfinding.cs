@@ -16,6 +16,9 @@ public sealed class Pathfinding : Component
 
     // The open list in insertion order, as the sectors' components, and the marks of its members and of the closed set.
     private readonly List<SectorManager> open = new();
+    // The fCost of each open sector, at the same place: every expansion picks from them all, and
+    // one array of numbers reads far quicker than a field of each sector.
+    private int[] openCost = new int[16];
     private readonly SearchMarks marks = new();
     public List<List<string>> bridges = new();
     public List<int> pBridges = new();
@@ -84,21 +87,12 @@ public sealed class Pathfinding : Component
             var at = 0;
             if (open.Count > 1)
             {
-                var worstFirst = t % 3 < rank;
-                var best = open[0].fCost;
-                for (var i = 1; i < open.Count; i++)
-                {
-                    var f = open[i].fCost;
-                    if (worstFirst ? f >= best : f <= best)
-                    {
-                        at = i;
-                        best = f;
-                    }
-                }
+                at = Pick(openCost.AsSpan(0, open.Count), worstFirst: t % 3 < rank);
                 if (prev != null) Raise(open[at], prev);
             }
             var cur = open[at];
             open.RemoveAt(at);
+            Array.Copy(openCost, at + 1, openCost, at, open.Count - at);
             marks.Close(cur);
 
             var current = cur.gameObject;
@@ -113,6 +107,7 @@ public sealed class Pathfinding : Component
                 nm.fCost = nm.hCost + nm.gCost;
                 nm.previous = current.name;
                 if (!isOpen) Open(nm);
+                else openCost[OpenPlace(nm)] = nm.fCost;
             }
             pBridges.Clear();
             t++;
@@ -132,8 +127,35 @@ public sealed class Pathfinding : Component
 
     private void Open(SectorManager sm)
     {
+        if (open.Count == openCost.Length) Array.Resize(ref openCost, openCost.Length * 2);
+        openCost[open.Count] = sm.fCost;
         open.Add(sm);
         marks.Open(sm);
+    }
+
+    private int OpenPlace(SectorManager sm)
+    {
+        var i = 0;
+        while (!ReferenceEquals(open[i], sm)) i++;
+        return i;
+    }
+
+    /// <summary>The place of the last highest cost (<paramref name="worstFirst"/>) or of the last lowest.</summary>
+    private static int Pick(ReadOnlySpan<int> costs, bool worstFirst)
+    {
+        var at = 0;
+        var best = costs[0];
+        if (worstFirst)
+        {
+            for (var i = 1; i < costs.Length; i++)
+                if (costs[i] >= best) (at, best) = (i, costs[i]);
+        }
+        else
+        {
+            for (var i = 1; i < costs.Length; i++)
+                if (costs[i] <= best) (at, best) = (i, costs[i]);
+        }
+        return at;
     }
 
     /// <summary>Appends the route from <paramref name="current"/> back to the start, then turns it to run from the start.</summary>
