@@ -231,6 +231,7 @@ public sealed class DesktopHost
             // The first frame ran while the window opened; it only needs drawing.
             string? shotPath = null;
             var saves0 = world.Saves.Submitted;
+            var loads0 = world.Scenes.LoadCount;
             if (frames > 0)
             {
                 RaylibInput.Poll(input);
@@ -263,7 +264,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (frames == 1) { StartupTrace.Mark("first frame: shown"); StartupTrace.Memory("first frame"); }
             var tEnd = sw.Elapsed.TotalSeconds;
-            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0, world.Saves.Submitted != saves0);
+            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0, world.Saves.Submitted != saves0, world.Scenes.LoadCount != loads0);
             if (lastFrame) { StartupTrace.Memory("last frame"); break; }
             pacer.WaitForNextFrame(sw, t0, world.TargetFrameRate);
         }
@@ -276,6 +277,7 @@ public sealed class DesktopHost
             Console.WriteLine(stats.GarbageLine());
             Console.WriteLine(stats.CpuLine());
             Console.WriteLine(stats.SavingLine());
+            Console.WriteLine(stats.SceneStartLine());
             var (fromPicture, pictures) = renderer.StillFrames;
             Console.WriteLine($"still scenery: {(renderer.KeepStillScenery ? "kept" : "off")}  frames from the picture: {fromPicture} of {frames}  pictures made: {pictures}");
         }

@@ -25,11 +25,21 @@ public sealed class FrameStats
 
     public int Count => _frameMs.Count;
 
+    private readonly List<double> _loadingMs = new();
+    private readonly List<double> _firstMs = new();
+    private bool _afterLoad;
+
     /// <param name="garbageBytes">What the frame's thread allocated during the frame.</param>
     /// <param name="saved">The frame saved something (a win, a purchase, a changed setting).</param>
-    public void Add(double frameMs, double gameMs, long garbageBytes = 0, bool saved = false)
+    /// <param name="loaded">The frame loaded a scene (built its objects and drew the map); its next frame is the scene's first.</param>
+    public void Add(double frameMs, double gameMs, long garbageBytes = 0, bool saved = false, bool loaded = false)
     {
+        // A scene's first frame counts with the frame that loaded it, or not at all.
+        var first = _afterLoad;
+        _afterLoad = loaded && _seen >= WarmUpFrames;
         if (++_seen <= WarmUpFrames) return;
+        if (loaded) _loadingMs.Add(frameMs);
+        if (first) _firstMs.Add(frameMs);
         if (_seen == WarmUpFrames + 1)
         {
             _gen0 = GC.CollectionCount(0);
@@ -69,6 +79,19 @@ public sealed class FrameStats
         var (gameMedian, _, gameMax) = Summary(_savingGameMs);
         return string.Create(CultureInfo.InvariantCulture,
             $"saving frames: {_savingMs.Count}  median: {median:F2} ms  max: {max:F2} ms  game work median: {gameMedian:F2} ms  max: {gameMax:F2} ms");
+    }
+
+    /// <summary>
+    /// The frames that start a scene, a level after a level among them: the one that loads it
+    /// (the last scene removed, the new one built, its map laid out) and the scene's first frame
+    /// (everything set up, the scenery dressed and merged, the new meshes sent up).
+    /// </summary>
+    public string SceneStartLine()
+    {
+        var (loading, _, loadingMax) = Summary(_loadingMs);
+        var (first, _, firstMax) = Summary(_firstMs);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"scene starts: {_loadingMs.Count}  loading frame median: {loading:F2} ms  max: {loadingMax:F2} ms  first frame median: {first:F2} ms  max: {firstMax:F2} ms");
     }
 
     /// <summary>Allocations on the frame's thread, and the collections (and their pauses) they cost over the timed frames.</summary>
