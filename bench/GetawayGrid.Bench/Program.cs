@@ -16,6 +16,7 @@ public static class Program
         ["hint"] = ("the hint's answer time (median, p99) on 12x14 with 20 enemies and on 20x20 with 60, and the frames while it searches", HintBench.Run),
         ["greed"] = ("greed runs on every greed button, driving by the coins: run length, greed points held, the shop's prices reached", GreedBench.Run),
         ["memory"] = ("resident size and managed heap over 1,000 headless levels in one world (should stay flat)", MemoryBench.Run),
+        ["level-end"] = ("the frames that end a level (saving results, inventory, settings), saves on the frame's thread against on the writer thread (--profile: what else they spend)", SaveBench.LevelEnd),
         ["play-ticks"] = ("headless ticks per second on 12x14 with 20 enemies and 2 helicopters (--profile: what the time goes to)", PlayBench.PlayTicks),
     };
 

@@ -230,7 +230,7 @@ public sealed class DesktopHost
             var allocated0 = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             // The first frame ran while the window opened; it only needs drawing.
             string? shotPath = null;
-            var saves0 = world.Saves.Submitted;
+            var (saves0, ends0) = (world.Saves.Submitted, world.Results.Recorded);
             var loads0 = world.Scenes.LoadCount;
             if (frames > 0)
             {
@@ -264,7 +264,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (frames == 1) { StartupTrace.Mark("first frame: shown"); StartupTrace.Memory("first frame"); }
             var tEnd = sw.Elapsed.TotalSeconds;
-            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0, world.Saves.Submitted != saves0, world.Scenes.LoadCount != loads0);
+            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0, world.Saves.Submitted != saves0, world.Scenes.LoadCount != loads0, world.Results.Recorded != ends0);
             if (lastFrame) { StartupTrace.Memory("last frame"); break; }
             pacer.WaitForNextFrame(sw, t0, world.TargetFrameRate);
         }
@@ -278,6 +278,7 @@ public sealed class DesktopHost
             Console.WriteLine(stats.CpuLine());
             Console.WriteLine(stats.SavingLine());
             Console.WriteLine(stats.SceneStartLine());
+            Console.WriteLine(stats.LevelEndLine());
             var (fromPicture, pictures) = renderer.StillFrames;
             Console.WriteLine($"still scenery: {(renderer.KeepStillScenery ? "kept" : "off")}  frames from the picture: {fromPicture} of {frames}  pictures made: {pictures}");
         }

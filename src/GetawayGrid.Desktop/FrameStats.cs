@@ -16,8 +16,8 @@ public sealed class FrameStats
     private readonly List<double> _frameMs = new();
     private readonly List<double> _gameMs = new();
     private readonly List<long> _garbage = new();
-    private readonly List<double> _savingMs = new();
-    private readonly List<double> _savingGameMs = new();
+    private readonly List<(double Frame, double Game)> _saving = new();
+    private readonly List<(double Frame, double Game)> _levelEnds = new();
     private long _seen;
     private int _gen0, _gen1, _gen2;
     private TimeSpan _paused;
@@ -32,7 +32,8 @@ public sealed class FrameStats
     /// <param name="garbageBytes">What the frame's thread allocated during the frame.</param>
     /// <param name="saved">The frame saved something (a win, a purchase, a changed setting).</param>
     /// <param name="loaded">The frame loaded a scene (built its objects and drew the map); its next frame is the scene's first.</param>
-    public void Add(double frameMs, double gameMs, long garbageBytes = 0, bool saved = false, bool loaded = false)
+    /// <param name="levelEnd">The frame ended a level (and so saved the results, the inventory and mostly the settings).</param>
+    public void Add(double frameMs, double gameMs, long garbageBytes = 0, bool saved = false, bool loaded = false, bool levelEnd = false)
     {
         // A scene's first frame counts with the frame that loaded it, or not at all.
         var first = _afterLoad;
@@ -52,9 +53,8 @@ public sealed class FrameStats
         _frameMs.Add(frameMs);
         _gameMs.Add(gameMs);
         _garbage.Add(garbageBytes);
-        if (!saved) return;
-        _savingMs.Add(frameMs);
-        _savingGameMs.Add(gameMs);
+        if (saved) _saving.Add((frameMs, gameMs));
+        if (levelEnd) _levelEnds.Add((frameMs, gameMs));
     }
 
     /// <summary>The line benchmarks read: <c>frames: N  median: X ms  p99: Y ms  max: Z ms  draw calls: K</c>.</summary>
@@ -73,12 +73,17 @@ public sealed class FrameStats
     }
 
     /// <summary>The frames that saved, which used to wait for the disk: their whole time and the game's work in them.</summary>
-    public string SavingLine()
+    public string SavingLine() => TimesLine("saving frames", _saving);
+
+    /// <summary>The frames on which a level was won or lost, a subset of the saving ones.</summary>
+    public string LevelEndLine() => TimesLine("level-end frames", _levelEnds);
+
+    private static string TimesLine(string what, List<(double Frame, double Game)> frames)
     {
-        var (median, _, max) = Summary(_savingMs);
-        var (gameMedian, _, gameMax) = Summary(_savingGameMs);
+        var (median, _, max) = Summary(frames.ConvertAll(f => f.Frame));
+        var (gameMedian, _, gameMax) = Summary(frames.ConvertAll(f => f.Game));
         return string.Create(CultureInfo.InvariantCulture,
-            $"saving frames: {_savingMs.Count}  median: {median:F2} ms  max: {max:F2} ms  game work median: {gameMedian:F2} ms  max: {gameMax:F2} ms");
+            $"{what}: {frames.Count}  median: {median:F2} ms  max: {max:F2} ms  game work median: {gameMedian:F2} ms  max: {gameMax:F2} ms");
     }
 
     /// <summary>

@@ -76,10 +76,14 @@ public sealed class ResultsStore
         return _totals.GetValueOrDefault(name);
     }
 
+    /// <summary>Tries recorded in this run.</summary>
+    public int Recorded { get; private set; }
+
     /// <summary>Folds one try into the level's best, adds to the totals, and saves.</summary>
     public void Record(string level, LevelBest result, IEnumerable<(string Name, int Amount)>? totals = null)
     {
         Read();
+        Recorded++;
         _levels[level] = _levels.TryGetValue(level, out var best) ? best.With(result) : result;
         foreach (var (name, amount) in totals ?? [])
             _totals[name] = (int)Math.Clamp((long)_totals.GetValueOrDefault(name) + amount, 0, int.MaxValue);
