@@ -161,6 +161,8 @@ public sealed class DesktopHost
                 Audio = opening.Result,
                 OpenLink = OpenWithSystem,
                 Today = DateOnly.FromDateTime(DateTime.Now),
+                // A save forced to disk takes 5-60 ms: a frame that saves must not wait for it.
+                BackgroundSaves = true,
             });
             StartupTrace.Mark("world: made");
             configure?.Invoke(w);
