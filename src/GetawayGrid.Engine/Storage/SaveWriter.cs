@@ -97,7 +97,9 @@ public sealed class SaveWriter : IDisposable
                 return;
             }
         }
-        // At once (also after closing: a save that comes late is still kept).
+        // At once (also after closing: a save that comes late is still kept, once the writer
+        // thread has let go of the files).
+        if (Background) WaitIdle(CloseWait);
         Exception? error = null;
         try
         {
@@ -192,9 +194,20 @@ public sealed class SaveWriter : IDisposable
     }
 
     // The process is ending without the game closing its world (a signal, an unhandled
-    // exception): what was asked for still goes to disk. Nothing is reported, as the thread that
-    // would be told may be gone.
-    private void OnProcessExit(object? sender, EventArgs e) => WaitIdle(CloseWait);
+    // exception): what was asked for still goes to disk. The stores are not told, as their
+    // thread may be gone, but a write that failed still reaches the log.
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        WaitIdle(CloseWait);
+        Job[] ended;
+        lock (_gate)
+        {
+            ended = _ended.ToArray();
+            _ended.Clear();
+        }
+        foreach (var job in ended)
+            if (job.Error is { } error) _log($"{Path.GetFileName(job.File)}: could not be saved: {error.Message}");
+    }
 
     private void Run()
     {
