@@ -31,6 +31,6 @@ for view in "${views[@]}"; do
   xvfb-run -a -s "-screen 0 1280x720x24" \
     dotnet src/GetawayGrid.Desktop/bin/Release/net10.0/GetawayGrid.dll \
     --scene NormalGameScene --seed "$seed" --level 12x14:40:20:5:2:3 --frames "$frames" \
-    --frame-stats --data-dir "$data" "${extra[@]}" ${args[@]+"${args[@]}"} 2>/dev/null | grep -E '^(frames|game work|garbage|cpu|still scenery):'
+    --frame-stats --data-dir "$data" "${extra[@]}" ${args[@]+"${args[@]}"} 2>/dev/null | grep -E '^(frames|triangles|game work|garbage|cpu|still scenery):'
   rm -rf "$data"
 done

@@ -275,6 +275,7 @@ public sealed class DesktopHost
         if (stats != null)
         {
             Console.WriteLine(stats.FrameLine(renderer.LastDrawCalls));
+            Console.WriteLine($"triangles: {renderer.LastTriangles} sent in the last frame");
             Console.WriteLine(stats.GameLine());
             Console.WriteLine(stats.GarbageLine());
             Console.WriteLine(stats.CpuLine());

@@ -111,6 +111,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls issued in the last frame (meshes, not widgets).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Triangles those draw calls sent (before any turned away from the eye are skipped).</summary>
+    public int LastTriangles { get; private set; }
+
     public void Render(World world)
     {
         var w = Raylib.GetScreenWidth();
@@ -127,6 +130,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var cam = world.FindComponentOfType<Camera>();
         Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? EColor.FromHex(0x1c2230)));
         LastDrawCalls = 0;
+        LastTriangles = 0;
         LastFrameFromPicture = false;
         if (cam != null) Draw3D(world, cam);
         DrawWidgets(world, w, h);
@@ -381,29 +385,88 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             else Rlgl.DisableBackfaceCulling();
         }
         var c = r.material.color;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
-        SetFloat(_locLit, r.material.Lit ? 1f : 0f);
         var placed = world * Mirror;
         var clip = placed * _viewProjection;
-        var transform = Matrix4x4.Transpose(placed);
-        var blended = false;
-        foreach (var chunk in up.Chunks)
+        bool started = false, blended = false;
+        foreach (var part in up.Parts)
         {
-            if (!InView(chunk.Min, chunk.Max, clip)) continue;
-            if (!blended && c.a < 0.999f) { Raylib.BeginBlendMode(BlendMode.Alpha); blended = true; }
-            Raylib.DrawMesh(chunk.Mesh, _material, transform);
-            LastDrawCalls++;
+            // Pieces lie in the index buffer in the order they were cut, neighbours side by side:
+            // a run of pieces in view goes in one draw.
+            int runStart = 0, runCount = 0;
+            foreach (var piece in part.Pieces)
+            {
+                if (!InView(piece.Min, piece.Max, clip)) continue;
+                if (runCount > 0 && runStart + runCount == piece.Start) { runCount += piece.Count; continue; }
+                if (runCount > 0) DrawRun(part, runStart, runCount);
+                if (!started)
+                {
+                    // Setting the blending draws what raylib has gathered, with its own shader.
+                    if (c.a < 0.999f) { Raylib.BeginBlendMode(BlendMode.Alpha); blended = true; }
+                    Begin(r, placed);
+                    started = true;
+                }
+                (runStart, runCount) = (piece.Start, piece.Count);
+            }
+            if (runCount > 0) DrawRun(part, runStart, runCount);
+        }
+        if (started)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
         }
         if (blended) Raylib.EndBlendMode();
     }
 
-    private readonly record struct Chunk(RMesh Mesh, Vector3 Min, Vector3 Max);
+    /// <summary>
+    /// Sets what every draw of one renderer shares, as raylib's own mesh drawing would for each
+    /// piece: drawing the pieces of a mesh as ranges of one buffer, it is set once.
+    /// </summary>
+    private void Begin(MeshRenderer r, Matrix4x4 placed)
+    {
+        SetFloat(_locLit, r.material.Lit ? 1f : 0f);
+        var c = ToRl(r.material.color);
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(_shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        // raylib's matrices are written with the column on the right; ours with the row on the left.
+        var model = Matrix4x4.Transpose(placed);
+        Matrix4x4.Invert(placed, out var normal);
+        Rlgl.SetUniformMatrix(_shader.Locs[(int)ShaderLocationIndex.MatrixModel], model);
+        Rlgl.SetUniformMatrix(_shader.Locs[(int)ShaderLocationIndex.MatrixNormal], normal);
+        Rlgl.SetUniformMatrix(_shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview() * model);
+    }
+
+    private void DrawRun(Part part, int start, int count)
+    {
+        Rlgl.EnableVertexArray(part.Mesh.VaoId);
+        DrawElements(start * 3, count * 3, null);
+        LastDrawCalls++;
+        LastTriangles += count;
+    }
+
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlDrawVertexArrayElements")]
+    private static extern void DrawElements(int offset, int count, void* buffer);
+
+    /// <summary>A range of triangles of a part's index buffer, and the box its corners lie in.</summary>
+    private readonly record struct Piece(int Start, int Count, Vector3 Min, Vector3 Max);
+
+    /// <summary>One uploaded buffer (raylib indexes with 16 bits, so a large mesh takes several) and the pieces cut from it.</summary>
+    private sealed class Part
+    {
+        public RMesh Mesh;
+        public readonly List<Piece> Pieces = new();
+    }
 
     private sealed class UploadedMesh
     {
         public required EMesh Source;
         public int Version;
-        public List<Chunk> Chunks = new();
+        public List<Part> Parts = new();
+
+        public void Unload()
+        {
+            foreach (var p in Parts) Raylib.UnloadMesh(p.Mesh);
+            Parts.Clear();
+        }
     }
 
     /// <summary>Meshes above this size are cut into pieces by area, so what is off screen is not sent at all.</summary>
@@ -446,8 +509,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _uploaded.RemoveAll(u =>
         {
             if (inUse.Contains(u.Source)) return false;
-            foreach (var c in u.Chunks) Raylib.UnloadMesh(c.Mesh);
-            u.Chunks.Clear();
+            u.Unload();
             // Drop the link both ways, so the managed mesh can go too.
             if (ReferenceEquals(u.Source.BackendHandle, u)) u.Source.BackendHandle = null;
             return true;
@@ -464,8 +526,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (mesh.BackendHandle is UploadedMesh u && u.Version == mesh.Version) return u;
         if (mesh.BackendHandle is UploadedMesh old)
         {
-            foreach (var c in old.Chunks) Raylib.UnloadMesh(c.Mesh);
-            old.Chunks.Clear();
+            old.Unload();
             u = old;
         }
         else
@@ -477,7 +538,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         u.Version = mesh.Version;
         _pieces.Clear();
         SortIntoPieces(mesh);
-        foreach (var (start, count) in _pieces) UploadPiece(mesh, start, count, u.Chunks);
+        UploadPieces(mesh, u.Parts);
         return u;
     }
 
@@ -553,45 +614,63 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (var t = 0; t < triCount; t++) _order[_pieceStart[_pieceOf[t]]++] = t;
     }
 
-    private void UploadPiece(EMesh mesh, int start, int count, List<Chunk> into)
+    /// <summary>
+    /// Uploads the mesh's triangles in the order <see cref="SortIntoPieces"/> laid them, filling
+    /// one buffer after another, each piece a range of its buffer with the box its corners lie in.
+    /// </summary>
+    private void UploadPieces(EMesh mesh, List<Part> into)
     {
         var vs = CollectionsMarshal.AsSpan(mesh.Vertices);
         var ix = CollectionsMarshal.AsSpan(mesh.Indices);
-        // Which vertex of the chunk a vertex of the mesh became, -1 while it is in none.
+        // Which vertex of the buffer a vertex of the mesh became, -1 while it is in none.
         if (_remap.Length < vs.Length)
         {
             _remap = new int[Math.Max(vs.Length, _remap.Length * 2)];
             Array.Fill(_remap, -1);
         }
-        Grow(ref _chunkIndices, count * 3);
-        // raylib indexes with 16 bits: a piece larger than that goes up in several meshes.
-        var next = start;
-        var end = start + count;
-        while (next < end)
+        Grow(ref _chunkIndices, ix.Length);
+        var verts = 0;
+        var indices = 0;
+        var part = new Part();
+        void Close()
         {
-            var verts = 0;
-            var indices = 0;
+            if (indices == 0) return;
+            part.Mesh = Build(mesh, verts, indices);
+            into.Add(part);
+            for (var i = 0; i < verts; i++) _remap[_chunkVerts[i]] = -1;
+            part = new Part();
+            verts = indices = 0;
+        }
+        foreach (var (start, count) in _pieces)
+        {
+            var first = indices / 3;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
-            while (next < end && verts <= 65535 - 3)
+            for (var next = start; next < start + count; next++)
             {
-                var tri = _order[next++];
+                if (verts > 65535 - 3)
+                {
+                    // The buffer is full: what the piece has so far stays a piece of it.
+                    if (indices / 3 > first) part.Pieces.Add(new Piece(first, indices / 3 - first, min, max));
+                    Close();
+                    first = 0;
+                    min = new Vector3(float.MaxValue);
+                    max = new Vector3(float.MinValue);
+                }
+                var tri = _order[next];
                 for (var k = 0; k < 3; k++)
                 {
                     var src = ix[tri * 3 + k];
                     var dst = _remap[src];
-                    if (dst < 0)
-                    {
-                        dst = verts; _remap[src] = dst; _chunkVerts[verts++] = src;
-                        min = Vector3.Min(min, vs[src]);
-                        max = Vector3.Max(max, vs[src]);
-                    }
+                    if (dst < 0) { dst = verts; _remap[src] = dst; _chunkVerts[verts++] = src; }
+                    min = Vector3.Min(min, vs[src]);
+                    max = Vector3.Max(max, vs[src]);
                     _chunkIndices[indices++] = dst;
                 }
             }
-            into.Add(new Chunk(Build(mesh, verts, indices), min, max));
-            for (var i = 0; i < verts; i++) _remap[_chunkVerts[i]] = -1;
+            if (indices / 3 > first) part.Pieces.Add(new Piece(first, indices / 3 - first, min, max));
         }
+        Close();
     }
 
     /// <summary>A raylib mesh of the first <paramref name="vertCount"/> vertices named in <see cref="_chunkVerts"/>, drawn by <see cref="_chunkIndices"/>.</summary>
@@ -826,7 +905,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var u in _uploaded) foreach (var c in u.Chunks) Raylib.UnloadMesh(c.Mesh);
+        foreach (var u in _uploaded) u.Unload();
         _uploaded.Clear();
         FreePicture();
         Raylib.UnloadShader(_shader);
