@@ -9,7 +9,7 @@ namespace GetawayGrid.Game.Map;
 /// per material, in bands of map rows, and switches the single models off: a few thousand
 /// small draws become a handful, and a band off screen can still be skipped whole.
 /// Seen from high above, the faces too small to cover a pixel (fence posts, rail ends, the
-/// smallest trims) are left out: far copies of the batches are made the first time the camera
+/// smallest trims, walls seen nearly edge-on, and those turned away from that view) are left out: far copies of the batches are made the first time the camera
 /// climbs that high and are drawn instead while it stays there.
 /// </summary>
 public sealed class DressingBatch : Component
@@ -131,6 +131,22 @@ public sealed class DressingBatch : Component
     private const string FarSuffix = " far";
 
     /// <summary>
+    /// How much of a face turned along <paramref name="normal"/> (map space) the whole-map view
+    /// sees, 0 to 1: it looks up the map from above, so roofs show nearly whole, the walls facing
+    /// it about half, the side walls a third at most (toward the map's edges) and a wall facing
+    /// up the map, or a face turned down, not at all. A face seen smaller than the far copies'
+    /// detail is left out of them like a small one.
+    /// </summary>
+    public static float SeenFromAbove(Vector3 normal)
+    {
+        const float pitch = Presentation.OverviewZoom.Pitch * MathF.PI / 180f;
+        return Math.Clamp(normal.Y * MathF.Sin(pitch) - normal.Z * MathF.Cos(pitch) + MathF.Abs(normal.X) * SideSeen, 0f, 1f);
+    }
+
+    /// <summary>How square-on the whole-map view sees a wall facing across the map, at most.</summary>
+    private const float SideSeen = 0.35f;
+
+    /// <summary>
     /// A copy of a merged mesh (in map space) without the faces smaller than <see cref="FarDetail"/>,
     /// written into <paramref name="into"/> (emptied first) when given.
     /// </summary>
@@ -149,7 +165,9 @@ public sealed class DressingBatch : Component
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
             var (a, b, c) = (pos[idx[t]], pos[idx[t + 1]], pos[idx[t + 2]]);
-            if (Vector3.Cross(b - a, c - a).Length() < 2 * FarDetail) continue;
+            var cross = Vector3.Cross(b - a, c - a);
+            var doubleArea = cross.Length();
+            if (doubleArea < 2 * FarDetail || doubleArea * SeenFromAbove(cross / doubleArea) < 2 * FarDetail) continue;
             for (var k = 0; k < 3; k++)
             {
                 var v = idx[t + k];

@@ -159,7 +159,7 @@ public class NodeDressingTests
     }
 
     [Fact]
-    public void Seen_from_the_whole_map_view_the_scenery_drops_only_its_sub_pixel_faces_and_is_whole_again_up_close()
+    public void Seen_from_the_whole_map_view_the_scenery_drops_the_faces_it_sees_smaller_than_a_pixel_and_is_whole_again_up_close()
     {
         using var host = Dressed(2, mapX: 12, mapY: 14, removals: 40);
         var batch = host.Get<DressingBatch>("Map");
@@ -181,7 +181,10 @@ public class NodeDressingTests
             for (var t = 0; t < m.Indices.Count; t += 3)
             {
                 var (a, b, c) = (m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]]);
-                Assert.True(Vector3.Cross(b - a, c - a).Length() / 2 >= DressingBatch.FarDetail);
+                var cross = Vector3.Cross(b - a, c - a);
+                Assert.True(cross.Length() / 2 * DressingBatch.SeenFromAbove(Vector3.Normalize(cross)) >= DressingBatch.FarDetail);
+                // Walls turned up the map and faces turned down are never seen from there.
+                Assert.False(Vector3.Normalize(cross).Z > 0.99f || Vector3.Normalize(cross).Y < -0.5f);
             }
         }
 
