@@ -124,6 +124,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _stillNow.Clear(); _stillBefore.Clear(); _stillKept.Clear();
             _kept = false;
             // The first scene has nothing before it to free, and the launch waits on this frame.
+            FreeBatches();
             if (_sceneLoad >= 0) FreeUnused(world);
             _sceneLoad = world.Scenes.LoadCount;
         }
@@ -188,9 +189,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // See-through marks blend with what lies under them, so they come after everything
             // solid: drawn before the map, they would blend with the sky's colour and their depth
             // would keep the road under them from being drawn at all.
-            if (r.material.color.a < 0.999f) { _translucent.Add((r, m)); continue; }
+            if (r.material.color.a < 0.999f)
+            {
+                // Quite clear (a siren between flashes) it would only hide what lies behind it.
+                if (r.material.color.a > 0.001f) _translucent.Add((r, m));
+                continue;
+            }
+            if (!r.still && r.mesh!.Vertices.Count <= SmallMesh) { AddToBatch(r, m); continue; }
             DrawMesh(r, m);
         }
+        DrawBatches();
         foreach (var (r, m) in _translucent) DrawMesh(r, m);
         if (_overlays.Count > 0)
         {
@@ -209,7 +217,135 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndMode3D();
     }
 
+    // --- Small meshes drawn together ----------------------------------------------------------
+    // The lamps on every enemy are cubes of a dozen triangles, each a draw of its own, and on a
+    // software renderer a draw costs as much as some hundred triangles. The copies of one small
+    // mesh are placed on the processor into one buffer each frame and sent in one draw instead.
+
+    /// <summary>Meshes of at most this many vertices are drawn together with the other copies of the same mesh.</summary>
+    private const int SmallMesh = 96;
+
+    private sealed class Batch
+    {
+        public required EMesh Source;
+        public bool Lit;
+        public RMesh Mesh;
+        public int Capacity;
+        public int Count;
+        // What the buffer's indices were written for: a mesh refilled since needs them again.
+        public int Version = -1;
+
+        public int MaxCopies => 65536 / Math.Max(1, Source.Vertices.Count);
+    }
+
+    private readonly List<Batch> _batches = new();
+    private readonly List<(MeshRenderer r, Matrix4x4 m)> _batched = new();
+
+    private void AddToBatch(MeshRenderer r, Matrix4x4 world) => _batched.Add((r, world));
+
+    private Batch BatchFor(EMesh mesh, bool lit)
+    {
+        foreach (var b in _batches)
+            if (ReferenceEquals(b.Source, mesh) && b.Lit == lit) return b;
+        var made = new Batch { Source = mesh, Lit = lit };
+        _batches.Add(made);
+        return made;
+    }
+
+    private void DrawBatches()
+    {
+        if (_batched.Count == 0) return;
+        foreach (var b in _batches) b.Count = 0;
+        // Count the copies in view of each mesh first, so each buffer is sized once.
+        for (var i = 0; i < _batched.Count; i++)
+        {
+            var (r, m) = _batched[i];
+            var piece = Upload(r.mesh!).Parts[0].Pieces[0];
+            if (!InView(piece.Min, piece.Max, m * Mirror * _viewProjection)) { _batched[i] = (null!, m); continue; }
+            var batch = BatchFor(r.mesh!, r.material.Lit);
+            // raylib indexes with 16 bits; copies beyond what one buffer holds go on their own.
+            if (batch.Count >= batch.MaxCopies) { DrawMesh(r, m); _batched[i] = (null!, m); continue; }
+            batch.Count++;
+        }
+        foreach (var b in _batches)
+        {
+            if (b.Count == 0) continue;
+            if (b.Capacity < b.Count || b.Version != b.Source.Version) Grow(b, Math.Min(b.MaxCopies, Math.Max(b.Count, b.Capacity * 2)));
+            var vs = b.Mesh.VerticesAs<Vector3>();
+            var ns = b.Mesh.NormalsAs<Vector3>();
+            var cs = b.Mesh.ColorsAs<RColor>();
+            var src = CollectionsMarshal.AsSpan(b.Source.Vertices);
+            var srcN = CollectionsMarshal.AsSpan(b.Source.Normals);
+            var srcC = CollectionsMarshal.AsSpan(b.Source.Colors);
+            var at = 0;
+            foreach (var (r, m) in _batched)
+            {
+                if (r == null || !ReferenceEquals(r.mesh, b.Source) || r.material.Lit != b.Lit) continue;
+                var placed = m * Mirror;
+                Matrix4x4.Invert(placed, out var inverse);
+                var turn = Matrix4x4.Transpose(inverse);
+                var tint = r.material.color;
+                for (var v = 0; v < src.Length; v++, at++)
+                {
+                    vs[at] = Vector3.Transform(src[v], placed);
+                    var n = Vector3.TransformNormal(v < srcN.Length ? srcN[v] : Vector3.UnitY, turn);
+                    ns[at] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                    var c = v < srcC.Length ? srcC[v] : EColor.White;
+                    cs[at] = ToRl(new EColor(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));
+                }
+            }
+            Raylib.UpdateMeshBuffer(b.Mesh, 0, b.Mesh.Vertices, at * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(b.Mesh, 2, b.Mesh.Normals, at * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(b.Mesh, 3, b.Mesh.Colors, at * 4, 0);
+            Cull(b.Source.OneSided);
+            // The copies are placed already: their colour is in their corners.
+            Begin(b.Lit, Vector4.One, Matrix4x4.Identity);
+            Rlgl.EnableVertexArray(b.Mesh.VaoId);
+            var triangles = b.Count * (b.Source.Indices.Count / 3);
+            DrawElements(0, triangles * 3, null);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            LastDrawCalls++;
+            LastTriangles += triangles;
+        }
+        _batched.Clear();
+    }
+
+    /// <summary>Makes the batch's buffer room for <paramref name="copies"/> copies, its indices written once for all of them.</summary>
+    private static void Grow(Batch b, int copies)
+    {
+        if (b.Capacity > 0) Raylib.UnloadMesh(b.Mesh);
+        var verts = b.Source.Vertices.Count;
+        var idx = CollectionsMarshal.AsSpan(b.Source.Indices);
+        var rm = new RMesh(verts * copies, idx.Length / 3 * copies);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocIndices();
+        var ids = rm.IndicesAs<ushort>();
+        for (var c = 0; c < copies; c++)
+            for (var i = 0; i < idx.Length; i++) ids[c * idx.Length + i] = (ushort)(idx[i] + c * verts);
+        Raylib.UploadMesh(ref rm, true);
+        b.Mesh = rm;
+        b.Capacity = copies;
+        b.Version = b.Source.Version;
+    }
+
+    private void FreeBatches()
+    {
+        foreach (var b in _batches) if (b.Capacity > 0) Raylib.UnloadMesh(b.Mesh);
+        _batches.Clear();
+    }
+
     private const int CullFront = 0, CullBack = 1;
+
+    private void Cull(bool oneSided)
+    {
+        if (oneSided == _culling) return;
+        _culling = oneSided;
+        if (_culling) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+    }
     private bool _culling;
 
     private static bool Drawable(MeshRenderer r) => r.IsLive && r.mesh != null && r.mesh.Indices.Count > 0;
@@ -378,12 +514,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawMesh(MeshRenderer r, Matrix4x4 world)
     {
         var up = Upload(r.mesh!);
-        if (r.mesh!.OneSided != _culling)
-        {
-            _culling = r.mesh.OneSided;
-            if (_culling) Rlgl.EnableBackfaceCulling();
-            else Rlgl.DisableBackfaceCulling();
-        }
+        Cull(r.mesh!.OneSided);
         var c = r.material.color;
         var placed = world * Mirror;
         var clip = placed * _viewProjection;
@@ -423,9 +554,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private void Begin(MeshRenderer r, Matrix4x4 placed)
     {
-        SetFloat(_locLit, r.material.Lit ? 1f : 0f);
         var c = ToRl(r.material.color);
-        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Begin(r.material.Lit, new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), placed);
+    }
+
+    private void Begin(bool lit, Vector4 diffuse, Matrix4x4 placed)
+    {
+        SetFloat(_locLit, lit ? 1f : 0f);
         Rlgl.SetUniform(_shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
         // raylib's matrices are written with the column on the right; ours with the row on the left.
         var model = Matrix4x4.Transpose(placed);
@@ -907,6 +1042,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var u in _uploaded) u.Unload();
         _uploaded.Clear();
+        FreeBatches();
         FreePicture();
         Raylib.UnloadShader(_shader);
     }
