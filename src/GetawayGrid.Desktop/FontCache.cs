@@ -81,6 +81,13 @@ public sealed unsafe class FontCache : IDisposable
         return atlas.Font;
     }
 
+    /// <summary>
+    /// Where an atlas of this size is plain opaque white: raylib ends every atlas it packs with a
+    /// 3x3 white block in the bottom-right corner, written over whatever lies there, and its middle
+    /// texel, filtered, only meets white. Shapes drawn from it share the texture of the glyphs.
+    /// </summary>
+    public static Rectangle WhiteTexel(int width, int height) => new(width - 2, height - 2, 1, 1);
+
     private void EnsureLoaded() => _file ??= _loading.Result;
 
     private Atlas Collect(string text, float size)

@@ -867,6 +867,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (world.FocusVisible && world.FocusedWidget is { } focused)
             foreach (var p in placed)
                 if (p.Widget == focused && p.Quad == null) DrawFocusRing(p);
+        // An atlas may be rebuilt before the next frame's widgets: shapes must not keep its texture.
+        Raylib.SetShapesTexture(default, default);
+    }
+
+    /// <summary>
+    /// Shapes after a text are drawn from the white corner every atlas of glyphs carries, so a
+    /// panel, its label and the button beside it stay one draw. On a software renderer each
+    /// change of texture keeps the renderer's whole sampler state for the frame (tens of
+    /// kilobytes each, for the frames in flight): a screen of labels on panels came to
+    /// megabytes a frame, and to as much time spent copying it.
+    /// </summary>
+    private static void ShapesFrom(Font font)
+    {
+        var t = font.Texture;
+        if (t.Id != 0 && t.Width >= 3 && t.Height >= 3) Raylib.SetShapesTexture(t, FontCache.WhiteTexel(t.Width, t.Height));
     }
 
     /// <summary>A bright ring with a dark rim, so the focus reads on light and dark panels alike.</summary>
@@ -978,6 +993,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawTextEx(font, line, new Vector2(x, y), size, 0, ToRl(t.color));
             y += lineHeight;
         }
+        ShapesFrom(font);
         if (TextLog != null && _rects != null)
         {
             var ink = new ScreenRect(inkLeft, p.Rect.Y + (p.Rect.Height - total) / 2, inkRight - inkLeft, total);
