@@ -16,22 +16,28 @@ public sealed class MapView : Component
     private MapManager? mapM;
 
     // The roads are the largest mesh of a level start and need nothing of the scene once their
-    // plan is read, so a worker builds them while the nodes dress themselves, and the first
-    // frame's own handlers put them in place (their object is made at once, so the drawing
-    // order stays). Whoever asks first builds them: if no worker has taken them up by then,
-    // this thread does.
+    // plan is read, so a worker builds them from the moment the map is laid out (this wakes
+    // after the map on its object) while the scene is built, set up and dressed, and the first
+    // frame's own handlers put them in place (their object is made then, so the drawing order
+    // stays). Whoever asks first builds them: if no worker has taken them up by then, this
+    // thread does.
     private Lazy<Mesh>? roads;
     private MeshRenderer? roadsRenderer;
+    private ThemeLook? look;
 
-    public override void Start()
+    public override void Awake()
     {
-        mapM = GetComponent<MapManager>() ?? Find("Map")?.GetComponent<MapManager>();
-        if (mapM == null) return;
-        var look = ThemeLook.For(mapM.levelType);
-        var plan = MapMeshes.RoadPlan.Of(mapM);
+        if (GetComponent<MapManager>() is { sectors.Count: > 0 } map) BeginRoads(map);
+    }
+
+    private void BeginRoads(MapManager map)
+    {
+        mapM = map;
+        var theme = look = ThemeLook.For(map.levelType);
+        var plan = MapMeshes.RoadPlan.Of(map);
         // Built in the memory of the last level's roads, which nothing draws any more.
         var into = KeptMeshes.Of(World).Take(MapMeshes.RoadsMesh);
-        var build = new Lazy<Mesh>(() => look.Recolour(MapMeshes.BuildRoads(plan, into)), LazyThreadSafetyMode.ExecutionAndPublication);
+        var build = new Lazy<Mesh>(() => theme.Recolour(MapMeshes.BuildRoads(plan, into)), LazyThreadSafetyMode.ExecutionAndPublication);
         ThreadPool.UnsafeQueueUserWorkItem(static b =>
         {
             // A failure is kept by the lazy value and raised where the frame asks for it.
@@ -39,6 +45,12 @@ public sealed class MapView : Component
             catch (Exception) { }
         }, build, preferLocal: false);
         roads = build;
+    }
+
+    public override void Start()
+    {
+        if (mapM == null && (GetComponent<MapManager>() ?? Find("Map")?.GetComponent<MapManager>()) is { } map) BeginRoads(map);
+        if (mapM == null || look == null) return;
         roadsRenderer = World.CreateObject(RoadsObject, mapM.transform).AddComponent<MeshRenderer>();
         roadsRenderer.material = new Material(Color.White);
         roadsRenderer.still = true;
