@@ -151,8 +151,9 @@ public sealed class EnemyController : Component
         TargetDirection();
         SetTurnSignal();
         // One flashing routine per car: it keeps flashing for as long as the chase lasts, so a
-        // tick only starts one when none runs (a new one each tick would pile up dozens).
-        if (specialType && (siren == null || !siren.IsRunning)) siren = StartCoroutine(SetSiren());
+        // tick only starts one when none runs (a new one each tick would pile up dozens), and
+        // only when there is a chase to flash for: otherwise it would end at its first look.
+        if (specialType && (siren == null || !siren.IsRunning) && SirenWanted()) siren = StartCoroutine(SetSiren());
 
         _target = new Vector3(0, 3.7f + 0.5f * StackedHere(), 0);
         Replanned();
@@ -310,6 +311,7 @@ public sealed class EnemyController : Component
     private void Take(int index)
     {
         next = index >= 0 && index < neighbours.Count ? neighbours[index] : current;
+        nextNode = index >= 0 && index < neighbours.Count && ReferenceEquals(neighbours, roads) && index < roadNodes.Length ? roadNodes[index] : null;
         Replanned();
     }
 
@@ -343,16 +345,27 @@ public sealed class EnemyController : Component
         roads.Clear();
         if (map == null) return roads;
         bridges = map.bridges;
-        var node = map.PlayGraph.Node(current);
+        var graph = map.PlayGraph;
+        // The sector chosen at the last move is usually the one asked about now: its node came
+        // with the roads it was chosen from.
+        var node = nextNode != null && ReferenceEquals(nextNode.sector, current) && ReferenceEquals(graph, roadGraph) ? nextNode : graph.Node(current);
+        roadNodes = [];
         if (node == null) return roads;
         var slot = Directions.Slot(direction);
-        roadLetters.AddRange(node.onwardD[slot]);
-        roads.AddRange(node.onward[slot]);
+        roadLetters.AddRange(new ReadOnlySpan<string>(node.onwardD[slot]));
+        roads.AddRange(new ReadOnlySpan<GameObject>(node.onward[slot]));
+        roadNodes = node.onwardNodes[slot];
+        roadGraph = graph;
         return roads;
     }
 
     private readonly List<GameObject> roads = new();
     private readonly List<string> roadLetters = new();
+    // The nodes of the roads, place for place, and of the sector the car moves into next when it
+    // is one of them.
+    private SectorNode[] roadNodes = [];
+    private PlayGraph? roadGraph;
+    private SectorNode? nextNode;
 
     public void SetTurnSignal()
     {
@@ -404,16 +417,21 @@ public sealed class EnemyController : Component
     /// <summary>Flashes the siren, red and blue (orange and sky blue in the colour-blind palette), half a second on and half off, for as long as the pursuit lasts.</summary>
     public IEnumerator SetSiren()
     {
-        while (inPursuit || (PathFind?.CheckPlayerInView() ?? false))
+        while (SirenWanted())
         {
             var pal = Presentation.LampPalette.For(World);
             Paint(ref sirenL, SirenLeft, pal.SirenLeft);
             Paint(ref sirenR, SirenRight, pal.SirenRight);
-            yield return new WaitForSeconds(0.5f);
+            yield return HalfSecond;
             Paint(ref sirenL, SirenLeft, pal.SirenOff);
             Paint(ref sirenR, SirenRight, pal.SirenOff);
-            yield return new WaitForSeconds(0.5f);
+            yield return HalfSecond;
         }
     }
+
+    private bool SirenWanted() => inPursuit || (PathFind?.CheckPlayerInView() ?? false);
+
+    // A wait holds nothing but its length: every flash of every car can share one.
+    private static readonly WaitForSeconds HalfSecond = new(0.5f);
 
 }

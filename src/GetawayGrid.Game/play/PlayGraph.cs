@@ -23,7 +23,10 @@ public sealed class SectorNode
     public int Y { get; }
 
     /// <summary>Every road out of the sector, in bridge-list order.</summary>
-    public IReadOnlyList<SectorLink> Links { get; internal set; } = Array.Empty<SectorLink>();
+    public IReadOnlyList<SectorLink> Links => links;
+
+    // The same roads as an array, walked without an enumerator.
+    internal SectorLink[] links = [];
 
     // Per heading slot (U, D, L, R, none): the roads that do not reverse it.
     internal GameObject[][] onward = new GameObject[5][];
@@ -98,18 +101,18 @@ public sealed class PlayGraph
             kept.Clear();
             foreach (var l in links)
                 if (byObject.ContainsKey(l.sector)) kept.Add(l);
-            n.Links = kept.ToArray();
+            n.links = kept.ToArray();
             for (var slot = 0; slot < 5; slot++)
             {
                 var reverse = slot < 4 ? Directions.Reverse(Directions.All[slot]) : null;
                 var count = 0;
-                foreach (var l in n.Links)
+                foreach (var l in n.links)
                     if (l.letter != reverse) count++;
                 var sectorsOn = new GameObject[count];
                 var lettersOn = new string[count];
                 var nodesOn = new SectorNode[count];
                 var i = 0;
-                foreach (var l in n.Links)
+                foreach (var l in n.links)
                 {
                     if (l.letter == reverse) continue;
                     sectorsOn[i] = l.sector;

@@ -175,8 +175,12 @@ public sealed class PlayerController : Component, IPlayerCell
 
     public void ButtonFalse()
     {
-        foreach (var b in Buttons())
-            if (b != null) b.interactable = false;
+        Off(front); Off(front2); Off(back); Off(back2); Off(left); Off(left2); Off(right); Off(right2);
+    }
+
+    private static void Off(Button? b)
+    {
+        if (b != null) b.interactable = false;
     }
 
     /// <summary>Turns the eight buttons off altogether; kept for a scene to bind, nothing in the game calls it.</summary>
@@ -198,9 +202,10 @@ public sealed class PlayerController : Component, IPlayerCell
         if (node == null) return result;
 
         // One step: every road out of the sector.
-        foreach (var link in node.Links)
+        var rel = Relative(direction);
+        foreach (var link in node.links)
         {
-            SetButton(direction, link.letter, link.sector.name);
+            Offer(rel, link.letter, link.sector, twoSteps: false);
             switch (link.letter)
             {
                 case Directions.Down: oneD = true; break;
@@ -211,18 +216,51 @@ public sealed class PlayerController : Component, IPlayerCell
         }
 
         // Two steps: straight on from a one-step neighbour, and only where that first step exists.
-        TrySecond(node, Directions.Down, oneD);
-        TrySecond(node, Directions.Up, oneU);
-        TrySecond(node, Directions.Left, oneL);
-        TrySecond(node, Directions.Right, oneR);
+        TrySecond(rel, node, Directions.Down, oneD);
+        TrySecond(rel, node, Directions.Up, oneU);
+        TrySecond(rel, node, Directions.Left, oneL);
+        TrySecond(rel, node, Directions.Right, oneR);
         return result;
     }
 
-    private void TrySecond(SectorNode node, string letter, bool firstExists)
+    private void TrySecond((string front, string back, string left, string right)? rel, SectorNode node, string letter, bool firstExists)
     {
         if (!firstExists) return;
         var beyond = node.Toward(letter)?.Toward(letter);
-        if (beyond != null) SetButton2(direction, letter, beyond.sector.name);
+        if (beyond != null) Offer(rel, letter, beyond.sector, twoSteps: true);
+    }
+
+    // The button a road in that direction offers, one step or two, and where it leads. The walk
+    // over the roads above hands over the graph's own sector rather than its name to look up.
+    private void Offer((string front, string back, string left, string right)? relative, string direction, GameObject? sector, bool twoSteps)
+    {
+        if (relative is not { } rel) return;
+        if (direction == rel.front)
+        {
+            if (twoSteps) { Offer(front2); front2Sec = sector; }
+            else { Offer(front); frontSec = sector; }
+        }
+        else if (direction == rel.back)
+        {
+            if (!twoSteps)
+            {
+                // Both backward buttons lead into the sector directly behind.
+                Offer(back);
+                backSec = sector;
+            }
+            Offer(back2);
+            back2Sec = sector;
+        }
+        else if (direction == rel.left)
+        {
+            if (twoSteps) { Offer(left2); left2Sec = sector; }
+            else { Offer(left); leftSec = sector; }
+        }
+        else if (direction == rel.right)
+        {
+            if (twoSteps) { Offer(right2); right2Sec = sector; }
+            else { Offer(right); rightSec = sector; }
+        }
     }
 
     /// <summary>Relative directions of a heading: front, back, left, right; null for anything that is not a heading.</summary>
@@ -231,60 +269,11 @@ public sealed class PlayerController : Component, IPlayerCell
             ? (heading, back, Directions.TurnedLeft(heading), Directions.TurnedRight(heading))
             : null;
 
-    public void SetButton(string playerDirection, string direction, string neighbour)
-    {
-        if (Relative(playerDirection) is not { } rel) return;
-        var sector = mapM?.FindSector(neighbour);
-        if (direction == rel.front)
-        {
-            Offer(front);
-            frontSec = sector;
-        }
-        else if (direction == rel.back)
-        {
-            // Both backward buttons lead into the sector directly behind.
-            Offer(back);
-            backSec = sector;
-            Offer(back2);
-            back2Sec = sector;
-        }
-        else if (direction == rel.left)
-        {
-            Offer(left);
-            leftSec = sector;
-        }
-        else if (direction == rel.right)
-        {
-            Offer(right);
-            rightSec = sector;
-        }
-    }
+    public void SetButton(string playerDirection, string direction, string neighbour) =>
+        Offer(Relative(playerDirection), direction, mapM?.FindSector(neighbour), twoSteps: false);
 
-    public void SetButton2(string playerDirection, string direction, string neighbour)
-    {
-        if (Relative(playerDirection) is not { } rel) return;
-        var sector = mapM?.FindSector(neighbour);
-        if (direction == rel.front)
-        {
-            Offer(front2);
-            front2Sec = sector;
-        }
-        else if (direction == rel.back)
-        {
-            Offer(back2);
-            back2Sec = sector;
-        }
-        else if (direction == rel.left)
-        {
-            Offer(left2);
-            left2Sec = sector;
-        }
-        else if (direction == rel.right)
-        {
-            Offer(right2);
-            right2Sec = sector;
-        }
-    }
+    public void SetButton2(string playerDirection, string direction, string neighbour) =>
+        Offer(Relative(playerDirection), direction, mapM?.FindSector(neighbour), twoSteps: true);
 
     private static void Offer(Button? b)
     {
