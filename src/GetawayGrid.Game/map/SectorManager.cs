@@ -60,6 +60,10 @@ public sealed class SectorManager : Component
     public int penalty = 1;
     public string previous = "";
     public string previousD = "";
+    // The sector previous names and its component, as the pursuit search wrote them: the route
+    // back follows them instead of looking each name up.
+    internal GameObject? previousSector;
+    internal SectorManager? previousManager;
 
     /// <summary>The map that made this sector (set at creation; looked up when a scene made the sector itself).</summary>
     internal MapManager? mapM;

@@ -90,6 +90,8 @@ public sealed class EnemyPathFind : Component
                 nm.fCostEnemy = nm.hCostEnemy + nm.gCostEnemy;
                 nm.previous = current.name;
                 nm.previousD = letter;
+                nm.previousSector = current;
+                nm.previousManager = cur;
                 if (!isOpen) AddOpen(n, nm);
             }
 
@@ -129,20 +131,25 @@ public sealed class EnemyPathFind : Component
         int fromPath = path.Count, fromDirection = pathDirection.Count;
         var startName = start.name;
         var s = end;
+        var sm = Sm(s);
         var guard = Map.sectors.Count + 1;
         while (true)
         {
-            var sm = Sm(s);
             path.Add(s);
             pathDirection.Add(sm.previousD);
             if (sm.previous == startName) break;
-            var next = Map.FindSector(sm.previous);
+            // The sector the trail names as this search left it beside the name; a name another
+            // search wrote there is looked up.
+            var trail = sm.previousSector;
+            var kept = trail != null && !trail.IsDestroyed && sm.previousManager != null && (object)trail.name == sm.previous;
+            var next = kept ? trail : Map.FindSector(sm.previous);
             if (next == null || --guard < 0)
             {
                 path.RemoveRange(fromPath, path.Count - fromPath);
                 pathDirection.RemoveRange(fromDirection, pathDirection.Count - fromDirection);
                 return false;
             }
+            sm = kept ? sm.previousManager! : Sm(next);
             s = next;
         }
         path.Add(start);
