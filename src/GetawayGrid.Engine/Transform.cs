@@ -105,13 +105,19 @@ public sealed class Transform
         get
         {
             RefreshWorld();
-            if (_inverseVersion != _worldVersion)
-            {
-                Matrix4x4.Invert(_world, out _inverseWorld);
-                _inverseVersion = _worldVersion;
-            }
-            return ref _inverseWorld;
+            return ref KeptInverse();
         }
+    }
+
+    // The inverse of the world matrix as it stands (brought up to date by the caller).
+    private ref readonly Matrix4x4 KeptInverse()
+    {
+        if (_inverseVersion != _worldVersion)
+        {
+            Matrix4x4.Invert(_world, out _inverseWorld);
+            _inverseVersion = _worldVersion;
+        }
+        return ref _inverseWorld;
     }
 
     /// <summary>World-to-local matrix, the inverse of <see cref="WorldMatrix"/> (NaN where that has none), kept until this or a parent changes.</summary>
@@ -227,9 +233,21 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("An object cannot become a child of itself or of its descendants.");
         }
 
+        // Position, Rotation and LossyScale, and below their inverses, with one look up each
+        // parent's chain instead of one per value: a car changes sector every tick.
         Vector3 wp = default, ws = default;
         Quaternion wr = default;
-        if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
+        if (worldPositionStays)
+        {
+            if (Parent is { } old)
+            {
+                old.Keep();
+                wp = Vector3.Transform(_localPosition, old._world);
+                wr = Quaternion.Normalize(old._keptRotation * _localRotation);
+                ws = _localScale * old._keptScale;
+            }
+            else { wp = _localPosition; wr = _localRotation; ws = _localScale; }
+        }
 
         Parent?.RemoveChild(this);
         Parent = parent;
@@ -240,9 +258,10 @@ public sealed class Transform
             if (parent == null) { _localPosition = wp; _localRotation = wr; _localScale = ws; }
             else
             {
-                _localPosition = Vector3.Transform(wp, parent.InverseWorldRef);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.KeptRotation) * wr);
-                var ps = parent.KeptScale;
+                parent.Keep();
+                _localPosition = Vector3.Transform(wp, parent.KeptInverse());
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent._keptRotation) * wr);
+                var ps = parent._keptScale;
                 _localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             }
         }

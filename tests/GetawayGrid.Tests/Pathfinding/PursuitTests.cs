@@ -60,6 +60,21 @@ public class PursuitTests
     }
 
     [Fact]
+    public void The_route_back_follows_the_names_the_sectors_hold_now()
+    {
+        using var f = Grid();
+        var planner = f.Add<EnemyPathFind>("Enemy");
+        Plan(f, 2, 0, 2, 4, planner);
+        // Another search (the player's route finder shares the field) names a different step.
+        var end = f.Sector(2, 4).GetComponent<SectorManager>()!;
+        end.previous = f.Sector(2, 2).name;
+        planner.path.Clear();
+        planner.pathDirection.Clear();
+        Assert.True(planner.CheckPrevious(f.Sector(2, 4)));
+        Assert.Equal("2-4 2-2 2-1 2-0", MapFixture.Names(planner.path));
+    }
+
+    [Fact]
     public void No_route_means_no_pursuit_and_no_failure()
     {
         using var f = Grid();

@@ -41,6 +41,19 @@ public class EnemyCarTests
     }
 
     [Fact]
+    public void An_enemy_sent_elsewhere_than_it_planned_goes_on_by_the_roads_of_where_it_was_sent()
+    {
+        using var level = Open();
+        var e = level.AddEnemy(1, false, 0, 3, Directions.Right, Directions.PreferRight);
+        Assert.Equal("1,3", Cell(level, e.next));
+        e.next = level.Sector(4, 5);
+        level.Tick();
+        Assert.Equal("4,5", Cell(level, e.current));
+        Assert.Equal(level.Map.PlayGraph.Node(e.current)!.Onward(Directions.Right), e.neighbours);
+        Assert.Contains(e.next, e.neighbours);
+    }
+
+    [Fact]
     public void With_the_preferred_side_missing_the_enemy_goes_straight_on_and_the_preference_still_flips()
     {
         using var level = Open(l => l.RemoveBridge(2, 3, 3, 3));
