@@ -1,5 +1,6 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
 
 namespace GetawayGrid.Game.Routes;
 
@@ -56,6 +57,23 @@ public sealed class EnemyPathFind : Component
         s0.gCostEnemy = 0;
         s0.fCostEnemy = s0.hCostEnemy;
         searchStart = start;
+        var graph = map.PlayGraph;
+        var reached = graph.EveryRoadKept && graph.Node(start) is { } from
+            ? SearchGraph(graph, from, s0, end)
+            : SearchLinks(map, start, s0, end);
+
+        if (reached && CheckPrevious(end))
+        {
+            path.Reverse();
+            pathDirection.Reverse();
+        }
+        return path;
+    }
+
+    // The search over the map's lookups, sector by sector: for a scene whose sectors the play
+    // graph does not hold.
+    private bool SearchLinks(MapManager map, GameObject start, SectorManager s0, GameObject end)
+    {
         marks.Begin(map.mapX, map.mapY);
         AddOpen(start, s0);
 
@@ -101,16 +119,107 @@ public sealed class EnemyPathFind : Component
                 break;
             }
         }
-
-        if (reached && CheckPrevious(end))
-        {
-            path.Reverse();
-            pathDirection.Reverse();
-        }
         open.Clear();
         openSm.Clear();
-        return path;
+        return reached;
     }
+
+    // The same search over the play graph's nodes, its bookkeeping in arrays by node: the roads
+    // are the lookups' own in their order, the open list keeps its order and takes the last of
+    // the cheapest, and every sector reached is left with the costs and trail it would have been
+    // given, so the answer and what the sectors hold afterwards are the same.
+    private bool SearchGraph(PlayGraph graph, SectorNode from, SectorManager s0, GameObject end)
+    {
+        var nodes = graph.Nodes;
+        if (stamp.Length < nodes.Count)
+        {
+            stamp = new int[nodes.Count];
+            g = new int[nodes.Count];
+            f = new int[nodes.Count];
+            managers = new SectorManager[nodes.Count];
+        }
+        // Marks of this search: open is search * 2 - 1, closed search * 2.
+        var openMark = ++searches * 2 - 1;
+        var closedMark = openMark + 1;
+        if (closedMark < 0)
+        {
+            Array.Clear(stamp);
+            searches = 1;
+            openMark = 1;
+            closedMark = 2;
+        }
+
+        openNodes.Clear();
+        g[from.Index] = 0;
+        f[from.Index] = s0.fCostEnemy;
+        stamp[from.Index] = openMark;
+        openNodes.Add(from.Index);
+        var last = from;
+        var reached = false;
+        while (openNodes.Count > 0)
+        {
+            var at = 0;
+            var best = f[openNodes[0]];
+            for (var i = 1; i < openNodes.Count; i++)
+            {
+                var fi = f[openNodes[i]];
+                if (fi <= best)
+                {
+                    at = i;
+                    best = fi;
+                }
+            }
+            var ci = openNodes[at];
+            openNodes.RemoveAt(at);
+            stamp[ci] = closedMark;
+            var node = nodes[ci];
+            var current = node.sector;
+            var cur = ReferenceEquals(node, from) ? s0 : managers[ci];
+            last = node;
+
+            var links = node.links;
+            var to = node.linkNodes;
+            var cg = g[ci];
+            var cf = f[ci];
+            for (var i = 0; i < links.Length; i++)
+            {
+                var ni = to[i];
+                var mark = stamp[ni];
+                if (mark == closedMark) continue;
+                var isOpen = mark == openMark;
+                if (isOpen && cf + 1 >= f[ni]) continue;
+                ref readonly var link = ref links[i];
+                var nm = link.manager;
+                nm.gCostEnemy = g[ni] = cg + 1;
+                nm.fCostEnemy = f[ni] = nm.hCostEnemy + nm.gCostEnemy;
+                nm.previous = current.name;
+                nm.previousD = link.letter;
+                nm.previousSector = current;
+                nm.previousManager = cur;
+                if (isOpen) continue;
+                managers[ni] = nm;
+                stamp[ni] = openMark;
+                openNodes.Add(ni);
+            }
+
+            if (current == end)
+            {
+                reached = true;
+                break;
+            }
+        }
+        // The letters of the roads out of the last sector taken, as the search by the lookups leaves them.
+        neighboursD.Clear();
+        foreach (var link in last.links) neighboursD.Add(link.letter);
+        return reached;
+    }
+
+    // Per node of the graph: the search that last marked it (open or closed), its costs and its
+    // component as the road it was reached by gives it.
+    private int[] stamp = [], g = [], f = [];
+    private SectorManager[] managers = [];
+    private readonly List<int> openNodes = new();
+    private int searches;
 
     private void AddOpen(GameObject sector, SectorManager sm)
     {

@@ -25,8 +25,9 @@ public sealed class SectorNode
     /// <summary>Every road out of the sector, in bridge-list order.</summary>
     public IReadOnlyList<SectorLink> Links => links;
 
-    // The same roads as an array, walked without an enumerator.
+    // The same roads as an array, walked without an enumerator, and the node each one leads to.
     internal SectorLink[] links = [];
+    internal int[] linkNodes = [];
 
     // Per heading slot (U, D, L, R, none): the roads that do not reverse it.
     internal GameObject[][] onward = new GameObject[5][];
@@ -102,6 +103,8 @@ public sealed class PlayGraph
             foreach (var l in links)
                 if (byObject.ContainsKey(l.sector)) kept.Add(l);
             n.links = kept.ToArray();
+            n.linkNodes = Array.ConvertAll(n.links, l => byObject[l.sector].Index);
+            if (kept.Count != links.Count) EveryRoadKept = false;
             for (var slot = 0; slot < 5; slot++)
             {
                 var reverse = slot < 4 ? Directions.Reverse(Directions.All[slot]) : null;
@@ -129,6 +132,9 @@ public sealed class PlayGraph
 
     public int MapX { get; }
     public int MapY { get; }
+
+    /// <summary>Every road the map's lookups give leads to a sector of this graph: the nodes' roads are the lookups' own, in their order.</summary>
+    internal bool EveryRoadKept { get; } = true;
 
     /// <summary>All sectors in the map's list order.</summary>
     public IReadOnlyList<SectorNode> Nodes { get; }
