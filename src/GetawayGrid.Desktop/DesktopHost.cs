@@ -172,7 +172,7 @@ public sealed class DesktopHost
             StartupTrace.Mark("world: first frame run");
             fonts.PrepareAhead(RaylibRenderer.TextsOf(w.LayoutWidgets(firstSize.Width, firstSize.Height)));
             StartupTrace.Mark("world: atlas staged");
-            RaylibInput.Prepare();
+            PrepareWindowCode();
             return w;
         });
 
@@ -291,6 +291,19 @@ public sealed class DesktopHost
         Raylib.CloseWindow();
         StartupTrace.Mark("window closed");
         return exitCode;
+    }
+
+    /// <summary>
+    /// Code the window's thread runs first once the window is open, run beforehand on the
+    /// worker that made the world, so it is compiled and its tables made by then.
+    /// </summary>
+    private static void PrepareWindowCode()
+    {
+        RaylibInput.Prepare();
+        RaylibRenderer.PrepareCode();
+        var monitors = new List<MonitorArea> { new(0, 0, Width, Height) };
+        _ = new WindowPlacement(0, 0, Width, Height, false, 0, false).Clamp(monitors);
+        _ = monitors.Count;
     }
 
     /// <summary>The placement the last run saved, read before the window (and the world's own store) opens.</summary>

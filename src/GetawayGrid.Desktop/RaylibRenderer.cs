@@ -1054,6 +1054,54 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void SetFloat(int loc, float f) => Raylib.SetShaderValue(_shader, loc, f, ShaderUniformDataType.Float);
 
+    /// <summary>
+    /// Runs, on any thread, the list, span and vector code that the first frame runs on the
+    /// window's thread. That code belongs to the runtime's library, made for the renderer's own
+    /// structs, so it cannot be compiled ahead with the game; run here first, on a worker while the
+    /// window opens, it is compiled there instead of while the first frame waits for it.
+    /// </summary>
+    public static void PrepareCode()
+    {
+        var pieceList = new List<Piece> { default };
+        foreach (var p in pieceList) _ = p.Min;
+        pieceList.Clear();
+        var still = new List<Still> { default };
+        _ = still.Count > 0 && still[0] == default && default(View) == default;
+        still.Clear();
+        var placed = new List<(MeshRenderer r, Matrix4x4 m)> { default };
+        foreach (var (_, m) in placed) _ = m;
+        placed.Clear();
+        _ = placed.Count;
+        var texts = new List<(string, float)>();
+        texts.AddRange(placed.Select(p => ("", 1f)));
+        texts.Add(("", 1f));
+        foreach (var t in (IEnumerable<(string, float)>)texts) _ = t;
+        foreach (var t in texts) _ = t;
+        texts.Clear();
+        var squares = new Dictionary<(int, int), int> { [(0, 0)] = 1 };
+        _ = squares.TryGetValue((0, 1), out _);
+        var order = new List<((int x, int z) square, int piece)>();
+        foreach (var (key, piece) in squares) order.Add((key, piece));
+        order.Add(((1, 0), 2));
+        order.Sort((p, q) => p.square.z != q.square.z ? p.square.z.CompareTo(q.square.z) : p.square.x.CompareTo(q.square.x));
+        squares.Clear();
+        order.Clear();
+        var pieces = new List<(int start, int count)> { (0, 1) };
+        foreach (var (start, count) in pieces) _ = start + count;
+        pieces.Clear();
+        _ = CollectionsMarshal.AsSpan(new List<Vector3> { Vector3.One }).Length + CollectionsMarshal.AsSpan(new List<EColor> { EColor.White }).Length;
+        _ = default(RMesh).VerticesAs<Vector3>().Length + default(RMesh).NormalsAs<Vector3>().Length +
+            default(RMesh).ColorsAs<RColor>().Length + default(RMesh).IndicesAs<ushort>().Length;
+        _ = Vector4.Transform(Vector4.One, Matrix4x4.Identity) + Vector4.Transform(Vector3.One, Matrix4x4.Identity);
+        _ = Vector3.Transform(Vector3.One, Matrix4x4.Identity);
+        Array.Fill(new int[64], -1);
+        Raylib.MemFree(Raylib.New<float>(1));
+        Raylib.MemFree(Raylib.New<byte>(1));
+        Raylib.MemFree(Raylib.New<ushort>(1));
+        var glyphs = new List<GlyphInfo> { default };
+        glyphs.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var u in _uploaded) u.Unload();

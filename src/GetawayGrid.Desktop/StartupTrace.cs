@@ -7,18 +7,21 @@ namespace GetawayGrid.Desktop;
 /// milliseconds after the process started it reached each step of opening the game, so a slow
 /// launch can be taken apart without a profiler. Costs nothing when unset. The steps are kept
 /// and printed when the launcher ends: opening the console and formatting the first numbers
-/// take milliseconds of their own, which would otherwise show up as the steps' cost.
+/// take milliseconds of their own, which would otherwise show up as the steps' cost. Each step
+/// also says how many methods its thread has had compiled so far, and how long that took: what
+/// the native code made at build time did not cover.
 /// </summary>
 public static class StartupTrace
 {
     public static readonly bool Enabled = Environment.GetEnvironmentVariable("GETAWAY_GRID_TRACE_STARTUP") == "1";
     private static readonly DateTime Start = Enabled ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
-    private static readonly List<(DateTime at, int thread, string step)> Steps = [];
+    private static readonly List<(DateTime at, int thread, string step, long compiled, double compiling)> Steps = [];
 
     public static void Mark(string step)
     {
         if (!Enabled) return;
-        var entry = (DateTime.UtcNow, Environment.CurrentManagedThreadId, step);
+        var entry = (DateTime.UtcNow, Environment.CurrentManagedThreadId, step,
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
         lock (Steps) Steps.Add(entry);
     }
 
@@ -28,10 +31,10 @@ public static class StartupTrace
         if (!Enabled) return;
         lock (Steps)
         {
-            foreach (var (at, thread, step) in Steps)
+            foreach (var (at, thread, step, compiled, compiling) in Steps)
                 Console.Error.WriteLine(step.StartsWith("memory ", StringComparison.Ordinal)
                     ? step
-                    : $"startup {(at - Start).TotalMilliseconds,7:F1} ms  [{thread,2}] {step}");
+                    : $"startup {(at - Start).TotalMilliseconds,7:F1} ms  [{thread,2}] {step}  (this thread so far: {compiled} methods compiled, {compiling:F1} ms)");
             Steps.Clear();
         }
     }

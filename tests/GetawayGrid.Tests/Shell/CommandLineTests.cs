@@ -58,7 +58,9 @@ public class CommandLineTests
             var (exit, _, stderr) = Launcher.RunWith([("GETAWAY_GRID_TRACE_STARTUP", "1")], TimeSpan.FromSeconds(60),
                 [.. args.Split(' '), "--data-dir", data]);
             Assert.Equal(expectedExit, exit);
-            var steps = stderr.Split('\n').Where(l => l.StartsWith("startup ")).Select(l => l[(l.IndexOf(']') + 2)..]).ToList();
+            // "startup   61.6 ms  [ 1] main  (this thread so far: ...)"
+            var steps = stderr.Split('\n').Where(l => l.StartsWith("startup "))
+                .Select(l => l[(l.IndexOf(']') + 2)..l.IndexOf("  (this thread", StringComparison.Ordinal)]).ToList();
             Assert.Equal("main", steps.First());
             Assert.Equal("exit", steps.Last());
             Assert.True(steps.IndexOf("options parsed") > 0, string.Join(" | ", steps));
