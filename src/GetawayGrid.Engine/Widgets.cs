@@ -62,7 +62,22 @@ public sealed class Image : Widget
 /// <summary>A text label drawn with the game's font (Chinese and Latin).</summary>
 public sealed class Text : Widget
 {
-    public string text = "";
+    private string _text = "";
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            if (_text == value) return;
+            _text = value;
+            TextChanged?.Invoke();
+        }
+    }
+
+    /// <summary>After the text has changed: what is sized to it fits itself then, instead of looking every frame.</summary>
+    public event Action? TextChanged;
+
     public float fontSize = 24f;
     public Color color = Color.White;
     public TextAlign alignment = TextAlign.Center;

@@ -61,6 +61,8 @@ public sealed class MapView : Component
 
     public override void Update()
     {
+        // Once the roads are in, nothing is left to do here for the rest of the level.
+        enabled = false;
         if (roads == null) return;
         var mesh = roads.Value;
         roads = null;

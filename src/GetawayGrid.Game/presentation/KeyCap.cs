@@ -17,7 +17,21 @@ public sealed class KeyCap : Component
     public static readonly Color TextColor = new(0.98f, 0.98f, 1f);
 
     public Image? cap;
-    public Text? label;
+
+    /// <summary>The key's name; the cap fits itself to it whenever it changes (rebinding, a pad taken up, another language).</summary>
+    public Text? label
+    {
+        get => _label;
+        set
+        {
+            if (_label == value) return;
+            if (_label != null) _label.TextChanged -= Fit;
+            _label = value;
+            if (_label != null) _label.TextChanged += Fit;
+        }
+    }
+
+    private Text? _label;
     /// <summary>The cap's right edge in its parent, for a cap in a button's corner; null keeps its centre.</summary>
     public float? rightEdge;
     /// <summary>The button's caption, kept left of the cap, and the button's width, which the cap must fit in every window.</summary>
@@ -29,8 +43,6 @@ public sealed class KeyCap : Component
     private const float SmallestScale = 800f / 1280f;
 
     private string? fitted;
-
-    public override void Update() => Fit();
 
     /// <summary>Sizes the cap to its text (and the caption beside it) when the text has changed.</summary>
     public void Fit()
