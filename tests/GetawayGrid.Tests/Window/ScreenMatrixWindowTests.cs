@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace GetawayGrid.Tests.Window;
@@ -23,7 +24,7 @@ public sealed class VirtualDisplay : IDisposable
         var first = 200 + Random.Shared.Next(400);
         for (var n = first; n < first + 60; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!Free(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -37,8 +38,37 @@ public sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("no virtual display could be started");
     }
 
+    /// <summary>
+    /// A number is free unless a live server holds it. A server that was killed outright leaves its
+    /// lock and socket behind, and over many runs on one machine those would use up every number.
+    /// </summary>
+    private static bool Free(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || Alive(pid)) return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    private static bool Alive(int pid) => kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() == EPERM;
+
+    private const int SIGTERM = 15, EPERM = 1;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
     public void Dispose()
     {
+        // Asked to stop, the server takes its lock and socket with it; killed, it leaves them behind.
+        if (!_server.HasExited && kill(_server.Id, SIGTERM) == 0) _server.WaitForExit(2000);
         if (!_server.HasExited) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
