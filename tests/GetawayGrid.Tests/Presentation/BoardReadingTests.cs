@@ -307,7 +307,7 @@ public class NoticeTests
         if (hintsOpen) level.Game.ShowHints();
         var hint = level.World.FindComponentOfType<MoveHint>()!;
         level.Host.Click(hint.button!);
-        Assert.True(level.Host.StepUntil(() => { Thread.Sleep(1); return hint.MessageKey != null; }, 5000));
+        Assert.True(PlayLevel.StepUntilByClock(level.Host, () => hint.MessageKey != null), "the hint's message never came");
         Notice.Show(level.World, "hud.spotted");
         level.Host.Step(2);
         var placed = UiLayout.Layout(level.World, width, height);
