@@ -26,6 +26,12 @@ public sealed class ScreenAnchor : Component
     /// </summary>
     public float roomInWorld;
 
+    /// <summary>
+    /// With <see cref="roomInWorld"/>, the least pixels a unit the content is drawn at where the
+    /// room allows (0: none): a small window would otherwise shrink its small print past reading.
+    /// </summary>
+    public float leastPixelsPerUnit;
+
     public override void Start() => Place();
 
     public override void Update() => Place();
@@ -62,8 +68,10 @@ public sealed class ScreenAnchor : Component
         {
             var (next, _) = cam.WorldToScreenPoint(point + new Vector3(roomInWorld, 0, 0), w, h);
             var fits = MathF.Abs(next.X - px.X) * 0.96f / card.size.X;
-            card.maxPixelsPerUnit = fits < s ? fits : 0;
-            shrink = fits < s ? fits / s : 1f;
+            var drawn = Math.Min(fits, Math.Max(s, leastPixelsPerUnit));
+            card.maxPixelsPerUnit = drawn < s ? drawn : 0;
+            card.minPixelsPerUnit = drawn > s ? drawn : 0;
+            shrink = drawn / s;
         }
         transform.LocalPosition = new Vector3((px.X - w / 2f) / s + offset.X * shrink, (h / 2f - px.Y) / s + offset.Y * shrink, 0);
         (placed, placedFor, placedInFront) = (true, key, inFront);

@@ -47,8 +47,11 @@ public static partial class LevelSelectScene
             });
             cardAnchor.roomInWorld = TableX[1] - TableX[0];
             Ui.Label(card, "Name", ShopTexts.CarName(carNumber), new Vector2(200, 30), new Vector2(0, 100), 22f, Ui.Accent);
-            // Four double moves in Chinese fill the card: the smallest size the game draws.
-            var moves = Ui.Value(card, "Moves", "", new Vector2(206, 50), new Vector2(0, 58), 14f);
+            // Four double moves in Chinese fill the card: the smallest size the game draws, kept
+            // at 11 px at least in a small window by a larger card, as far as the room allows.
+            const float MovesSize = 14f;
+            cardAnchor.leastPixelsPerUnit = 11f / MovesSize;
+            var moves = Ui.Value(card, "Moves", "", new Vector2(206, 50), new Vector2(0, 58), MovesSize);
             Strings.Compose(moves, () => ShopTexts.Moves(carNumber));
             if (s.greed) Ui.Label(card, "Tank", "shop.tank", new Vector2(200, 24), new Vector2(0, 24), 17f, args: [ShopTexts.TankSizes[carNumber]]);
             var price = Ui.Value(card, "Price", "", new Vector2(200, 44), new Vector2(0, -10), 18f);

@@ -1,3 +1,4 @@
+using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Platform;
 using GetawayGrid.Game.Presentation;
@@ -108,6 +109,28 @@ public class ShopTests
         s.SetItem(ItemCatalogue.GreedCoin, 349);
         s.Host.Step();
         Assert.EndsWith("350RG", shop.refuelNote!.text);
+    }
+
+    [Theory]
+    [InlineData(800, 600, 1f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1920, 1080, 2f)]
+    public void The_car_cards_keep_their_small_print_readable_and_never_cover_each_other(int width, int height, float ui)
+    {
+        using var s = Open(SceneNames.GreedLevelSelect);
+        s.Host.Input.ScreenWidth = width;
+        s.Host.Input.ScreenHeight = height;
+        s.World.UiScale = ui;
+        s.ToShop();
+        s.Host.Step(5);
+        var placed = UiLayout.Layout(s.World, width, height);
+        var cards = Enumerable.Range(1, 4).Select(k => placed.Single(p => p.Widget.gameObject.name == $"Car {k} Card" && p.Widget is Image).Rect).ToList();
+        for (var i = 1; i < cards.Count; i++)
+            Assert.True(cards[i - 1].X + cards[i - 1].Width <= cards[i].X, $"card {i} at {cards[i - 1]} reaches over card {i + 1} at {cards[i]}");
+        Assert.All(cards, c => Assert.True(c.X >= 0 && c.Y >= 0 && c.X + c.Width <= width && c.Y + c.Height <= height, $"a card at {c} leaves the screen"));
+        foreach (var moves in placed.Where(p => p.Widget.gameObject.name == "Moves"))
+            Assert.True(((Text)moves.Widget).fontSize * moves.Scale >= 11f - 0.01f, $"the moves are drawn at {((Text)moves.Widget).fontSize * moves.Scale:F1} px");
     }
 
     [Fact]
