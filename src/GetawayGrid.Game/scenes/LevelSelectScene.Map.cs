@@ -118,11 +118,16 @@ public static partial class LevelSelectScene
         var page = Page(s, "Map Page", 0f);
         // A dark band behind the help lines: the scenery under them is light grass and roads.
         var lines = s.greed ? 1 : 2;
-        var band = Ui.Panel(page, "Help Band", new Vector2(620, 8 + lines * 28), new Vector2(316, 6 + lines * 14), new Color(0.08f, 0.1f, 0.16f, 0.8f), new Vector2(0, 0), 10);
+        var bandCentre = new Vector2(316, 6 + lines * 14);
+        var help = Ui.Group(page, "Help Lines", new Vector2(620, 8 + lines * 28), bandCentre, new Vector2(0, 0));
+        // In the smallest window the lines would fall to 10 px: they keep 11 px, growing from the corner.
+        help.GetComponent<Widget>()!.minPixelsPerUnit = 11f / 16f;
+        help.GetComponent<Widget>()!.enlargeAbout = Vector2.Zero;
+        var band = Ui.Panel(help, "Help Band", new Vector2(620, 8 + lines * 28), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.8f), radius: 10);
         band.GetComponent<Image>()!.raycastTarget = false;
-        var hint = Ui.Label(page, "Drag Hint", "select.dragHint", new Vector2(600, 30), new Vector2(316, 20), 17f, align: TextAlign.Left, anchor: new Vector2(0, 0));
+        var hint = Ui.Label(help, "Drag Hint", "select.dragHint", new Vector2(600, 30), new Vector2(0, 20 - bandCentre.Y), 17f, align: TextAlign.Left);
         if (!s.greed)
-            Ui.Label(page, "Star Rule", "select.starRule", new Vector2(600, 26), new Vector2(316, 48), 16f, LevelStars.StarGold, TextAlign.Left, new Vector2(0, 0));
+            Ui.Label(help, "Star Rule", "select.starRule", new Vector2(600, 26), new Vector2(0, 48 - bandCentre.Y), 16f, LevelStars.StarGold, TextAlign.Left);
         hint.shadowColor = new Color(0, 0, 0, 0.7f);
     }
 

@@ -14,6 +14,30 @@ public class LevelSelectTests
     }
 
     [Theory]
+    [InlineData(SceneNames.NormalLevelSelect, 800, 600)]
+    [InlineData(SceneNames.GreedLevelSelect, 800, 600)]
+    [InlineData(SceneNames.NormalLevelSelect, 1920, 1080)]
+    public void The_help_lines_under_the_map_stay_readable_on_their_band_in_every_window(string scene, int width, int height)
+    {
+        using var s = new Screens();
+        s.Host.Input.ScreenWidth = width;
+        s.Host.Input.ScreenHeight = height;
+        s.Open(scene);
+        s.Host.Step(2);
+        var placed = UiLayout.Layout(s.World, width, height);
+        var band = placed.Single(p => p.Widget.gameObject.name == "Help Band").Rect;
+        Assert.True(band.X >= 0 && band.Y >= 0 && band.X + band.Width <= width && band.Y + band.Height <= height, $"the band at {band} leaves the screen");
+        var lines = placed.Where(p => p.Widget.gameObject.name is "Drag Hint" or "Star Rule").ToList();
+        Assert.Equal(scene == SceneNames.GreedLevelSelect ? 1 : 2, lines.Count);
+        foreach (var line in lines)
+        {
+            var r = line.Rect;
+            Assert.True(((Text)line.Widget).fontSize * line.Scale >= 11f - 0.01f, $"{line.Widget.gameObject.name} is drawn at {((Text)line.Widget).fontSize * line.Scale:F1} px");
+            Assert.True(r.X >= band.X && r.Y >= band.Y && r.X + r.Width <= band.X + band.Width && r.Y + r.Height <= band.Y + band.Height, $"{line.Widget.gameObject.name} at {r} is off its band at {band}");
+        }
+    }
+
+    [Theory]
     [InlineData(SceneNames.NormalLevelSelect)]
     [InlineData(SceneNames.GreedLevelSelect)]
     public void The_arrows_glide_the_camera_a_page_in_twelve_frames_and_relabel_on_arrival(string scene)
