@@ -11,8 +11,17 @@ namespace GetawayGrid.Game.Play;
 /// </summary>
 public sealed class LevelPanels : Component
 {
-    /// <summary>Where a sliding end-of-level panel comes to rest.</summary>
+    /// <summary>Where a sliding end-of-level panel comes to rest when the screen has room for it there.</summary>
     public static readonly Vector3 PanelRest = new(0, 100, 0);
+
+    /// <summary>
+    /// Canvas units from the screen's top an end panel keeps clear: the row of the pause and
+    /// reward buttons, and, where the panel reaches over them, the fuel and level boxes below it.
+    /// </summary>
+    public const float ButtonRowBottom = 84, TopBoxesBottom = 176;
+
+    /// <summary>Canvas units from the screen's left edge the HUD's fuel and level boxes reach to, a gap included.</summary>
+    public const float TopBoxesRight = 364;
 
     public static readonly Color GaugeGreen = new(0, 1, 0);
     public static readonly Color GaugeYellow = new(1, 0.92156863f, 0.015686275f);
@@ -23,6 +32,14 @@ public sealed class LevelPanels : Component
     /// <summary>The greed win panel's "next level" button; the scene binds it, nothing here reads it.</summary>
     public Button? next;
     public GameObject? pausePanel, winPanel, greedWinPanel, losePanel, loadingPanel, cameraControlPanel, hintsPanel;
+    /// <summary>
+    /// The HUD's means of playing on (the move pad, the buttons beside it): put away once the
+    /// end panel comes, as the help panels are, so the panel has the middle of the screen to
+    /// itself in any window.
+    /// </summary>
+    public readonly List<GameObject> playControls = new();
+    /// <summary>The canvas the end panels lie on, for the room they have.</summary>
+    public Canvas? canvas;
     public Button? restartButton, returnMapButton, returnMenuButton, restartButton2, returnMapButton2, returnMenuButton2;
     public Button? rewardButton;
     /// <summary>Same-maze retry and undo: the pause panel's, the loss panel's and the HUD's.</summary>
@@ -118,13 +135,48 @@ public sealed class LevelPanels : Component
         }
     }
 
+    /// <summary>An end panel is coming or has come: the play's own controls and helps are put away.</summary>
+    public bool EndPanelShown { get; private set; }
+
     private void Slide(GameObject? panel)
     {
         if (panel == null) return;
+        if (!EndPanelShown)
+        {
+            EndPanelShown = true;
+            foreach (var c in playControls) c.SetActive(false);
+            hintsPanel?.SetActive(false);
+            cameraControlPanel?.SetActive(false);
+        }
+        var rest = RestOf(panel);
         var lp = panel.transform.LocalPosition;
-        if (MathUtil.Approximately(lp, PanelRest)) return;
+        if (MathUtil.Approximately(lp, rest)) return;
         // With reduced motion the panel is simply there.
-        panel.transform.LocalPosition = Presentation.Accessibility.ReducedMotion(World) ? PanelRest : MathUtil.Lerp(lp, PanelRest, 0.1f);
+        panel.transform.LocalPosition = Presentation.Accessibility.ReducedMotion(World) ? rest : MathUtil.Lerp(lp, rest, 0.1f);
+    }
+
+    /// <summary>Where <paramref name="panel"/> comes to rest on the screen as it is now.</summary>
+    public Vector3 RestOf(GameObject panel)
+    {
+        if (canvas == null || panel.GetComponent<Image>() is not { } box) return PanelRest;
+        var (w, h) = (Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
+        var s = UiLayout.ScreenScale(canvas, w, h);
+        return Rest(box.size, new Vector2(w / s, h / s));
+    }
+
+    /// <summary>
+    /// The resting place of an end panel of <paramref name="size"/> on a canvas of
+    /// <paramref name="room"/> units: <see cref="PanelRest"/>, lowered as far as it takes to leave
+    /// the HUD's top band uncovered, and never so far that it leaves the screen's bottom.
+    /// </summary>
+    public static Vector3 Rest(Vector2 size, Vector2 room)
+    {
+        const float BottomMargin = 8;
+        var overBoxes = room.X / 2 - size.X / 2 < TopBoxesRight;
+        var top = overBoxes ? TopBoxesBottom : ButtonRowBottom;
+        var y = Math.Min(PanelRest.Y, room.Y / 2 - top - size.Y / 2);
+        y = Math.Max(y, -room.Y / 2 + BottomMargin + size.Y / 2);
+        return PanelRest with { Y = y };
     }
 
     public void ShowFuel(int fuel, int maxFuel)
@@ -228,12 +280,14 @@ public sealed class LevelPanels : Component
 
     public void ShowHints()
     {
+        if (EndPanelShown) return;
         hintsPanel?.SetActive(true);
         cameraControlPanel?.SetActive(false);
     }
 
     public void ShowCameraHelp()
     {
+        if (EndPanelShown) return;
         hintsPanel?.SetActive(false);
         cameraControlPanel?.SetActive(true);
     }

@@ -246,7 +246,7 @@ public static class NormalGameScene
         panels.rewardButton = reward;
         canvas.AddComponent<RewardButtonVisibility>().rewardButton = reward;
 
-        BuildPad(canvas, car);
+        panels.playControls.Add(BuildPad(canvas, car));
         var preview = MovePreviewMarks.Build(w, gm, car);
         BuildMoveKeys(w, canvas);
         // Under undo, beside the pad's forward arm: the preview's mode and its key sit with the other
@@ -259,6 +259,8 @@ public static class NormalGameScene
         var undo = Ui.Button(canvas, "Undo Button", "hud.undo", new Vector2(150, 52), new Vector2(-96, 470), gm.Undo, 22f, new Vector2(1, 0));
         ActionKeyHint(undo, GameAction.Undo);
         panels.undoButton = undo;
+        panels.playControls.Add(undo.gameObject);
+        panels.playControls.Add(preview.toggleButton.gameObject);
 
         var hint = gm.gameObject.AddComponent<MoveHint>();
         hint.gameM = gm;
@@ -267,6 +269,7 @@ public static class NormalGameScene
         hint.button = Ui.Button(canvas, "Hint Button", "hud.hint", new Vector2(150, 52), new Vector2(-256, 470), hint.Ask, 22f, new Vector2(1, 0));
         Strings.Compose(hint.button.Label!, () => Strings.Get(w, "hud.hint", hint.left));
         ActionKeyHint(hint.button, GameAction.Hint);
+        panels.playControls.Add(hint.button.gameObject);
         var say = Ui.Panel(canvas, "Hint Message Box", new Vector2(560, 44), new Vector2(0, -150), new Color(0.08f, 0.1f, 0.16f, 0.85f), new Vector2(0.5f, 1), radius: 12);
         hint.message = Ui.Value(say, "Hint Message", "", new Vector2(540, 36), Vector2.Zero, 20f, MoveHint.Lit);
         Strings.Compose(hint.message, () => hint.MessageKey is { } key ? Strings.Get(w, key) : "");
@@ -430,7 +433,7 @@ public static class NormalGameScene
     /// <summary>How far left of the screen's right edge the pad's outermost button reaches.</summary>
     private static readonly float PadReach = -PadCentre.X + PadArm + PadButtonSize.X / 2;
 
-    private static void BuildPad(GameObject canvas, PlayerController car)
+    private static GameObject BuildPad(GameObject canvas, PlayerController car)
     {
         var pad = Ui.Group(canvas, "Move Pad", new Vector2(450, 430), PadCentre, new Vector2(1, 0));
         var hub = Ui.Panel(pad, "Pad Hub", new Vector2(84, 76), Vector2.Zero, new Color(0.08f, 0.1f, 0.16f, 0.7f), radius: 38);
@@ -445,6 +448,7 @@ public static class NormalGameScene
         car.right2 = PadButton(pad, "right2", "⇉", "move.right2", new Vector2(PadArm, 0), PadDoubleColor, () => car.TurnRight(2));
         car.back = PadButton(pad, "back", "↺", "move.back", new Vector2(0, -88), PadBackColor, () => car.TurnBack(1));
         car.back2 = PadButton(pad, "back2", "↓", "move.back2", new Vector2(0, -174), PadBackColor, () => car.TurnBack(2));
+        return pad;
     }
 
     /// <summary>
@@ -504,6 +508,7 @@ public static class NormalGameScene
     private static void BuildPanels(World w, GameManager gm, LevelPanels panels)
     {
         var canvas = Ui.Canvas(w, "Panels Canvas", sortOrder: 10);
+        panels.canvas = canvas.GetComponent<Canvas>();
 
         // Pause: a dimmed screen that takes the pointer, so the map and the pad rest under it.
         var pause = Ui.Panel(canvas, "Pause Panel", new Vector2(4000, 4000), Vector2.Zero, Dim, radius: 0);

@@ -102,7 +102,7 @@ public class LevelControllerTests
 
         // The panel slides up to its resting place.
         level.Host.Step(200);
-        Assert.True(System.Numerics.Vector3.Distance(gm.panels!.winPanel!.transform.LocalPosition, LevelPanels.PanelRest) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(gm.panels!.winPanel!.transform.LocalPosition, gm.panels.RestOf(gm.panels.winPanel)) < 0.01f);
     }
 
     [Theory]

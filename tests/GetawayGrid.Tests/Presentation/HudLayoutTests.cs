@@ -48,6 +48,37 @@ public class HudLayoutTests
     }
 
     [Theory]
+    [InlineData(false, Language.Chinese)]
+    [InlineData(true, Language.English)]
+    [InlineData(false, Language.English)]
+    public void An_end_panel_rests_inside_every_window_and_covers_nothing_the_hud_leaves_up(bool won, Language language)
+    {
+        using var level = PlayLevel.Start(3, c => { c.mapX = 8; c.mapY = 10; c.bridge = 20; c.enemyCount = 0; c.specCount = 0; c.chopper = 0; c.car = 3; c.multiplier = 1; c.coin = 0; },
+            l => Strings.UseForRun(l.World, language));
+        level.Settle();
+        // The panel goes straight to its place, so each size is judged where it rests.
+        level.World.Preferences.SetInt(Game.Progress.PrefKeys.ReducedMotion, 1);
+        level.World.Enter(won ? level.Game.winLevel : level.Game.GameOver);
+        level.Host.Step((int)(LevelPanels.LossHold * 60) + 2);
+        var name = won ? "Win Panel" : "Lose Panel";
+        var faults = new List<string>();
+        foreach (var (w, h) in Windows)
+            foreach (var ui in Scales)
+            {
+                level.Host.Input.ScreenWidth = w;
+                level.Host.Input.ScreenHeight = h;
+                level.World.UiScale = ui;
+                level.Host.Step(2);
+                var all = UiLayout.Layout(level.World, w, h);
+                var panel = all.Single(p => p.Widget.gameObject.name == name);
+                var shown = all.Where(p => OnHud(p.Widget.transform) || Ancestor(panel.Widget.transform, p.Widget.transform)).ToList();
+                Assert.DoesNotContain(shown, p => p.Widget.gameObject.name is "Move front" or "Hint Button" or "Hints Panel" or "Camera Control Panel");
+                Check(shown, $"{w}x{h} at {ui:P0}", w, h, faults);
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
+    }
+
+    [Theory]
     [InlineData("Each move is one turn and costs 1 unit of fuel.", 120f)]
     [InlineData("开到顶排的出口即过关；燃油耗尽或被敌车撞上即失败。", 100f)]
     [InlineData("虚线方框是直升机的视野，“!”表示正在追你的车。", 90f)]

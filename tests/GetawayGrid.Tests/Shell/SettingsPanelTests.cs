@@ -77,7 +77,7 @@ public class SettingsPanelTests
         level.World.Enter(gm.GameOver);
         // The lost level stays in view for its moment; then the panel is there at once.
         level.Host.Step((int)(LevelPanels.LossHold * 60) + 2);
-        Assert.Equal(LevelPanels.PanelRest, gm.panels.losePanel!.transform.LocalPosition);
+        Assert.Equal(gm.panels.RestOf(gm.panels.losePanel!), gm.panels.losePanel!.transform.LocalPosition);
     }
 
     [Fact]
