@@ -5,7 +5,9 @@ namespace GetawayGrid.Game.Presentation;
 /// <summary>
 /// Breaks a line of text into lines no wider than a width, as the game's face draws them:
 /// Latin text between words, Chinese between any two characters, but never before a closing
-/// sign (，。) nor after an opening one (“（), so no line starts with a comma.
+/// sign (，。) nor after an opening one (“（), so no line starts with a comma. A paragraph
+/// that takes several lines is broken at the narrowest width that still gives that many, so
+/// its lines come out about even and the last is not left with a character or two.
 /// </summary>
 public static class TextWrap
 {
@@ -14,20 +16,41 @@ public static class TextWrap
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
         {
-            var line = new StringBuilder();
-            foreach (var piece in Pieces(paragraph))
+            var greedy = Fill(paragraph, fontSize, width);
+            if (greedy.Count < 2)
             {
-                var joined = line.ToString() + piece;
-                if (line.Length > 0 && Width(joined.TrimEnd(), fontSize) > width)
-                {
-                    lines.Add(line.ToString().TrimEnd());
-                    line.Clear();
-                    line.Append(piece.TrimStart());
-                }
-                else line.Append(piece);
+                lines.AddRange(greedy);
+                continue;
             }
-            lines.Add(line.ToString().TrimEnd());
+            var (narrow, wide) = (width / greedy.Count, width);
+            for (var i = 0; i < 14 && wide - narrow > 0.5f; i++)
+            {
+                var mid = (narrow + wide) / 2;
+                if (Fill(paragraph, fontSize, mid).Count <= greedy.Count) wide = mid;
+                else narrow = mid;
+            }
+            lines.AddRange(Fill(paragraph, fontSize, wide));
         }
+        return lines;
+    }
+
+    /// <summary>Each line as full as the width allows.</summary>
+    private static List<string> Fill(string paragraph, float fontSize, float width)
+    {
+        var lines = new List<string>();
+        var line = new StringBuilder();
+        foreach (var piece in Pieces(paragraph))
+        {
+            var joined = line.ToString() + piece;
+            if (line.Length > 0 && Width(joined.TrimEnd(), fontSize) > width)
+            {
+                lines.Add(line.ToString().TrimEnd());
+                line.Clear();
+                line.Append(piece.TrimStart());
+            }
+            else line.Append(piece);
+        }
+        lines.Add(line.ToString().TrimEnd());
         return lines;
     }
 

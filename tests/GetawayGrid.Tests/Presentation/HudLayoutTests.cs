@@ -95,6 +95,27 @@ public class HudLayoutTests
         if (text.Contains(' ')) Assert.All(lines, l => Assert.Contains(l.Split(' ')[0], text.Split(' ')));
     }
 
+    [Theory]
+    [InlineData(Language.Chinese)]
+    [InlineData(Language.English)]
+    public void A_hint_broken_over_lines_ends_on_a_line_about_as_long_as_the_others(Language language)
+    {
+        var table = language == Language.Chinese ? StringsChinese.Table : StringsEnglish.Table;
+        var faults = new List<string>();
+        foreach (var key in Enumerable.Range(1, 7).Select(i => "hud.hint" + i))
+            for (var width = 180f; width <= 560f; width += 7f)
+            {
+                var lines = TextWrap.Lines(table[key], 16f, width);
+                if (lines.Count < 2) continue;
+                var widest = lines.Max(l => TextWrap.Width(l, 16f));
+                Assert.True(widest <= width, $"\"{lines[0]}\" is wider than {width}");
+                // A line with a word or two at the end of a block reads as a stray.
+                if (TextWrap.Width(lines[^1], 16f) < widest / 2)
+                    faults.Add($"{key} at {width}: {string.Join(" | ", lines)}");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
     private static void Check(List<PlacedWidget> hud, string where, int w, int h, List<string> faults)
     {
         var controls = hud.Where(p => p.Widget is Button or Slider).ToList();
