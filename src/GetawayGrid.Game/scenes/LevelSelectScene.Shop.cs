@@ -76,6 +76,12 @@ public static partial class LevelSelectScene
         {
             var content = Page(s, "Shop Page", MapMenuManager.PageStep);
             var fuelBox = Ui.Panel(content, "Fuel Box", new Vector2(460, 64), new Vector2(0, -130), new Color(0.08f, 0.1f, 0.16f, 0.86f), new Vector2(0.5f, 1), radius: 14);
+            // Its note and the refuel's price read at 14 px at least in a small window, the box
+            // growing down from its top edge into the room above the cards.
+            const float NoteSize = 18f;
+            var boxImage = fuelBox.GetComponent<Image>()!;
+            boxImage.minPixelsPerUnit = 14f / NoteSize;
+            boxImage.enlargeAbout = new Vector2(0.5f, 1);
             Ui.Label(fuelBox, "Fuel Title", "hud.fuel", new Vector2(80, 40), new Vector2(-180, 0), 24f, Ui.Accent);
             greedShop.fuelText = Ui.Value(fuelBox, "Fuel Text", "", new Vector2(120, 40), new Vector2(-80, 0), 26f);
             var refuel = Ui.Button(fuelBox, "Refuel Button", "shop.refuel", new Vector2(220, 48), new Vector2(110, 0), greedShop.Refuel, 20f);
@@ -87,7 +93,7 @@ public static partial class LevelSelectScene
             var noteBand = Ui.Panel(fuelBox, "Refuel Note Band", new Vector2(460, 32), new Vector2(0, -52), new Color(0.08f, 0.1f, 0.16f, 0.86f), radius: 10);
             noteBand.GetComponent<Image>()!.raycastTarget = false;
             greedShop.refuelNoteBand = noteBand;
-            greedShop.refuelNote = Ui.Value(noteBand, "Refuel Note", "", new Vector2(440, 26), Vector2.Zero, 18f, Color.FromHex(0xff8a7a));
+            greedShop.refuelNote = Ui.Value(noteBand, "Refuel Note", "", new Vector2(440, 26), Vector2.Zero, NoteSize, Color.FromHex(0xff8a7a));
         }
 
         var (confirm, box) = StartScene.Panel(s.panelsCanvas, "Shop Confirm Panel", new Vector2(560, 280), Shop.ConfirmHidden, shop.Cancel);

@@ -131,6 +131,21 @@ public class ShopTests
         Assert.All(cards, c => Assert.True(c.X >= 0 && c.Y >= 0 && c.X + c.Width <= width && c.Y + c.Height <= height, $"a card at {c} leaves the screen"));
         foreach (var moves in placed.Where(p => p.Widget.gameObject.name == "Moves"))
             Assert.True(((Text)moves.Widget).fontSize * moves.Scale >= 11f - 0.01f, $"the moves are drawn at {((Text)moves.Widget).fontSize * moves.Scale:F1} px");
+
+        // The fuel box (the tank is full, so its note is up too) reads like body text and stays clear of the cards.
+        var box = placed.Single(p => p.Widget.gameObject.name == "Fuel Box");
+        var inBox = placed.Where(p => p.Widget is Text { text.Length: > 0 } && Under(p.Widget.transform, box.Widget.transform)).ToList();
+        Assert.Contains(inBox, p => p.Widget.gameObject.name == "Refuel Note");
+        Assert.All(inBox, p => Assert.True(((Text)p.Widget).fontSize * p.Scale >= 14f - 0.01f, $"\"{((Text)p.Widget).text}\" is drawn at {((Text)p.Widget).fontSize * p.Scale:F1} px"));
+        var band = placed.Single(p => p.Widget.gameObject.name == "Refuel Note Band").Rect;
+        Assert.All(cards, c => Assert.True(band.Y + band.Height <= c.Y, $"the fuel box reaches down to {band.Y + band.Height}, over a card at {c.Y}"));
+        Assert.True(box.Rect.X >= 0 && box.Rect.X + box.Rect.Width <= width, $"the fuel box at {box.Rect} leaves the screen");
+    }
+
+    private static bool Under(Transform? t, Transform holder)
+    {
+        for (; t != null; t = t.Parent) if (t == holder) return true;
+        return false;
     }
 
     [Fact]
