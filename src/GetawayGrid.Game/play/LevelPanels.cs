@@ -20,8 +20,8 @@ public sealed class LevelPanels : Component
     /// </summary>
     public const float ButtonRowBottom = 84, TopBoxesBottom = 176;
 
-    /// <summary>Canvas units from the screen's left edge the HUD's fuel and level boxes reach to, a gap included.</summary>
-    public const float TopBoxesRight = 364;
+    /// <summary>Canvas units from the screen's left edge the HUD's fuel and level boxes reach to.</summary>
+    public const float TopBoxesRight = 354;
 
     public static readonly Color GaugeGreen = new(0, 1, 0);
     public static readonly Color GaugeYellow = new(1, 0.92156863f, 0.015686275f);

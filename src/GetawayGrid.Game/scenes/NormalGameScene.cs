@@ -37,7 +37,7 @@ public static class NormalGameScene
     private static readonly Color Dim = new(0, 0, 0, 0.55f);
 
     /// <summary>Left edge and width of the fuel box and the level badge, from the screen's top left.</summary>
-    private const float HudLeft = 14, HudWidth = 340;
+    private const float HudLeft = 14, HudWidth = LevelPanels.TopBoxesRight - HudLeft;
 
     public static void Build(World w)
     {

@@ -102,7 +102,7 @@ public class GameWindowTests
     private static double PanelShare(Png png)
     {
         int panel = 0, total = 0;
-        for (var y = 60; y < 470; y += 3)
+        for (var y = 90; y < 520; y += 3)
             for (var x = 460; x < 820; x += 3, total++)
             {
                 var (r, g, b) = png[x, y];
