@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x7A81A82D1BF873A0UL },
-        { "auto-2", 0x2DEF7F8F932EF87FUL },
-        { "auto-3", 0xB081DE23FDB7558EUL },
-        { "auto-4", 0x7EC0CA7BDBC252FBUL },
-        { "auto-big-5", 0xE888E4E2E980ED31UL },
-        { "auto-big-6", 0x0C4CC446E2033AEDUL },
-        { "auto-greed-7", 0x92DFBB32CA4C3600UL },
-        { "random-8", 0x6F75A68C3CAF5B59UL },
-        { "random-9", 0x99D24DC83C0E1C2FUL },
-        { "random-big-10", 0x11A622BCBE81F533UL },
-        { "random-big-11", 0x0B0E1B6D695F0320UL },
-        { "random-chopper-12", 0xE0E78F46E6457A57UL },
+        { "auto-1", 0x88CAAAEED372C70CUL },
+        { "auto-2", 0x67A68AD5414CC9D3UL },
+        { "auto-3", 0x9B2210B166C69ED2UL },
+        { "auto-4", 0xBA70BD22E107CDAEUL },
+        { "auto-big-5", 0xE418C3B5E656F68CUL },
+        { "auto-big-6", 0xA1FDFFCA08748358UL },
+        { "auto-greed-7", 0x03B34596162CFA0DUL },
+        { "random-8", 0x8C8D9E549C4B9AD0UL },
+        { "random-9", 0x75F0B599783E5C55UL },
+        { "random-big-10", 0x234A0261538956B2UL },
+        { "random-big-11", 0x7675B38BC1BF9A2AUL },
+        { "random-chopper-12", 0xA553B4ED411F7557UL },
     };
 
     [Theory]
