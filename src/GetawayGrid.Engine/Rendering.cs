@@ -8,13 +8,35 @@ namespace GetawayGrid.Engine;
 /// </summary>
 public sealed class Mesh
 {
-    public Mesh(string name = "mesh") => this.name = name;
+    public Mesh(string name = "mesh")
+    {
+        this.name = name;
+        (_vertices, _normals, _colors, _indices) = (new(), new(), new(), new());
+    }
+
+    private Mesh(Mesh shape)
+    {
+        shape.Fill();
+        name = shape.name;
+        _vertices = shape._vertices;
+        _normals = shape._normals;
+        _colors = shape._colors;
+        _indices = shape._indices;
+        _version = shape._version;
+        OneSided = shape.OneSided;
+    }
+
+    /// <summary>
+    /// A mesh of its own (a renderer keeps its upload in it) over this one's lists, which are
+    /// not copied: for shapes that are made once and never changed again, shown in many worlds.
+    /// </summary>
+    public Mesh Share() => new(this);
 
     public string name { get; }
 
-    private readonly List<Vector3> _vertices = new(), _normals = new();
-    private readonly List<Color> _colors = new();
-    private readonly List<int> _indices = new();
+    private readonly List<Vector3> _vertices, _normals;
+    private readonly List<Color> _colors;
+    private readonly List<int> _indices;
     private int _version;
     private Action? _fill;
 

@@ -83,9 +83,10 @@ public static class ModelKit
 }
 
 /// <summary>
-/// Meshes shared by every object of a world made from the same template: built on first use,
-/// so twenty enemy cars upload one body mesh, and kept per world because the renderer stores
-/// its upload in the mesh.
+/// Meshes shared by every object of a world made from the same template: twenty enemy cars
+/// upload one body mesh. A shape is built once in the process, the first time any world asks
+/// for it, and each world gets its own mesh over the same lists, because the renderer stores
+/// its upload in the mesh. What is handed out is never changed.
 /// </summary>
 public static class MeshCache
 {
@@ -93,6 +94,9 @@ public static class MeshCache
     {
         public Store() : base(StringComparer.Ordinal) { }
     }
+
+    // Worlds run side by side (tests, the bench) and ask for the same shapes at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Mesh>> Shapes = new(StringComparer.Ordinal);
 
     public static Mesh Get(World w, string key, Func<Mesh> build)
     {
@@ -104,9 +108,13 @@ public static class MeshCache
         }
         if (!store.TryGetValue(key, out var mesh))
         {
-            mesh = build();
+            mesh = Shape(key, build).Share();
             store[key] = mesh;
         }
         return mesh;
     }
+
+    /// <summary>The process's one copy of a shape, built now if no world has asked for it yet.</summary>
+    public static Mesh Shape(string key, Func<Mesh> build) =>
+        Shapes.GetOrAdd(key, static (_, b) => new Lazy<Mesh>(b, LazyThreadSafetyMode.ExecutionAndPublication), build).Value;
 }

@@ -50,6 +50,27 @@ public sealed class TemplateTests
     }
 
     [Theory]
+    [InlineData("Prefab/EnemyCar")]
+    [InlineData("Prefab/Village/3")]
+    public void Each_world_draws_a_template_through_a_mesh_of_its_own_with_the_same_shape(string path)
+    {
+        using var a = GameScene();
+        using var b = GameScene();
+        var inA = Renderers(Make(a, path))[0].mesh!;
+        var inB = Renderers(Make(b, path))[0].mesh!;
+
+        // One mesh per world, however many objects show it; never one across worlds, whose
+        // renderers each keep their own upload in it.
+        Assert.Same(inA, Renderers(Make(a, path))[0].mesh);
+        Assert.NotSame(inA, inB);
+        Assert.True(inA.TriangleCount > 0);
+        Assert.Equal(inA.Vertices, inB.Vertices);
+        Assert.Equal(inA.Colors, inB.Colors);
+        Assert.Equal(inA.Indices, inB.Indices);
+        Assert.Equal(inA.OneSided, inB.OneSided);
+    }
+
+    [Theory]
     [InlineData("Prefab/EnemyBike", 0, false)]
     [InlineData("Prefab/SpecBike", 0, true)]
     [InlineData("Prefab/EnemyCar", 1, false)]
