@@ -49,6 +49,9 @@ public sealed class DesktopHost
     // Seconds of a frame an undo's replay may take before the frame is drawn.
     private const double CatchUpBudget = 0.012;
 
+    // Frames a gone scene's garbage waits for one with time to spare before it is collected anyway.
+    private const int GarbageWaitFrames = 120;
+
     public const int Width = 1280;
     public const int Height = 720;
     public const string Title = "Getaway Grid";
@@ -222,6 +225,7 @@ public sealed class DesktopHost
         var windowKeys = new WindowKeys(paths, log);
         var frames = 0L;
         var exitCode = 0;
+        var garbageWaited = 0;
 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested)
         {
@@ -265,6 +269,16 @@ public sealed class DesktopHost
             if (frames == 1) StartupTrace.Mark("first frame: drawn");
             Raylib.EndDrawing();
             if (frames == 1) { StartupTrace.Mark("first frame: shown"); StartupTrace.Memory("first frame"); }
+            if (renderer.GarbageDue)
+            {
+                // The frame is shown already; with half its time still to spare the pause fits in it.
+                var spare = world.TargetFrameRate > 0 && sw.Elapsed.TotalSeconds - t0 < 0.5 / world.TargetFrameRate;
+                if (spare || ++garbageWaited > GarbageWaitFrames)
+                {
+                    renderer.CollectGarbage();
+                    garbageWaited = 0;
+                }
+            }
             var tEnd = sw.Elapsed.TotalSeconds;
             if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0, world.Saves.Submitted != saves0, world.Scenes.LoadCount != loads0, world.Results.Recorded != ends0);
             if (lastFrame) { StartupTrace.Memory("last frame"); break; }

@@ -650,8 +650,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return true;
         });
         // The scene that went leaves its meshes' vertex lists behind as garbage, the map's among
-        // them on the large-object heap, which only a full collection frees. The change of scene
-        // is where a short pause goes unseen, so collect there and let a long session stay flat.
+        // them on the large-object heap, which only a full collection frees. That collection
+        // (2-5 ms) waits for a frame with time to spare: the frame that loads a level has none.
+        GarbageDue = true;
+    }
+
+    /// <summary>A scene has gone since the last <see cref="CollectGarbage"/>.</summary>
+    public bool GarbageDue { get; private set; }
+
+    /// <summary>Frees what the scenes that went left behind, so a long session stays flat.</summary>
+    public void CollectGarbage()
+    {
+        GarbageDue = false;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
