@@ -45,10 +45,19 @@ public static class MathUtil
     private const float SettleDot = 4e-5f; // 1 - cos(0.5°): within one degree of the end
 
     /// <summary>One step of a glide from <paramref name="from"/> a part <paramref name="t"/> of the way to <paramref name="to"/>; the end itself once within a thousandth of a unit.</summary>
-    public static Vector3 GlideStep(Vector3 from, Vector3 to, float t)
+    public static Vector3 GlideStep(Vector3 from, Vector3 to, float t) => GlideStep(from, to, t, out _);
+
+    /// <summary>
+    /// <see cref="GlideStep(Vector3, Vector3, float)"/>, with the squared distance still to go
+    /// (0 at the end): a glide that asks how far it has left need not work it out again.
+    /// </summary>
+    public static Vector3 GlideStep(Vector3 from, Vector3 to, float t, out float leftSquared)
     {
         var v = Lerp(from, to, t);
-        return Vector3.DistanceSquared(v, to) < SettleDistanceSquared ? to : v;
+        leftSquared = Vector3.DistanceSquared(v, to);
+        if (leftSquared >= SettleDistanceSquared) return v;
+        leftSquared = 0f;
+        return to;
     }
 
     /// <summary>One step of a turn toward <paramref name="to"/>; the end itself once within a degree of it.</summary>

@@ -452,6 +452,15 @@ public sealed partial class World : IDisposable
         catch (Exception e) { ReportHandlerException(c, handler, e); }
     }
 
+    /// <summary>
+    /// Whether a failing handler is logged and the loop goes on (as in play), rather than thrown
+    /// (as tests ask). A component that steps others from its own handler keeps to the same.
+    /// </summary>
+    public bool CatchesHandlerFailures => !_throw;
+
+    /// <summary>Logs a failure of <paramref name="handler"/> on <paramref name="c"/> as the loop logs its own.</summary>
+    public void ReportHandlerFailure(Component c, string handler, Exception e) => ReportHandlerException(c, handler, e);
+
     internal void ReportHandlerException(Component c, string handler, Exception e)
     {
         if (_throw) throw new HandlerException($"{c.GetType().Name}.{handler} on '{c.gameObject.name}' failed: {e.Message}", e);

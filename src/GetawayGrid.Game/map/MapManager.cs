@@ -294,6 +294,9 @@ public sealed class MapManager : Component
     /// <summary>Moves on each time the <see cref="EnemyController.PlanVersion"/> of one of <see cref="Cars"/> does.</summary>
     public int PlansVersion { get; internal set; }
 
+    /// <summary>Steps the cars of <see cref="Cars"/>; made with the first of them.</summary>
+    public EnemyFleet? Fleet { get; internal set; }
+
     internal void AddCar(EnemyController car)
     {
         cars.Add(car);

@@ -79,6 +79,11 @@ public sealed class EnemyController : Component
     {
         mapM = PlayScene.Map(World);
         mapM?.AddCar(this);
+        if (mapM != null && (mapM.Fleet == null || mapM.Fleet.IsDestroyed))
+        {
+            mapM.Fleet = mapM.gameObject.AddComponent<EnemyFleet>();
+            mapM.Fleet.mapM = mapM;
+        }
         gameM = PlayScene.Game(World);
         playerC = PlayScene.Player(World);
         player = playerC?.gameObject;
@@ -120,8 +125,12 @@ public sealed class EnemyController : Component
         Replanned();
     }
 
+    /// <summary>The car's first frame is behind it: from now on the fleet steps it.</summary>
+    public bool Started { get; private set; }
+
     public override void Start()
     {
+        Started = true;
         var planner = PathFind;
         var here = transform.Parent?.gameObject;
         var there = player?.transform.Parent?.gameObject;
@@ -134,7 +143,8 @@ public sealed class EnemyController : Component
         _target = new Vector3(0, SettledHeight, 0);
     }
 
-    public override void FixedUpdate()
+    /// <summary>One fixed step of the car, taken by the map's <see cref="EnemyFleet"/>: its tick reaction when the clock has moved on, then its glide.</summary>
+    public void Step()
     {
         if (gameM == null || mapM == null) return;
         if (gameM.gameTime > gameTimeBefore) TickReaction();
@@ -233,39 +243,29 @@ public sealed class EnemyController : Component
         var wasMoving = isMoving;
         var tr = transform;
         var lp = tr.LocalPosition;
-        Quaternion targetRotation;
+        var targetRotation = rotation;
         if (stop)
         {
             _target = lp;
             targetRotation = tr.LocalRotation;
         }
-        else
-        {
-            targetRotation = rotation;
-        }
 
-        if (!MathUtil.Approximately(lp, _target))
+        var target = _target;
+        var moving = false;
+        if (!MathUtil.Approximately(lp, target))
         {
-            lp = MathUtil.GlideStep(lp, _target, 0.2f);
+            lp = MathUtil.GlideStep(lp, target, 0.2f, out var leftSquared);
             tr.LocalPosition = lp;
-            isMoving = true;
-            mapM!.enemyIsMoving = true;
+            // It counts as moving until within a fifth of a unit of its place.
+            moving = !(MathF.Sqrt(leftSquared) < 0.2f);
         }
-        else
-        {
-            isMoving = false;
-            mapM!.enemyIsMoving = false;
-        }
-        if (Vector3.Distance(lp, _target) < 0.2f)
-        {
-            isMoving = false;
-            mapM.enemyIsMoving = false;
-        }
+        isMoving = moving;
+        mapM!.enemyIsMoving = moving;
 
         var lr = tr.LocalRotation;
         if (!MathUtil.Approximately(lr, targetRotation)) tr.LocalRotation = World.Turns.Step(lr, targetRotation, 0.2f);
         gameTimeBefore = gameM!.gameTime;
-        if (isMoving != wasMoving) Replanned();
+        if (moving != wasMoving) Replanned();
     }
 
     /// <summary>Moves into the planned sector (gliding from where the car stands) and lists the roads on from it.</summary>

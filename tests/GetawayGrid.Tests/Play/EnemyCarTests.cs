@@ -41,6 +41,23 @@ public class EnemyCarTests
     }
 
     [Fact]
+    public void A_switched_off_car_stands_while_the_others_drive_on_and_a_car_made_later_drives_with_them()
+    {
+        using var level = Open();
+        var a = level.AddEnemy(1, false, 0, 3, Directions.Right);
+        var b = level.AddEnemy(1, false, 0, 5, Directions.Right);
+        b.enabled = false;
+        level.Tick();
+        Assert.Equal(("1,3", "0,5"), (Cell(level, a.current), Cell(level, b.current)));
+
+        b.enabled = true;
+        var c = level.AddEnemy(1, false, 0, 1, Directions.Right);
+        level.Tick();
+        // The car switched back on reacts to the clock it missed once, as it would have on its own.
+        Assert.Equal(("1,2", "1,5", "1,1"), (Cell(level, a.current), Cell(level, b.current), Cell(level, c.current)));
+    }
+
+    [Fact]
     public void An_enemy_sent_elsewhere_than_it_planned_goes_on_by_the_roads_of_where_it_was_sent()
     {
         using var level = Open();

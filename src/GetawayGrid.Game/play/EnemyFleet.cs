@@ -1,0 +1,42 @@
+using GetawayGrid.Engine;
+using GetawayGrid.Game.Map;
+
+namespace GetawayGrid.Game.Play;
+
+/// <summary>
+/// Takes every enemy car of the map through its fixed step, one car after another in the order
+/// they were made: one handler for them all rather than one each, so a step walks the cars
+/// themselves and not the loop's roll of handlers. The map gets one with its first car; the cars
+/// are the last of the fixed-step handlers to be made, so the step order stays as it was.
+/// </summary>
+public sealed class EnemyFleet : Component
+{
+    public MapManager? mapM;
+
+    private EnemyController[] cars = [];
+    private int carsVersion = -1;
+
+    public override void FixedUpdate()
+    {
+        var map = mapM;
+        if (map == null) return;
+        if (carsVersion != map.CarsVersion)
+        {
+            carsVersion = map.CarsVersion;
+            cars = [.. map.Cars];
+        }
+        var guarded = World.CatchesHandlerFailures;
+        foreach (var car in cars)
+        {
+            // As the loop would call a handler of the car's own: once it has started, while it lives.
+            if (!car.Started || !car.IsLive) continue;
+            if (!guarded)
+            {
+                car.Step();
+                continue;
+            }
+            try { car.Step(); }
+            catch (Exception e) { World.ReportHandlerFailure(car, nameof(FixedUpdate), e); }
+        }
+    }
+}
