@@ -818,38 +818,82 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Close();
     }
 
-    /// <summary>A raylib mesh of the first <paramref name="vertCount"/> vertices named in <see cref="_chunkVerts"/>, drawn by <see cref="_chunkIndices"/>.</summary>
+    /// <summary>
+    /// One corner as the GPU keeps it: the position, the normal as four signed bytes and the
+    /// colour as four. Raylib's own layout keeps a normal in three floats, which for the light of
+    /// a flat face is precision nobody sees; the scenery of a level is some hundred thousand
+    /// corners, and a software renderer keeps its buffers in main memory.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct PackedVertex
+    {
+        public Vector3 Position;
+        public sbyte Nx, Ny, Nz, Unused;
+        public RColor Colour;
+    }
+
+    private const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
+    // Where raylib binds the shader's inputs, and the slots its mesh unloading walks (with
+    // skinning built in, the most there are) for the buffers to free.
+    private const uint PositionInput = 0, NormalInput = 2, ColourInput = 3;
+    private const int MeshBufferSlots = 9, VertexBufferSlot = 0, IndexBufferSlot = 6;
+
+    private static sbyte PackUnit(float v) => (sbyte)Math.Clamp((int)MathF.Round(v * 127f), -127, 127);
+
+    // Corners are packed and sent a slice at a time, so no copy of a whole buffer is ever made here.
+    private readonly PackedVertex[] _packed = new PackedVertex[2048];
+    private readonly ushort[] _packedIndices = new ushort[8192];
+
+    /// <summary>
+    /// A mesh on the GPU of the first <paramref name="vertCount"/> vertices named in
+    /// <see cref="_chunkVerts"/>, drawn by <see cref="_chunkIndices"/>. Nothing of it stays in
+    /// main memory on this side: parts are drawn from their vertex array alone, and raylib's
+    /// unloading frees the buffers named in its slots.
+    /// </summary>
     private RMesh Build(EMesh mesh, int vertCount, int indexCount)
     {
-        var rm = new RMesh(vertCount, indexCount / 3);
-        rm.AllocVertices();
-        rm.AllocNormals();
-        rm.AllocColors();
-        rm.AllocIndices();
-        var vs = rm.VerticesAs<Vector3>();
-        var ns = rm.NormalsAs<Vector3>();
-        var cs = rm.ColorsAs<RColor>();
-        var ids = rm.IndicesAs<ushort>();
+        var stride = sizeof(PackedVertex);
+        var rm = new RMesh { VertexCount = vertCount, TriangleCount = indexCount / 3 };
+        rm.VboId = (uint*)Raylib.MemAlloc(MeshBufferSlots * sizeof(uint));
+        new Span<uint>(rm.VboId, MeshBufferSlots).Clear();
+        rm.VaoId = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(rm.VaoId);
+        var vbo = rm.VboId[VertexBufferSlot] = Rlgl.LoadVertexBuffer(null, vertCount * stride, false);
         var positions = CollectionsMarshal.AsSpan(mesh.Vertices);
         var normals = CollectionsMarshal.AsSpan(mesh.Normals);
         var colours = CollectionsMarshal.AsSpan(mesh.Colors);
-        for (var i = 0; i < vertCount; i++)
-        {
-            var v = _chunkVerts[i];
-            vs[i] = positions[v];
-            ns[i] = v < normals.Length ? normals[v] : Vector3.UnitY;
-            cs[i] = ToRl(v < colours.Length ? colours[v] : EColor.White);
-        }
-        for (var i = 0; i < indexCount; i++) ids[i] = (ushort)_chunkIndices[i];
-        Raylib.UploadMesh(ref rm, false);
-        // The GPU has its own copy now. raylib draws with indices only while the mesh still has
-        // them, so those stay; the rest of the copy in main memory would only sit there.
-        Raylib.MemFree(rm.Vertices);
-        Raylib.MemFree(rm.Normals);
-        Raylib.MemFree(rm.Colors);
-        rm.Vertices = null;
-        rm.Normals = null;
-        rm.Colors = null;
+        fixed (PackedVertex* staged = _packed)
+            for (var from = 0; from < vertCount; from += _packed.Length)
+            {
+                var n = Math.Min(_packed.Length, vertCount - from);
+                for (var i = 0; i < n; i++)
+                {
+                    var v = _chunkVerts[from + i];
+                    var normal = v < normals.Length ? normals[v] : Vector3.UnitY;
+                    staged[i] = new PackedVertex
+                    {
+                        Position = positions[v],
+                        Nx = PackUnit(normal.X), Ny = PackUnit(normal.Y), Nz = PackUnit(normal.Z),
+                        Colour = ToRl(v < colours.Length ? colours[v] : EColor.White),
+                    };
+                }
+                Rlgl.UpdateVertexBuffer(vbo, staged, n * stride, from * stride);
+            }
+        Rlgl.SetVertexAttribute(PositionInput, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(PositionInput);
+        Rlgl.SetVertexAttribute(NormalInput, 3, GlByte, true, stride, 12);
+        Rlgl.EnableVertexAttribute(NormalInput);
+        Rlgl.SetVertexAttribute(ColourInput, 4, GlUnsignedByte, true, stride, 16);
+        Rlgl.EnableVertexAttribute(ColourInput);
+        var ebo = rm.VboId[IndexBufferSlot] = Rlgl.LoadVertexBufferElement(null, indexCount * sizeof(ushort), false);
+        fixed (ushort* staged = _packedIndices)
+            for (var from = 0; from < indexCount; from += _packedIndices.Length)
+            {
+                var n = Math.Min(_packedIndices.Length, indexCount - from);
+                for (var i = 0; i < n; i++) staged[i] = (ushort)_chunkIndices[from + i];
+                Rlgl.UpdateVertexBufferElements(ebo, staged, n * sizeof(ushort), from * sizeof(ushort));
+            }
+        Rlgl.DisableVertexArray();
         return rm;
     }
 
