@@ -112,7 +112,9 @@ public sealed class LevelPanels : Component
 
     /// <summary>Seconds the end of a lost level is shown before the loss panel slides in.</summary>
     public const float LossHold = 1f;
-    private double lostAt = -1;
+    /// <summary>Seconds the arrival at the exit is shown before the win panel slides in.</summary>
+    public const float WinHold = 0.7f;
+    private double lostAt = -1, wonAt = -1;
 
     public override void Update()
     {
@@ -126,7 +128,12 @@ public sealed class LevelPanels : Component
         if (undoButton != null) undoButton.interactable = canUndo;
         if (loseUndoButton != null) loseUndoButton.interactable = canUndo;
 
-        if (gameM.Won) Slide(gameM.greed ? greedWinPanel : winPanel);
+        if (gameM.Won)
+        {
+            // The car is seen reaching the tunnel before the panel comes up over the exit.
+            if (wonAt < 0) wonAt = Time.time;
+            if (Time.time - wonAt >= WinHold) Slide(gameM.greed ? greedWinPanel : winPanel);
+        }
         if (gameM.Lost)
         {
             // The crash (or the empty tank) stays in view a moment before the panel comes.

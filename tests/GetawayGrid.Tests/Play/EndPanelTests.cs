@@ -1,5 +1,6 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Play;
 using GetawayGrid.Game.Progress;
 
 namespace GetawayGrid.Tests.Play;
@@ -27,6 +28,28 @@ public class EndPanelTests
         var gm = started.Game;
         Assert.Equal($"{gm.fuel} / {gm.maxFuel}", started.Host.Get<Text>("Fuel Value").text);
         Assert.NotEqual(24, gm.maxFuel);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_of_a_level_is_seen_a_moment_before_its_panel_slides_in_and_the_move_pad_steps_aside(bool won)
+    {
+        using var level = PlayLevel.Quiet(5, carrier: l => Campaign(l, "Level 3"));
+        var p = level.Game.panels!;
+        var panel = won ? p.winPanel! : p.losePanel!;
+        var pad = level.Host.Get<Button>("Move front").transform.Parent!.gameObject;
+        level.World.Enter(won ? level.Game.winLevel : level.Game.GameOver);
+        var hold = won ? LevelPanels.WinHold : LevelPanels.LossHold;
+        level.Host.Step((int)(hold * 60) - 3);
+        Assert.Equal(Game.Scenes.NormalGameScene.PanelHidden, panel.transform.LocalPosition);
+        Assert.True(pad.activeSelf, "the pad went before the panel came");
+        level.Host.Step(200);
+        Assert.True(System.Numerics.Vector3.Distance(panel.transform.LocalPosition, p.RestOf(panel)) < 0.01f);
+        Assert.False(pad.activeSelf);
+        // H no longer brings the hints up over the panel.
+        level.World.Enter(level.Game.ShowHints);
+        Assert.False(p.hintsPanel!.activeSelf);
     }
 
     [Fact]
