@@ -19,6 +19,8 @@ public sealed class KeyboardDriver : Component
 {
     public PlayerController? playerC;
     public GameManager? gameM;
+    /// <summary>Shows a move key pressed for a way that is closed.</summary>
+    public Presentation.PadRefusal? refusal;
 
     private Button? pending;
 
@@ -81,7 +83,9 @@ public sealed class KeyboardDriver : Component
         if (pending == null) return;
         var b = pending;
         pending = null;
-        b.Click();
+        // Refused only while the car waits for its move: between moves every button is off for a moment.
+        if (!b.Click() && b.IsLive && gameM is { LevelOver: false } && playerC!.Buttons().Any(o => o is { interactable: true }))
+            refusal?.Refuse(b);
     }
 
     /// <summary>The action of each move button, by its key in the pad's layout.</summary>

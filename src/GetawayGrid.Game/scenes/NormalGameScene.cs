@@ -74,7 +74,7 @@ public static class NormalGameScene
         BuildEnemyIntent(w, mapM, gm, car, zoom);
         zoom.clouds = BuildClouds(w, mapM);
 
-        BuildHud(w, gm, gm.panels!, car, zoom);
+        BuildHud(w, gm, gm.panels!, car, zoom, driver);
         BuildPanels(w, gm, gm.panels!);
     }
 
@@ -203,7 +203,7 @@ public static class NormalGameScene
 
     // --- The HUD: fuel, pause, reward, the move pad, camera help and hints --------------------
 
-    private static void BuildHud(World w, GameManager gm, LevelPanels panels, PlayerController car, OverviewZoom zoom)
+    private static void BuildHud(World w, GameManager gm, LevelPanels panels, PlayerController car, OverviewZoom zoom, KeyboardDriver driver)
     {
         var canvas = Ui.Canvas(w, "HUD Canvas");
         // The arrow keys steer the car here; Tab still reaches the HUD's buttons.
@@ -246,7 +246,9 @@ public static class NormalGameScene
         panels.rewardButton = reward;
         canvas.AddComponent<RewardButtonVisibility>().rewardButton = reward;
 
-        panels.playControls.Add(BuildPad(canvas, car));
+        var pad = BuildPad(canvas, car);
+        panels.playControls.Add(pad);
+        driver.refusal = pad.AddComponent<PadRefusal>();
         var preview = MovePreviewMarks.Build(w, gm, car);
         BuildMoveKeys(w, canvas);
         // Under undo, beside the pad's forward arm: the preview's mode and its key sit with the other

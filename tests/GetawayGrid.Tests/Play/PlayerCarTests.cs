@@ -175,6 +175,37 @@ public class PlayerCarTests
     }
 
     [Fact]
+    public void A_key_for_a_closed_way_flashes_its_greyed_button_but_not_a_key_pressed_while_the_car_is_between_moves()
+    {
+        using var level = OpenMap(car: 1);
+        level.PlaceCar(0, 3, Directions.Up);
+        level.Settle();
+        var host = level.Host;
+        var left = level.Car.left!;
+        var rest = left.disabledColor;
+        var refusal = host.Get<Game.Presentation.PadRefusal>("Move Pad");
+        Assert.False(left.interactable);
+
+        host.Tap(Key.A);
+        host.Step(2);
+        Assert.Same(left, refusal.Shown);
+        Assert.Equal(Game.Presentation.PadRefusal.Flash, left.disabledColor);
+        Assert.Equal(0, level.Game.gameTime);
+        host.Step((int)(Game.Presentation.PadRefusal.Seconds * 60) + 2);
+        Assert.Null(refusal.Shown);
+        Assert.Equal(rest, left.disabledColor);
+
+        // Between moves every button is off for a moment: a key then is no refusal.
+        host.Tap(Key.W);
+        host.Step(2);
+        host.Tap(Key.D);
+        host.Step(2);
+        Assert.Null(refusal.Shown);
+        level.Settle();
+        Assert.Equal(1, level.Game.gameTime);
+    }
+
+    [Fact]
     public void The_probe_walks_the_route_one_sector_a_tick_stays_at_the_end_and_removes_enemies_it_meets()
     {
         using var level = OpenMap();
