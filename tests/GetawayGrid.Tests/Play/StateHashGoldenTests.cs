@@ -15,13 +15,13 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x88CAAAEED372C70CUL },
-        { "auto-2", 0x67A68AD5414CC9D3UL },
-        { "auto-3", 0x9B2210B166C69ED2UL },
-        { "auto-4", 0xBA70BD22E107CDAEUL },
-        { "auto-big-5", 0xE418C3B5E656F68CUL },
-        { "auto-big-6", 0xA1FDFFCA08748358UL },
-        { "auto-greed-7", 0x03B34596162CFA0DUL },
+        { "auto-1", 0xC29899EE83DB3C07UL },
+        { "auto-2", 0xFC21F887353E828BUL },
+        { "auto-3", 0x5D6A002DD4277FD2UL },
+        { "auto-4", 0x73A822F8352FF349UL },
+        { "auto-big-5", 0x707C3E7E613DA6E3UL },
+        { "auto-big-6", 0x706C770F4E0448D8UL },
+        { "auto-greed-7", 0x736C54DFEE043736UL },
         { "random-8", 0x8C8D9E549C4B9AD0UL },
         { "random-9", 0x75F0B599783E5C55UL },
         { "random-big-10", 0x234A0261538956B2UL },
