@@ -51,7 +51,9 @@ public static class CarModels
             case 3: Pickup(b); break;
             default: Supercar(b); break;
         }
-        return b.Build();
+        var mesh = b.Build();
+        mesh.OneSided = true;
+        return mesh;
     }
 
     private static void Hatchback(MeshBuilder b)

@@ -81,10 +81,17 @@ public static class EnemyModels
             var at = -0.5f + bar / 2 + i * 2 * bar;
             b.AddBox(alongX ? new Vector3(at, 0, 0) : new Vector3(0, 0, at), alongX ? new Vector3(bar, 1, 1) : new Vector3(1, 1, bar), Color.White);
         }
-        return b.Build();
+        var mesh = b.Build();
+        mesh.OneSided = true;
+        return mesh;
     }
 
-    private static Mesh UnitCube() => new MeshBuilder("lamp").AddBox(Vector3.Zero, Vector3.One, Color.White).Build();
+    private static Mesh UnitCube()
+    {
+        var cube = new MeshBuilder("lamp").AddBox(Vector3.Zero, Vector3.One, Color.White).Build();
+        cube.OneSided = true;
+        return cube;
+    }
 
     /// <summary>
     /// Where the lamps sit, in design units. Signal lamps run front to back along the side of

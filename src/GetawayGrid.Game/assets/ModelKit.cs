@@ -26,8 +26,13 @@ public static class ModelKit
     public static void Profile(MeshBuilder b, IReadOnlyList<Vector2> zy, float x0, float x1, Color color)
     {
         var n = zy.Count;
-        Vector3 L(int i) => new(x0, zy[i].Y, zy[i].X);
-        Vector3 R(int i) => new(x1, zy[i].Y, zy[i].X);
+        // The faces are wound to face out of an outline that runs counter-clockwise (z to the
+        // right, y up), as vehicles are drawn one-sided; one given the other way round is read backwards.
+        var twice = 0f;
+        for (var i = 0; i < n; i++) twice += zy[i].X * zy[(i + 1) % n].Y - zy[(i + 1) % n].X * zy[i].Y;
+        var at = twice < 0 ? (Func<int, Vector2>)(i => zy[n - 1 - i]) : i => zy[i];
+        Vector3 L(int i) => new(x0, at(i).Y, at(i).X);
+        Vector3 R(int i) => new(x1, at(i).Y, at(i).X);
         for (var i = 1; i < n - 1; i++)
         {
             b.AddTriangle(L(0), L(i), L(i + 1), color);
@@ -78,7 +83,9 @@ public static class ModelKit
     {
         var out_ = new MeshBuilder(name);
         out_.Append(design.Build(), Matrix4x4.CreateScale(scale));
-        return out_.Build();
+        var mesh = out_.Build();
+        mesh.OneSided = true;
+        return mesh;
     }
 }
 
