@@ -269,6 +269,8 @@ public sealed class DesktopHost
             if (frames == 1) StartupTrace.Mark("first frame: drawn");
             Raylib.EndDrawing();
             if (frames == 1) { StartupTrace.Mark("first frame: shown"); StartupTrace.Memory("first frame"); }
+            // Opened on the menus, the player takes seconds to reach a level: time to prepare one.
+            if (frames == 1 && world.Scenes.ActiveScene != Game.Platform.SceneNames.NormalGame) Game.Platform.LevelWarmUp.Start(world.Content, log.Info);
             if (renderer.GarbageDue)
             {
                 // The frame is shown already; with half its time still to spare the pause fits in it.
