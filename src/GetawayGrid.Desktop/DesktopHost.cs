@@ -226,6 +226,7 @@ public sealed class DesktopHost
         var frames = 0L;
         var exitCode = 0;
         var garbageWaited = 0;
+        Game.Platform.LevelWarmUp? warmUp = null;
 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested)
         {
@@ -270,7 +271,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (frames == 1) { StartupTrace.Mark("first frame: shown"); StartupTrace.Memory("first frame"); }
             // Opened on the menus, the player takes seconds to reach a level: time to prepare one.
-            if (frames == 1 && world.Scenes.ActiveScene != Game.Platform.SceneNames.NormalGame) Game.Platform.LevelWarmUp.Start(world.Content, log.Info);
+            if (frames == 1 && !lastFrame && world.Scenes.ActiveScene != Game.Platform.SceneNames.NormalGame) warmUp = Game.Platform.LevelWarmUp.Start(world.Content, log.Info);
             if (renderer.GarbageDue)
             {
                 // The frame is shown already; with half its time still to spare the pause fits in it.
@@ -287,6 +288,7 @@ public sealed class DesktopHost
             pacer.WaitForNextFrame(sw, t0, world.TargetFrameRate);
         }
 
+        warmUp?.Stop();
         (windowed with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Monitor = Raylib.GetCurrentMonitor() }).Save(world.Preferences);
         if (stats != null)
         {

@@ -10,23 +10,39 @@ namespace GetawayGrid.Game.Platform;
 /// launch then finds its code compiled and its models built (their shapes are made once and
 /// shown by every world) instead of paying for both in the frames that open it.
 /// </summary>
-public static class LevelWarmUp
+public sealed class LevelWarmUp
 {
-    /// <summary>Runs it on a thread of its own; nothing waits for it, and a quitting game does not wait either.</summary>
-    public static Thread Start(Content content, Action<string> log)
+    private readonly Thread _thread;
+    private volatile bool _stopping;
+
+    private LevelWarmUp(Content content, Action<string> log)
     {
         var dir = Path.Combine(Path.GetTempPath(), "getaway-grid-warm-up-" + Guid.NewGuid().ToString("N"));
-        var thread = new Thread(() => Run(content, dir, log)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "level warm-up" };
-        thread.Start();
-        return thread;
+        _thread = new Thread(() => Run(content, dir, log, () => _stopping)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "level warm-up" };
+    }
+
+    /// <summary>Runs it on a thread of its own; nothing waits for it.</summary>
+    public static LevelWarmUp Start(Content content, Action<string> log)
+    {
+        var warmUp = new LevelWarmUp(content, log);
+        warmUp._thread.Start();
+        return warmUp;
+    }
+
+    /// <summary>Lets the level it is on finish and waits for it to remove its folder (the game is closing).</summary>
+    public void Stop()
+    {
+        _stopping = true;
+        _thread.Join(TimeSpan.FromSeconds(5));
     }
 
     /// <param name="dir">The levels' own data folder, removed afterwards: never the player's.</param>
-    public static void Run(Content content, string dir, Action<string> log)
+    /// <param name="stopping">Asked before each level; true ends the warm-up there.</param>
+    public static void Run(Content content, string dir, Action<string> log, Func<bool>? stopping = null)
     {
         try
         {
-            for (var type = 0; type < LevelDressing.All.Count; type++)
+            for (var type = 0; type < LevelDressing.All.Count && stopping?.Invoke() != true; type++)
             {
                 using var host = new HeadlessHost(content, seed: type, new DataPaths(dir), throwOnHandlerException: true);
                 new LevelOverride(6, 8, Enemies: 6, Specials: 2, Helicopters: 1, Coins: 2) { LevelType = type }.Use(host.World);
