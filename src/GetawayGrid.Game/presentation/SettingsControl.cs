@@ -13,6 +13,11 @@ public sealed class SettingsControl : Component, IKeyboardCapture
     public GameObject? panel;
     public Slider? uiScaleSlider;
     public Text? message;
+    /// <summary>The language buttons: the one in use is drawn in the chosen colour.</summary>
+    public readonly List<(Language language, Button button)> languageButtons = new();
+    public static readonly Color ChosenColour = Color.FromHex(0x2f855a);
+    private Language? marked;
+    private readonly Dictionary<Button, (Color normal, Color hover)> plain = new();
 
     /// <summary>The action whose key is being chosen, if any.</summary>
     public GameAction? waiting { get; private set; }
@@ -69,6 +74,21 @@ public sealed class SettingsControl : Component, IKeyboardCapture
     public override void Update()
     {
         if (waiting != null && panel is not { activeInHierarchy: true }) StopWaiting();
+        MarkLanguage();
+    }
+
+    private void MarkLanguage()
+    {
+        var now = Strings.Current(World);
+        if (marked == now) return;
+        foreach (var (language, b) in languageButtons)
+        {
+            if (!plain.ContainsKey(b)) plain[b] = (b.normalColor, b.hoverColor);
+            var chosen = language == now;
+            b.normalColor = chosen ? ChosenColour : plain[b].normal;
+            b.hoverColor = chosen ? Color.Lerp(ChosenColour, Color.White, 0.2f) : plain[b].hover;
+        }
+        marked = now;
     }
 
     /// <summary>While a key is awaited every key comes here first; Escape or a click gives up the wait.</summary>

@@ -27,8 +27,8 @@ public static class SettingsPanel
         // Left: language, size, volumes, palette, motion.
         var left = Ui.Group(box, "Display", new Vector2(540, 560), new Vector2(-300, -10));
         Caption(left, "Language", "settings.language", 210);
-        Ui.Button(left, "Chinese Button", "lang.zh", new Vector2(140, 48), new Vector2(80, 210), () => control.SetLanguage(Language.Chinese), 22f);
-        Ui.Button(left, "English Button", "lang.en", new Vector2(140, 48), new Vector2(230, 210), () => control.SetLanguage(Language.English), 22f);
+        control.languageButtons.Add((Language.Chinese, Ui.Button(left, "Chinese Button", "lang.zh", new Vector2(140, 48), new Vector2(80, 210), () => control.SetLanguage(Language.Chinese), 22f)));
+        control.languageButtons.Add((Language.English, Ui.Button(left, "English Button", "lang.en", new Vector2(140, 48), new Vector2(230, 210), () => control.SetLanguage(Language.English), 22f)));
 
         Caption(left, "UI Scale", "settings.uiScale", 145);
         var scale = SliderRow(left, "UI Scale Slider", 145, Accessibility.MinUiScale / 10, Accessibility.MaxUiScale / 10, true);
@@ -54,7 +54,8 @@ public static class SettingsPanel
 
         // Right: one row per action.
         var right = Ui.Group(box, "Keys", new Vector2(520, 600), new Vector2(290, -10));
-        Ui.Label(right, "Keys Title", "settings.keys", new Vector2(500, 40), new Vector2(0, 280), 26f, Ui.Accent);
+        // On the line of the panel's own title.
+        Ui.Label(right, "Keys Title", "settings.keys", new Vector2(500, 40), new Vector2(0, 300), 26f, Ui.Accent);
         var actions = Enum.GetValues<GameAction>();
         for (var i = 0; i < actions.Length; i++)
         {

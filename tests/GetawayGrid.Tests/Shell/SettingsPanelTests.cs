@@ -29,9 +29,15 @@ public class SettingsPanelTests
             Assert.True(host.World.FocusedWidget!.transform.IsChildOf(panel.transform));
         }
 
+        // The language in use is the marked one.
+        Assert.Equal(SettingsControl.ChosenColour, ButtonOn(host, "Chinese Button").normalColor);
+        Assert.NotEqual(SettingsControl.ChosenColour, ButtonOn(host, "English Button").normalColor);
         Assert.True(host.Click("English Button"));
+        host.Step();
         Assert.Equal("Done", ButtonOn(host, "Settings Close Button").Label!.text);
         Assert.Equal(Language.English, Strings.Current(host.World));
+        Assert.Equal(SettingsControl.ChosenColour, ButtonOn(host, "English Button").normalColor);
+        Assert.NotEqual(SettingsControl.ChosenColour, ButtonOn(host, "Chinese Button").normalColor);
 
         var scale = host.Find("UI Scale Slider")!.GetComponent<Slider>()!;
         host.World.Enter(() => scale.value = 15);
@@ -59,6 +65,23 @@ public class SettingsPanelTests
         host.Tap(Key.Escape);
         Assert.False(panel.activeSelf);
         Assert.False(host.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(Language.Chinese)]
+    [InlineData(Language.English)]
+    public void In_the_smallest_window_every_line_of_the_settings_is_drawn_at_11_px_at_least(Language language)
+    {
+        using var host = new HeadlessHost(GameContent.Create(), seed: 2).Load("StartScene");
+        Strings.UseForRun(host.World, language);
+        (host.Input.ScreenWidth, host.Input.ScreenHeight) = (800, 600);
+        host.Step();
+        Assert.True(host.Click("Settings Button"));
+        host.Step();
+        var panel = host.Find(Game.Scenes.SettingsPanel.ObjectName)!.transform;
+        var texts = UiLayout.Layout(host.World, 800, 600).Where(p => p.Widget is Text { text.Length: > 0 } && p.Widget.transform.IsChildOf(panel)).ToList();
+        Assert.Contains(texts, p => p.Widget.gameObject.name == "Window Keys Note");
+        Assert.All(texts, p => Assert.True(((Text)p.Widget).fontSize * p.Scale >= 11f - 0.01f, $"\"{((Text)p.Widget).text}\" is drawn at {((Text)p.Widget).fontSize * p.Scale:F1} px"));
     }
 
     [Fact]
