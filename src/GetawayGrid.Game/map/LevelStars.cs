@@ -25,7 +25,7 @@ public sealed class LevelStars : Component
         if (stars != null) stars.text = Line(best?.Stars ?? 0);
         if (points == null) return;
         if (best is { Won: true } b) points.text = b.Points.ToString();
-        else if (best is { Tries: > 0 } t) Strings.Bind(points, "select.tries", t.Tries);
+        else if (best is { Tries: > 0 } t) Strings.Bind(points, t.Tries == 1 ? "select.oneTry" : "select.tries", t.Tries);
         else points.text = "";
     }
 

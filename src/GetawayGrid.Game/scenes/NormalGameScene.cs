@@ -568,9 +568,10 @@ public static class NormalGameScene
         // Loss: its own way out, in both modes.
         var lose = Ui.Panel(canvas, "Lose Panel", new Vector2(560, 440), Vector2.Zero);
         lose.transform.LocalPosition = PanelHidden;
-        Ui.Label(lose, "Lose Title", "lose.title", new Vector2(480, 60), new Vector2(0, 166), 44f, new Color(1f, 0.45f, 0.4f));
+        var loseTitle = Ui.Label(lose, "Lose Title", "lose.title", new Vector2(480, 60), new Vector2(0, 166), 44f, new Color(1f, 0.45f, 0.4f));
         var reason = lose.AddComponent<LoseReason>();
         reason.gameM = gm;
+        reason.title = loseTitle;
         reason.label = Ui.Label(lose, "Lose Text", "lose.either", new Vector2(520, 34), new Vector2(0, 106), 22f);
         reason.record = Ui.Value(lose, "Lose Record", "", new Vector2(520, 22), new Vector2(0, 78), 16f, HintColor);
         // The lesson first: take the fatal move back, or try the same maze from its start.

@@ -66,7 +66,10 @@ public static class SettingsPanel
             var label = Ui.Value(key.gameObject, "Text", "", new Vector2(200, 34), Vector2.Zero, 18f);
             Strings.Compose(label, () => control.KeyLabel(action));
         }
-        Ui.Label(right, "Keys Note", "settings.keysNote", new Vector2(500, 30), new Vector2(0, -278), 15f, Note);
+        // The window's own keys are taken before any of these, so they are only said here. Both
+        // lines keep 11 px in the smallest window.
+        foreach (var (name, key, y) in new[] { ("Keys Note", "settings.keysNote", -266f), ("Window Keys Note", "settings.windowKeys", -290f) })
+            Ui.Label(right, name, key, new Vector2(500, 24), new Vector2(0, y), 15f, Note).minPixelsPerUnit = 11f / 15f;
 
         control.panel = panel;
         panel.SetActive(false);

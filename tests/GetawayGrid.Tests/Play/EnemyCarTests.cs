@@ -254,6 +254,7 @@ public class EnemyCarTests
         Assert.Contains(level.Host.Audio.Played, p => p.clip == "crash");
         level.Host.Step();
         Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(null, LoseReason.Caught), level.Host.Find("Lose Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(null, LoseReason.TitleCaught), level.Host.Find("Lose Title")!.GetComponent<Text>()!.text);
     }
 
     [Theory]

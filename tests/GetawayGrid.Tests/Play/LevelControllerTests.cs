@@ -76,6 +76,8 @@ public class LevelControllerTests
         Assert.True(gm.panels!.losePanel!.activeSelf);
         Assert.All(level.Car.Buttons(), b => Assert.False(b!.interactable));
         Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(null, LoseReason.OutOfFuel), gm.panels!.losePanel.transform.Find("Lose Text")!.gameObject.GetComponent<Text>()!.text);
+        // An empty tank is no crash: the title says so too.
+        Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(null, LoseReason.TitleOutOfFuel), gm.panels.losePanel.transform.Find("Lose Title")!.gameObject.GetComponent<Text>()!.text);
     }
 
     [Fact]

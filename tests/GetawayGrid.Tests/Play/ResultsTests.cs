@@ -61,7 +61,7 @@ public class ResultsTests
         var tried = host.World.FindComponentsOfType<LevelStars>().Single(s => s.level == "Level 1");
         Assert.True(tried.plate!.activeSelf);
         Assert.Equal(LevelStars.Line(0), tried.stars!.text);
-        Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(host.World, "select.tries", 1), tried.points!.text);
+        Assert.Equal(GetawayGrid.Game.Presentation.Strings.Get(host.World, "select.oneTry", 1), tried.points!.text);
         Assert.False(host.World.FindComponentsOfType<LevelStars>().Single(s => s.level == "Level 2").plate!.activeSelf);
     }
 
