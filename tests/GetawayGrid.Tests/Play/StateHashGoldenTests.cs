@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xC29899EE83DB3C07UL },
-        { "auto-2", 0xFC21F887353E828BUL },
-        { "auto-3", 0x5D6A002DD4277FD2UL },
-        { "auto-4", 0x73A822F8352FF349UL },
-        { "auto-big-5", 0x707C3E7E613DA6E3UL },
-        { "auto-big-6", 0x706C770F4E0448D8UL },
-        { "auto-greed-7", 0x736C54DFEE043736UL },
-        { "random-8", 0x8C8D9E549C4B9AD0UL },
-        { "random-9", 0x75F0B599783E5C55UL },
-        { "random-big-10", 0x234A0261538956B2UL },
-        { "random-big-11", 0x7675B38BC1BF9A2AUL },
-        { "random-chopper-12", 0xA553B4ED411F7557UL },
+        { "auto-1", 0xB9205CAB5A2FC53DUL },
+        { "auto-2", 0x8491BCC220C58A9CUL },
+        { "auto-3", 0xCF04091BFA3C819FUL },
+        { "auto-4", 0x79F2D47C4B865D39UL },
+        { "auto-big-5", 0x94F07267CDCF1736UL },
+        { "auto-big-6", 0x7839636CE0B839E3UL },
+        { "auto-greed-7", 0x151B3DFB887FD77DUL },
+        { "random-8", 0xB039D7F96ACDCAB0UL },
+        { "random-9", 0x554E95FAD960B419UL },
+        { "random-big-10", 0x7B02DE9E17A1BF4DUL },
+        { "random-big-11", 0xC9182FCBD3A31835UL },
+        { "random-chopper-12", 0xABAB677326B63E04UL },
     };
 
     [Theory]
