@@ -290,7 +290,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     vs[at] = Vector3.Transform(src[v], placed);
                     var n = Vector3.TransformNormal(v < srcN.Length ? srcN[v] : Vector3.UnitY, turn);
                     ns[at] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-                    var c = v < srcC.Length ? srcC[v] : EColor.White;
+                    var c = v < srcC.Length ? (EColor)srcC[v] : EColor.White;
                     cs[at] = ToRl(new EColor(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));
                 }
             }
@@ -874,7 +874,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     {
                         Position = positions[v],
                         Nx = PackUnit(normal.X), Ny = PackUnit(normal.Y), Nz = PackUnit(normal.Z),
-                        Colour = ToRl(v < colours.Length ? colours[v] : EColor.White),
+                        Colour = v < colours.Length ? ToRl(colours[v]) : White,
                     };
                 }
                 Rlgl.UpdateVertexBuffer(vbo, staged, n * stride, from * stride);
@@ -1097,6 +1097,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static Rectangle Rect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    private static readonly RColor White = new(255, 255, 255, 255);
+
+    private static RColor ToRl(Color32 c) => new(c.r, c.g, c.b, c.a);
 
     private static RColor ToRl(EColor c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255),

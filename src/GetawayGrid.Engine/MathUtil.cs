@@ -81,6 +81,20 @@ public static class MathUtil
     public static Vector3 Right(Quaternion q) => Vector3.Transform(Vector3.UnitX, q);
 }
 
+/// <summary>
+/// A colour in a byte per channel, as a screen shows it: what a mesh keeps at each corner. A
+/// level's scenery has some hundred thousand corners, and four floats each came to megabytes.
+/// Any <see cref="Color"/> converts to it (rounded to the nearest step); back, only on request.
+/// </summary>
+public readonly record struct Color32(byte r, byte g, byte b, byte a = 255)
+{
+    public static implicit operator Color32(Color c) => new(Step(c.r), Step(c.g), Step(c.b), Step(c.a));
+
+    public static explicit operator Color(Color32 c) => Color.FromBytes(c.r, c.g, c.b, c.a);
+
+    private static byte Step(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+}
+
 /// <summary>An RGBA colour with channels from 0 to 1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)
 {

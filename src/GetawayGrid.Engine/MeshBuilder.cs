@@ -165,7 +165,7 @@ public sealed class MeshBuilder
         var self = ReferenceEquals(mesh, _mesh);
         ReadOnlySpan<Vector3> pos = self ? mesh.Vertices.ToArray() : CollectionsMarshal.AsSpan(mesh.Vertices);
         ReadOnlySpan<Vector3> nor = self ? mesh.Normals.ToArray() : CollectionsMarshal.AsSpan(mesh.Normals);
-        ReadOnlySpan<Color> col = self ? mesh.Colors.ToArray() : CollectionsMarshal.AsSpan(mesh.Colors);
+        ReadOnlySpan<Color32> col = self ? mesh.Colors.ToArray() : CollectionsMarshal.AsSpan(mesh.Colors);
         ReadOnlySpan<int> idx = self ? mesh.Indices.ToArray() : CollectionsMarshal.AsSpan(mesh.Indices);
         var n = pos.Length;
         var (vs, ns, cs, ix) = (_mesh.Vertices, _mesh.Normals, _mesh.Colors, _mesh.Indices);
@@ -184,11 +184,13 @@ public sealed class MeshBuilder
             var nn = Vector3.TransformNormal(nor[i], normalMatrix);
             outN[i] = nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY;
             var c = col[i];
-            outC[i] = tint is { } t ? new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a) : c;
+            outC[i] = tint is { } t ? Tinted((Color)c, t) : c;
         }
         for (var i = 0; i < idx.Length; i++) outI[i] = baseIndex + idx[i];
         return this;
     }
+
+    private static Color Tinted(Color c, Color t) => new(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a);
 }
 
 /// <summary>Faces of a box, before any transform.</summary>

@@ -35,14 +35,14 @@ public sealed class Mesh
     public string name { get; }
 
     private readonly List<Vector3> _vertices, _normals;
-    private readonly List<Color> _colors;
+    private readonly List<Color32> _colors;
     private readonly List<int> _indices;
     private int _version;
     private Action? _fill;
 
     public List<Vector3> Vertices { get { Fill(); return _vertices; } }
     public List<Vector3> Normals { get { Fill(); return _normals; } }
-    public List<Color> Colors { get { Fill(); return _colors; } }
+    public List<Color32> Colors { get { Fill(); return _colors; } }
     public List<int> Indices { get { Fill(); return _indices; } }
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; renderers re-upload a changed mesh.</summary>

@@ -12,9 +12,9 @@ public class MapMeshTests
     private static readonly Color Side = Color.FromHex(0x8f897e);
 
     /// <summary>The upward faces of a mesh that lie over a point, as (height, colour).</summary>
-    private static List<(float y, Color c)> TopsOver(Mesh m, float x, float z)
+    private static List<(float y, Color32 c)> TopsOver(Mesh m, float x, float z)
     {
-        var hits = new List<(float, Color)>();
+        var hits = new List<(float, Color32)>();
         for (var t = 0; t < m.Indices.Count; t += 3)
         {
             var a = m.Vertices[m.Indices[t]];
@@ -45,7 +45,7 @@ public class MapMeshTests
             {
                 var tops = TopsOver(m, i + 0.37f, j + 0.61f);
                 if (i == 1 && j == 1) Assert.Empty(tops);
-                else Assert.Equal([(0.05f, Stone)], tops);
+                else Assert.Equal([(0.05f, (Color32)Stone)], tops);
             }
         Assert.True(m.TriangleCount / 2 <= 4 + 8, $"{m.TriangleCount / 2} quads");
 

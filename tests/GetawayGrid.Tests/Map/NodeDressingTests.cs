@@ -37,13 +37,11 @@ public class NodeDressingTests
         return int.Parse(path[folder.Length..]);
     }
 
+    /// <summary>Every level type, and one beyond the table (which looks like the school).</summary>
+    public static readonly TheoryData<int> LevelTypes = new() { 0, 1, 2, 3, 4, 9 };
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(9)]
+    [MemberData(nameof(LevelTypes))]
     public void Every_node_dresses_by_its_place_on_the_map_from_its_level_types_templates(int levelType)
     {
         using var host = Dressed(levelType);
@@ -194,6 +192,19 @@ public class NodeDressingTests
         Assert.Equal(near, Tris(batch.batches));
         Assert.Equal(0, Tris(batch.farBatches));
     }
+    [Theory]
+    [MemberData(nameof(LevelTypes))]
+    public void The_roads_of_every_level_type_are_laid_in_that_types_own_colours(int levelType)
+    {
+        // Corners keep a byte per channel: the common colours must still be told apart, and
+        // each still found, once rounded.
+        using var host = Dressed(levelType);
+        var look = Game.Assets.Themes.ThemeLook.For(levelType);
+        var shown = host.Find(MapView.RoadsObject)!.GetComponent<MeshRenderer>()!.mesh!.Colors.ToHashSet();
+        foreach (var c in new[] { look.Meadow, look.Asphalt, look.Marking, look.Pavement, look.PavementSide, look.Kerb }.Concat(look.Lawn))
+            Assert.Contains((Color32)c, shown);
+    }
+
     [Fact]
     public void A_level_built_where_a_larger_one_was_before_holds_its_own_roads_and_scenery_and_nothing_of_the_last()
     {

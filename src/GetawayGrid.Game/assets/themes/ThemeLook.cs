@@ -67,7 +67,7 @@ public sealed record ThemeLook(
     /// <summary>Replaces the common road and ground colours of a map mesh with this theme's.</summary>
     public Mesh Recolour(Mesh mesh)
     {
-        var map = new Dictionary<Color, Color>
+        var map = new Dictionary<Color32, Color32>
         {
             [MapMeshes.Meadow] = Meadow,
             [MapMeshes.Asphalt] = Asphalt,
@@ -81,7 +81,7 @@ public sealed record ThemeLook(
         for (var i = 0; i < MapMeshes.Lawn.Length; i++) map[MapMeshes.Lawn[i]] = Lawn[i % Lawn.Length];
         var colours = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Colors);
         // A face's corners share its colour, so most corners repeat the one before.
-        Color from = default, to = default;
+        Color32 from = default, to = default;
         var known = false;
         for (var i = 0; i < colours.Length; i++)
         {
