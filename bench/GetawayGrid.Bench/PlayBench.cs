@@ -205,31 +205,40 @@ public static class PlayBench
     }
 
     /// <summary>
-    /// play-ticks [seconds] [--profile]: presses on a 12x14 level with 20 enemies and 2 helicopters,
+    /// play-ticks [seconds] [--profile] [--listen]: presses on a 12x14 level with 20 enemies and 2 helicopters,
     /// each press followed by frames until the buttons come back. The car cannot be touched and
     /// never enters the end, and the probe's collider is off (it would clear the map of enemies
-    /// over thousands of ticks), so the level goes on with its full load.
+    /// over thousands of ticks), so the level goes on with its full load. With --listen a box on
+    /// the car hears contacts without acting on them, so the contacts cost what they do in play.
     /// </summary>
     public static int PlayTicks(string[] args)
     {
         var seconds = args.Length > 0 && double.TryParse(args[0], out var s) ? s : 5;
         var profile = args.Contains("--profile");
+        // --listen: every run as real play has it, with contacts worked out for the car.
+        Action<World> play = args.Contains("--listen") ? ListenOnCar : _ => { };
         // The loop's code runs unoptimised at first; the warm-up lets the runtime finish compiling it.
-        Run("warm-up", seconds * 2, _ => { });
-        Run("the real loop", seconds, _ => { });
+        (long, double) Play(string what, Action<World> strip, Dictionary<string, HandlerTime>? times = null) =>
+            Run(what, seconds, w => { play(w); strip(w); }, times);
+        Run("warm-up", seconds * 2, play);
+        Play("the real loop", _ => { });
         if (!profile) return 0;
-        Run("without the sectors' per-frame estimate", seconds, w => { foreach (var c in w.FindComponentsOfType<SectorManager>()) c.enabled = false; });
-        Run("without contacts", seconds, w => { foreach (var c in w.FindComponentsOfType<Collider>()) c.enabled = false; });
-        Run("without the presentation's per-frame handlers", seconds, w =>
+        // Real play has the car's collider on, and then the contacts work out every box each
+        // step. A box that rides on the car and hears contacts without acting on them costs the
+        // same, and the level goes on.
+        if (!args.Contains("--listen")) Play("with a listening box on the car", ListenOnCar);
+        Play("without the sectors' per-frame estimate", w => { foreach (var c in w.FindComponentsOfType<SectorManager>()) c.enabled = false; });
+        Play("without contacts", w => { foreach (var c in w.FindComponentsOfType<Collider>()) c.enabled = false; });
+        Play("without the presentation's per-frame handlers", w =>
         {
             foreach (var o in w.Objects)
                 foreach (var c in o.Components)
                     if (c.GetType().Namespace?.EndsWith("Presentation") == true || c is MapDevOverlay || c is FuelReadout || c is LevelManager) c.enabled = false;
         });
-        Run("without the enemies' glide and tick reaction (frames only)", seconds, w => { foreach (var c in w.FindComponentsOfType<EnemyController>()) c.enabled = false; });
-        Run("the real loop, again", seconds, _ => { });
+        Play("without the enemies' glide and tick reaction (frames only)", w => { foreach (var c in w.FindComponentsOfType<EnemyController>()) c.enabled = false; });
+        Play("the real loop, again", _ => { });
         var times = new Dictionary<string, HandlerTime>();
-        var (frames, spent) = Run("the real loop, each handler timed", seconds, _ => { }, times);
+        var (frames, spent) = Play("the real loop, each handler timed", _ => { }, times);
         Console.WriteLine($"  {"handler (timed apart; the timing itself adds a little to each)",-56} {"µs/frame",9} {"calls/frame",12}");
         var shown = 0.0;
         foreach (var (row, t) in times.OrderByDescending(r => r.Value.Ticks))
@@ -240,6 +249,27 @@ public static class PlayBench
         }
         Console.WriteLine($"  {"the rest (input, widgets, focus, the loop itself, the bench's presses)",-56} {1e6 * spent / frames - shown,9:F3}");
         return 0;
+    }
+
+    // A loop rather than a query: the bench's own look at the buttons each frame should cost next to nothing.
+    private static bool AnyOffered((PadMove, Button)[] moves)
+    {
+        foreach (var (_, button) in moves)
+            if (button.CanClick) return true;
+        return false;
+    }
+
+    private static void ListenOnCar(World w)
+    {
+        var listener = w.CreateObject("Bench Listener", w.FindComponentOfType<PlayerController>()!.transform);
+        listener.AddComponent<BoxCollider>().size = Game.Assets.EnemyTemplates.ColliderSize;
+        listener.AddComponent<HearsContacts>();
+    }
+
+    private sealed class HearsContacts : Component
+    {
+        public int Heard;
+        public override void OnTriggerEnter(Collider other) => Heard++;
     }
 
     private static (long frames, double seconds) Run(string what, double seconds, Action<World> strip, Dictionary<string, HandlerTime>? times = null)
@@ -287,7 +317,7 @@ public static class PlayBench
                 {
                     host.Step();
                     frames++;
-                } while (!moves.Any(m => m.Item2.CanClick) && !gm.LevelOver);
+                } while (!AnyOffered(moves) && !gm.LevelOver);
             }
             sw.Stop();
             cpu += ThreadCpuSeconds() - cpuBefore;

@@ -55,6 +55,30 @@ public abstract class Component
     /// <summary>Its object's <see cref="GameObject.activeInHierarchy"/>, kept here by the object.</summary>
     internal bool HostActive = true;
 
+    /// <summary>Its frame handler is not called until the object it waits for comes active.</summary>
+    internal bool Resting;
+
+    /// <summary>
+    /// No frame handler calls until <paramref name="target"/> is active in the hierarchy again
+    /// (at once if it already is): for a component with nothing to do while another object is
+    /// hidden. It is called in the frame the target comes active if its turn in that frame has
+    /// not passed yet, as if it had looked every frame.
+    /// </summary>
+    public void RestUntilActive(GameObject target)
+    {
+        if (target.activeInHierarchy || target.IsDestroyed || Resting) return;
+        Resting = true;
+        target.AddWaiter(this);
+        World.OnRestingChanged(this, false);
+    }
+
+    internal void WakeFromRest()
+    {
+        if (!Resting) return;
+        Resting = false;
+        World.OnRestingChanged(this, true);
+    }
+
     internal void Attach(GameObject owner)
     {
         gameObject = owner;

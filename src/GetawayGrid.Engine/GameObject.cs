@@ -71,7 +71,9 @@ public sealed class GameObject
         c.HostActive = activeInHierarchy;
         _components.Add(c);
         World.OnComponentAdded(c);
-        ListensForContacts |= (c.Handlers & HandlerMask.Trigger) != 0;
+        if (ListensForContacts || (c.Handlers & HandlerMask.Trigger) == 0) return;
+        ListensForContacts = true;
+        World.OnListensForContacts(this);
     }
 
     /// <summary>Some component here has a contact handler: the contact search asks every step, so it is kept, not looked for.</summary>
@@ -118,6 +120,19 @@ public sealed class GameObject
         foreach (var other in _components) ListensForContacts |= (other.Handlers & HandlerMask.Trigger) != 0;
     }
 
+    // Components resting until this object comes active (see Component.RestUntilActive).
+    private List<Component>? _waiters;
+
+    internal void AddWaiter(Component c) => (_waiters ??= new()).Add(c);
+
+    /// <summary>The object came active, or goes for good: whoever waited for it is called again.</summary>
+    internal void WakeWaiters()
+    {
+        if (_waiters is not { Count: > 0 } waiters) return;
+        _waiters = null;
+        foreach (var c in waiters) c.WakeFromRest();
+    }
+
     internal void OnHierarchyChanged() => RefreshActive();
 
     private void RefreshActive()
@@ -132,6 +147,7 @@ public sealed class GameObject
         activeInHierarchy = now;
         for (var i = 0; i < _components.Count; i++) _components[i].HostActive = now;
         World.OnActiveChanged(this, now);
+        if (now) WakeWaiters();
         var children = transform.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].gameObject.RefreshActive();
     }

@@ -107,7 +107,27 @@ internal sealed class ContactSystem
     private HashSet<(long, long)> _next = new();
     private readonly List<(Collider, Collider)> _began = new();
 
-    public void Add(Collider c) => _colliders.Add(c);
+    // The colliders on objects that listen, kept apart: most steps of a level have none live,
+    // and finding that out should not mean looking at every car.
+    private readonly List<Collider> _listening = new();
+    private bool _anyDestroyed;
+
+    public void Add(Collider c)
+    {
+        _colliders.Add(c);
+        if (c.gameObject.ListensForContacts) _listening.Add(c);
+    }
+
+    /// <summary>The object has just begun to listen: its colliders may now be told of contacts.</summary>
+    public void Listens(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && !_listening.Contains(c)) _listening.Add(c);
+    }
+
+    /// <summary>A collider has been destroyed: the lists drop it before the next step.</summary>
+    public void Destroyed() => _anyDestroyed = true;
 
     /// <summary>Pairs of colliders overlapping after the last step (those with a listener on one side).</summary>
     public int TouchingPairs => _touching.Count;
@@ -134,8 +154,7 @@ internal sealed class ContactSystem
         // With no live collider that listens, no contact can be told to anyone: the boxes are
         // not even worked out (moving cars would otherwise cost a world matrix each per step).
         var anyListener = false;
-        for (var i = 0; i < n && !anyListener; i++)
-            anyListener = _colliders[i].gameObject.ListensForContacts && _colliders[i].IsLive;
+        for (var i = 0; i < _listening.Count && !anyListener; i++) anyListener = _listening[i].IsLive;
         if (!anyListener)
         {
             (_touching, _next) = (_next, _touching);
@@ -197,10 +216,10 @@ internal sealed class ContactSystem
 
     private void RemoveDestroyed()
     {
-        var n = _colliders.Count;
-        var first = 0;
-        while (first < n && !_colliders[first].IsDestroyed) first++;
-        if (first < n) _colliders.RemoveAll(static c => c.IsDestroyed);
+        if (!_anyDestroyed) return;
+        _anyDestroyed = false;
+        _colliders.RemoveAll(static c => c.IsDestroyed);
+        _listening.RemoveAll(static c => c.IsDestroyed);
     }
 
     private void Grow(int size)

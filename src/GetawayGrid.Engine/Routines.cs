@@ -52,19 +52,31 @@ public sealed class RoutineRunner
 
     public int Count => _running.Count;
 
+    // Owners going inactive or away stop their routines there and then (the world tells), so
+    // only a routine started since the last pass can have an owner that is not live: the pass
+    // looks at owners only then. And only a pass after a routine ended has any to drop.
+    private bool _newSincePass, _endedSincePass;
+
     public Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
         _running.Add(r);
+        _newSincePass = true;
         Advance(r);
         return r;
     }
 
-    public void Stop(Routine r) => r.IsRunning = false;
+    public void Stop(Routine r) => End(r);
 
     public void StopAll(Component owner)
     {
-        foreach (var r in _running) if (r.Owner == owner) r.IsRunning = false;
+        foreach (var r in _running) if (r.Owner == owner) End(r);
+    }
+
+    private void End(Routine r)
+    {
+        r.IsRunning = false;
+        _endedSincePass = true;
     }
 
     internal void ResumeAll()
@@ -72,19 +84,20 @@ public sealed class RoutineRunner
         // Routines started during this pass wait for the next frame.
         var n = _running.Count;
         var now = _world.Time.time;
+        var owners = _newSincePass;
+        _newSincePass = false;
         for (var i = 0; i < n; i++)
         {
             var r = _running[i];
             if (!r.IsRunning) continue;
-            if (!OwnerAlive(r)) { r.IsRunning = false; continue; }
+            if (owners && !OwnerAlive(r)) { End(r); continue; }
             if (now + 1e-9 < r.ResumeAt) continue;
             if (r.ResumeWhen != null && !r.ResumeWhen()) continue;
             Advance(r);
         }
-        // Most frames end no routine: look before compacting.
-        var ended = false;
-        for (var i = 0; i < _running.Count && !ended; i++) ended = !_running[i].IsRunning;
-        if (ended) _running.RemoveAll(static r => !r.IsRunning);
+        if (!_endedSincePass) return;
+        _endedSincePass = false;
+        _running.RemoveAll(static r => !r.IsRunning);
     }
 
     private bool OwnerAlive(Routine r) => !r.Owner.IsDestroyed && !r.Owner.gameObject.IsDestroyed && r.Owner.gameObject.activeInHierarchy;
@@ -100,11 +113,11 @@ public sealed class RoutineRunner
         }
         catch (Exception e)
         {
-            r.IsRunning = false;
+            End(r);
             _world.ReportHandlerException(r.Owner, "routine", e);
             return;
         }
-        if (!more) { r.IsRunning = false; return; }
+        if (!more) { End(r); return; }
         switch (r.Body.Current)
         {
             case WaitForSeconds w:

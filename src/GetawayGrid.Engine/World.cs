@@ -31,8 +31,8 @@ public sealed class WorldOptions
 public sealed partial class World : IDisposable
 {
     private readonly List<GameObject> _objects = new();
-    private readonly HandlerRoll _fixedUpdaters = new();
-    private readonly HandlerRoll _updaters = new();
+    private readonly HandlerRoll _fixedUpdaters = new(rests: false);
+    private readonly HandlerRoll _updaters = new(rests: true);
     private readonly List<Component> _pointerHandlers = new();
     private readonly List<Component> _pauseHandlers = new();
     private readonly List<Canvas> _canvases = new();
@@ -126,7 +126,14 @@ public sealed partial class World : IDisposable
     /// </summary>
     public T? GetSingleton<T>(Type key) where T : class => _singletons.TryGetValue(key, out var v) ? v as T : null;
 
-    public void SetSingleton(Type key, object? value) => _singletons[key] = value;
+    public void SetSingleton(Type key, object? value)
+    {
+        _singletons[key] = value;
+        SingletonVersion++;
+    }
+
+    /// <summary>Moves on with every <see cref="SetSingleton"/>: what is read from the slots every frame can be kept until then.</summary>
+    public int SingletonVersion { get; private set; }
 
     /// <summary>Runs <paramref name="action"/> with this world as <see cref="Current"/>.</summary>
     public void Enter(Action action)
@@ -350,6 +357,8 @@ public sealed partial class World : IDisposable
         else TryAwake(c);
     }
 
+    internal void OnListensForContacts(GameObject go) => _contacts.Listens(go);
+
     private void TryAwake(Component c)
     {
         if (c.Awoken || c.IsDestroyed || c.gameObject.IsDestroyed) return;
@@ -388,6 +397,11 @@ public sealed partial class World : IDisposable
     {
         LiveChanged(c, c.enabled);
         if (c.enabled) QueueStart(c);
+    }
+
+    internal void OnRestingChanged(Component c, bool awake)
+    {
+        if ((c.Handlers & HandlerMask.Update) != 0) _updaters.Changed(awake);
     }
 
     // The rolls of handlers to call are made again when one of theirs may have come live or gone.
@@ -540,13 +554,13 @@ public sealed partial class World : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = live[i];
-            if (!c.Started || !c.IsLive) continue; // gone since the roll was made
+            if (!roll.Calls(c)) continue; // gone since the roll was made
             Call(c, fixedStep);
             if (roll.Woken == woken) continue;
             for (var j = roll.IndexAfter(c); j < n; j++)
             {
                 c = all[j];
-                if (c.Started && c.IsLive) Call(c, fixedStep);
+                if (roll.Calls(c)) Call(c, fixedStep);
             }
             return;
         }
@@ -574,9 +588,12 @@ public sealed partial class World : IDisposable
     /// started, live ones among them: a level holds a good many handlers whose objects are hidden
     /// (key caps, panels), and looking at each of them every frame costs more than their calls.
     /// </summary>
-    private sealed class HandlerRoll
+    private sealed class HandlerRoll(bool rests)
     {
         public readonly List<Component> All = new();
+
+        /// <summary>Whether the handler of <paramref name="c"/> is called now: started and live, and not resting where the roll lets components rest.</summary>
+        public bool Calls(Component c) => c.Started && c.IsLive && !(rests && c.Resting);
         private Component[] _live = [];
         private int _liveCount;
         private bool _stale = true;
@@ -611,7 +628,7 @@ public sealed partial class World : IDisposable
                 else Array.Clear(_live, 0, _liveCount);
                 _liveCount = 0;
                 foreach (var c in All)
-                    if (c.Started && c.IsLive) _live[_liveCount++] = c;
+                    if (Calls(c)) _live[_liveCount++] = c;
             }
             count = _liveCount;
             return _live;
@@ -682,7 +699,7 @@ public sealed partial class World : IDisposable
         for (var i = 0; i < n; i++)
         {
             var c = _fixedUpdaters.All[i];
-            if (!c.Started || !c.IsLive) continue;
+            if (!_fixedUpdaters.Calls(c)) continue;
             var since = System.Diagnostics.Stopwatch.GetTimestamp();
             Invoke(c, "FixedUpdate", static (c, _) => c.FixedUpdate(), null);
             AddTime(times, RowOf(c, true), since);
@@ -698,7 +715,7 @@ public sealed partial class World : IDisposable
         for (var i = 0; i < m; i++)
         {
             var c = _updaters.All[i];
-            if (!c.Started || !c.IsLive) continue;
+            if (!_updaters.Calls(c)) continue;
             var since = System.Diagnostics.Stopwatch.GetTimestamp();
             Invoke(c, "Update", static (c, _) => c.Update(), null);
             AddTime(times, RowOf(c, false), since);
@@ -737,10 +754,12 @@ public sealed partial class World : IDisposable
             else if (c is AudioSource a) a.OnDestroy();
             c.OnLiveChanging();
             c.IsDestroyed = true;
+            if (c is Collider) _contacts.Destroyed();
             Routines.StopAll(c);
         }
         go.transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
+        go.WakeWaiters();
         go.IsPendingDestroy = true;
         _listsDirty = true;
     }

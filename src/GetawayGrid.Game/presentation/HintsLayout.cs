@@ -24,6 +24,7 @@ public sealed class HintsLayout : Component
     public const float Margin = 12, Inset = 16;
 
     private (float room, Language language)? laidFor;
+    private Canvas? canvas;
 
     public float Width { get; private set; }
 
@@ -31,7 +32,7 @@ public sealed class HintsLayout : Component
 
     public void Place()
     {
-        var canvas = GetComponent<Canvas>();
+        if (canvas is null || canvas.IsDestroyed) canvas = GetComponent<Canvas>();
         if (canvas == null || panel == null) return;
         var (w, h) = (Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
         var room = w / UiLayout.ScreenScale(canvas, w, h) - keepRight - Margin;

@@ -90,6 +90,8 @@ public sealed class MovePreview : Component
             ShowHelicopters(outlook);
             ShowSight(outlook is { Spotted: true } ? outlook : null);
         }
+        // With no preview running and nothing left up from the last one, no move has anything to warn of.
+        if (!active && bare) return;
         var quiet = true;
         foreach (var pad in Solver.PadMoves)
         {

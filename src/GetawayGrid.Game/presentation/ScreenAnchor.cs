@@ -44,10 +44,12 @@ public sealed class ScreenAnchor : Component
     public void Place()
     {
         if (target == null || cam == null || canvas == null) return;
-        // A hidden point shows nothing wherever it would land.
+        // A hidden point shows nothing wherever it would land, and there is nothing to follow
+        // until it shows again (a move's arrow while the car is on its way).
         if (!target.gameObject.activeInHierarchy)
         {
             if (content != null && content.activeSelf) content.SetActive(false);
+            RestUntilActive(target.gameObject);
             return;
         }
         int w = Input.ScreenWidth, h = Input.ScreenHeight;

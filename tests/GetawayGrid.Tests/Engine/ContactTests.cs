@@ -51,6 +51,36 @@ public class ContactTests
         Assert.Equal(2, mp.contacts.Count);          // a new overlap after a separation is new
     }
 
+    /// <summary>
+    /// An object that begins to listen after its collider was made hears contacts from then on,
+    /// and a collider that goes is never reported again.
+    /// </summary>
+    [Fact]
+    public void A_listener_added_after_the_collider_hears_and_a_destroyed_collider_is_forgotten()
+    {
+        GameObject? car = null, coin = null;
+        var content = TestContent.With(("S", w =>
+        {
+            car = w.CreateObject("Car");
+            Box(car);
+            coin = w.CreateObject("Coin");
+            coin.tag = "Coin";
+            Box(coin);
+            coin.transform.LocalPosition = new Vector3(5, 0, 0);
+        }));
+        using var host = new HeadlessHost(content).Load("S");
+        host.Step(3);
+        var ears = car!.AddProbe(new List<string>(), "C");
+        coin!.transform.LocalPosition = Vector3.Zero;
+        host.Step(3);
+        Assert.Equal(new[] { "Coin:Coin" }, ears.contacts);
+        Assert.Equal(1, host.World.TouchingPairs);
+        host.World.Destroy(coin);
+        host.Step(3);
+        Assert.Equal(0, host.World.TouchingPairs);
+        Assert.Single(ears.contacts);
+    }
+
     [Fact]
     public void Inactive_colliders_do_not_touch()
     {

@@ -193,6 +193,49 @@ public class LoopOrderTests
         }
     }
 
+    /// <summary>
+    /// A frame handler resting until a hidden gate shows is left out meanwhile, its fixed steps
+    /// going on; it is called in the frame the gate opens if its turn has not passed, as one
+    /// switched on would be, and the frame after a gate that goes for good.
+    /// </summary>
+    [Theory]
+    [InlineData("A", "C", "open", "A B C | A B C")]
+    [InlineData("C", "A", "open", "B C | A B C")]
+    [InlineData("A", "C", "destroy", "A B | A B C")]
+    public void A_frame_handler_resting_until_an_object_shows_is_called_again_as_one_switched_on(string actor, string target, string how, string expected)
+    {
+        var j = new List<string>();
+        var probes = new Dictionary<string, Probe>();
+        GameObject? gate = null;
+        var frame = 0;
+        var content = TestContent.With(("S", w =>
+        {
+            foreach (var n in new[] { "A", "B", "C" }) probes[n] = w.CreateObject(n).AddProbe(new List<string>(), n);
+            gate = w.CreateObject("Gate");
+            gate.SetActive(false);
+        }));
+        using var host = new HeadlessHost(content).Load("S");
+        host.FrameSeconds = 0.02; // one fixed step a frame
+        host.Step(2);
+        var fixedWhileResting = 0;
+        foreach (var p in probes.Values)
+        {
+            p.onUpdate = self =>
+            {
+                j.Add($"{frame}:{self.label}");
+                if (self.label != actor) return;
+                if (frame == 1) probes[target].RestUntilActive(gate!);
+                if (frame == 2 && how == "open") gate!.SetActive(true);
+                if (frame == 2 && how == "destroy") host.World.Destroy(gate);
+            };
+            p.onFixed = self => { if (self.label == target && frame == 2) fixedWhileResting++; };
+        }
+        for (frame = 1; frame <= 3; frame++) host.Step();
+        string Frame(int f) => string.Join(" ", j.Where(e => e.StartsWith($"{f}:")).Select(e => e[2..]));
+        Assert.Equal(expected, Frame(2) + " | " + Frame(3));
+        Assert.Equal(1, fixedWhileResting);
+    }
+
     private static void Switch(Probe p, string how, bool on)
     {
         if (how == "object") p.gameObject.SetActive(on);

@@ -45,15 +45,27 @@ public class RoutineTests
         Assert.Equal(0, host.World.Routines.Count);
     }
 
-    [Fact]
-    public void Routines_end_with_their_object()
+    /// <summary>
+    /// A routine ends with its object, whether the object goes, is hidden while the routine
+    /// waits, or was hidden already when the routine began; showing the object again does not
+    /// bring it back.
+    /// </summary>
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("hidden while waiting")]
+    [InlineData("hidden at the start")]
+    public void Routines_end_with_their_object(string how)
     {
         Blinker? b = null;
         var content = TestContent.With(("S", w => b = w.CreateObject("B").AddComponent<Blinker>()));
         using var host = new HeadlessHost(content).Load("S");
         host.Step();
+        if (how == "hidden at the start") b!.gameObject.SetActive(false);
         host.World.Enter(() => b!.StartCoroutine(b.Run()));
-        host.World.Destroy(b!.gameObject);
+        if (how == "destroyed") host.World.Destroy(b!.gameObject);
+        if (how == "hidden while waiting") b!.gameObject.SetActive(false);
+        host.Step();
+        b!.gameObject.SetActive(true);
         host.Step(60);
         Assert.Single(b.log);
         Assert.Equal(0, host.World.Routines.Count);

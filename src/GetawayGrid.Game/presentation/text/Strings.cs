@@ -18,9 +18,20 @@ public static class Strings
     public static Language Current(World? world)
     {
         if (world == null) return Language.Chinese;
-        if (world.GetSingleton<object>(typeof(Strings)) is Language forced) return forced;
-        return world.Preferences.GetInt(PrefKeys.Language) == (int)Language.English ? Language.English : Language.Chinese;
+        var prefs = world.Preferences;
+        var k = kept;
+        if (k != null && ReferenceEquals(k.store, prefs) && k.version == prefs.Version && k.slots == world.SingletonVersion) return k.language;
+        var language = world.GetSingleton<object>(typeof(Strings)) is Language forced ? forced
+            : prefs.GetInt(PrefKeys.Language) == (int)Language.English ? Language.English : Language.Chinese;
+        kept = new Kept(prefs, prefs.Version, world.SingletonVersion, language);
+        return language;
     }
+
+    // The layouts ask for the language every frame: it is read once per change of the store or
+    // the world's slots. One slot for every world, as the accessibility flags keep theirs.
+    private sealed record Kept(GetawayGrid.Engine.Storage.PreferenceStore store, int version, int slots, Language language);
+
+    private static Kept? kept;
 
     /// <summary>Stores the player's choice and re-labels every label of the running screen.</summary>
     public static void SetLanguage(World world, Language language)
