@@ -94,6 +94,9 @@ public sealed class MapManager : Component
 
     public GameObject? FindSector(string name) => search.FindSector(name);
 
+    /// <summary>The sector of cell (<paramref name="x"/>, <paramref name="y"/>): the one named for it.</summary>
+    public GameObject? FindSector(int x, int y) => search.FindSector(x, y);
+
     private MapLayout Layout => layout ?? throw new InvalidOperationException("The map has not been generated.");
 
     /// <summary>Takes the level's grid, maze and enemy numbers (before creation, when the map is generated).</summary>

@@ -22,6 +22,9 @@ public interface IMapSearch
     /// <summary>The sector object of that name, or null.</summary>
     GameObject? FindSector(string name);
 
+    /// <summary>The sector object named for cell (<paramref name="x"/>, <paramref name="y"/>), or null: <see cref="FindSector(string)"/> of <see cref="SectorNames.Name"/>.</summary>
+    GameObject? FindSector(int x, int y) => FindSector(SectorNames.Name(x, y));
+
     /// <summary>
     /// Appends the sectors one bridge away from <paramref name="current"/>, in the order of the
     /// map's bridge list (so left, below, above, right for a generated map).

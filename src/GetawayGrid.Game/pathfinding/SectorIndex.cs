@@ -34,6 +34,8 @@ public sealed class SectorIndex : IMapSearch
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly Dictionary<GameObject, Entry> bySector = new();
+    // The entries whose names are the written form of a cell, by that cell.
+    private readonly Dictionary<(int x, int y), Entry> byCell = new();
     private MapManager? map;
     private List<List<string>>? indexedBridges;
     private int indexedCount;
@@ -49,6 +51,13 @@ public sealed class SectorIndex : IMapSearch
     {
         EnsureCurrent();
         return entries.TryGetValue(name, out var e) ? e.sector : null;
+    }
+
+    // A helicopter asks for the sector of its cell every tick: no name need be written for it.
+    public GameObject? FindSector(int x, int y)
+    {
+        EnsureCurrent();
+        return byCell.TryGetValue((x, y), out var e) ? e.sector : null;
     }
 
     public void Neighbours(GameObject current, List<SectorLink> into)
@@ -139,6 +148,7 @@ public sealed class SectorIndex : IMapSearch
             e = new Entry { name = name, version = version };
             e.placed = SectorNames.TryParse(name, out e.x, out e.y);
             entries.Add(name, e);
+            if (e.placed) byCell[(e.x, e.y)] = e;
         }
         return e;
     }
@@ -154,6 +164,7 @@ public sealed class SectorIndex : IMapSearch
     {
         entries.Clear();
         bySector.Clear();
+        byCell.Clear();
         version++;
         var m = map!;
         (slotColumns, slotRows) = (Math.Max(0, m.mapX), Math.Max(0, m.mapY));

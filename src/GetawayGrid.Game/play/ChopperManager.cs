@@ -82,7 +82,7 @@ public sealed class ChopperManager : Component
         currentY = startY;
         gameTimeBefore = gameM?.gameTime ?? 0;
 
-        currentSector = mapM?.FindSector(SectorNames.Name(currentX, currentY));
+        currentSector = mapM?.FindSector(currentX, currentY);
         if (currentSector != null)
         {
             transform.SetParent(currentSector.transform, false);
@@ -115,7 +115,7 @@ public sealed class ChopperManager : Component
         if (mapM == null) return;
         var yaw = RingFlight.Step(ref currentX, ref currentY, ref currentLane, ref currentMove, direction, distance, mapM.mapX, mapM.mapY);
         if (yaw is { } y) rotation = MathUtil.Euler(0, y, 0);
-        currentSector = mapM.FindSector(SectorNames.Name(currentX, currentY));
+        currentSector = mapM.FindSector(currentX, currentY);
         if (currentSector != null) transform.SetParent(currentSector.transform, true);
     }
 }

@@ -316,23 +316,16 @@ public sealed class PlayerController : Component, IPlayerCell
 
         var lp = transform.LocalPosition;
         var target = stop ? lp : SettledPosition;
+        var moving = false;
         if (!MathUtil.Approximately(lp, target))
         {
-            lp = MathUtil.GlideStep(lp, target, 0.2f);
+            lp = MathUtil.GlideStep(lp, target, 0.2f, out var leftSquared);
             transform.LocalPosition = lp;
-            isMoving = true;
-            mapM.enemyIsMoving = true;
+            // It counts as moving until within a fifth of a unit of its place.
+            moving = !(MathF.Sqrt(leftSquared) < 0.2f);
         }
-        else
-        {
-            isMoving = false;
-            mapM.enemyIsMoving = false;
-        }
-        if (Vector3.Distance(lp, target) < 0.2f)
-        {
-            isMoving = false;
-            mapM.enemyIsMoving = false;
-        }
+        isMoving = moving;
+        mapM.enemyIsMoving = moving;
 
         var lr = transform.LocalRotation;
         if (!MathUtil.Approximately(lr, rotation)) transform.LocalRotation = World.Turns.Step(lr, rotation, 0.2f);

@@ -31,6 +31,13 @@ public class SearchIndexTests
             using var plain = new MapFixture(seed, mapX, mapY, bridgeNo, rank: seed % 4, search: new LiteralMapSearch());
             Assert.Equal(Describe(plain), Describe(fast));
             Assert.Equal(plain.Draws, fast.Draws);
+            // A sector by its cell is the sector by the cell's name, on the map and just off it.
+            for (var x = -1; x <= mapX; x++)
+                for (var y = -1; y <= mapY; y++)
+                {
+                    Assert.Same(fast.Map.FindSector(SectorNames.Name(x, y)), fast.Map.FindSector(x, y));
+                    Assert.Equal(plain.Map.FindSector(SectorNames.Name(x, y))?.name, fast.Map.FindSector(x, y)?.name);
+                }
 
             var picks = new Random(seed);
             for (var k = 0; k < 6; k++)
