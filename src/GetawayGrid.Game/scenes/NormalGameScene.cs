@@ -573,7 +573,9 @@ public static class NormalGameScene
         reason.gameM = gm;
         reason.title = loseTitle;
         reason.label = Ui.Label(lose, "Lose Text", "lose.either", new Vector2(520, 34), new Vector2(0, 106), 22f);
-        reason.record = Ui.Value(lose, "Lose Record", "", new Vector2(520, 22), new Vector2(0, 78), 16f, HintColor);
+        // Small print that keeps 11 px in the smallest window, its box narrow enough to stay on the panel there.
+        reason.record = Ui.Value(lose, "Lose Record", "", new Vector2(480, 22), new Vector2(0, 78), 16f, HintColor);
+        reason.record.minPixelsPerUnit = SmallestPrint / reason.record.fontSize;
         // The lesson first: take the fatal move back, or try the same maze from its start.
         panels.loseUndoButton = Ui.Button(lose, "Lose Undo Button", "panel.undoLast", new Vector2(250, 56), new Vector2(-132, 40), gm.Undo, 22f);
         ActionKeyHint(panels.loseUndoButton, GameAction.Undo);

@@ -60,6 +60,8 @@ public class HudLayoutTests
         level.World.Preferences.SetInt(Game.Progress.PrefKeys.ReducedMotion, 1);
         level.World.Enter(won ? level.Game.winLevel : level.Game.GameOver);
         level.Host.Step((int)(LevelPanels.LossHold * 60) + 2);
+        // A campaign level's loss says how often it has been tried: the longest line the panel holds.
+        if (!won) level.World.FindComponentOfType<LoseReason>()!.record!.text = Strings.Get(level.World, "lose.record", 12, 3);
         var name = won ? "Win Panel" : "Lose Panel";
         var faults = new List<string>();
         foreach (var (w, h) in Windows)
