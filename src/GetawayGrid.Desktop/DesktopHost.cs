@@ -271,7 +271,12 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (frames == 1) { StartupTrace.Mark("first frame: shown"); StartupTrace.Memory("first frame"); }
             // Opened on the menus, the player takes seconds to reach a level: time to prepare one.
-            if (frames == 1 && !lastFrame && world.Scenes.ActiveScene != Game.Platform.SceneNames.NormalGame) warmUp = Game.Platform.LevelWarmUp.Start(world.Content, log.Info);
+            if (frames == 1 && !lastFrame && world.Scenes.ActiveScene != Game.Platform.SceneNames.NormalGame) warmUp = Game.Platform.LevelWarmUp.Start(world.Content, Game.Progress.Campaign.NextLevelType(world), log.Info);
+            if (warmUp is { Done: true })
+            {
+                warmUp = null;
+                renderer.GarbageLeft();
+            }
             if (renderer.GarbageDue)
             {
                 // The frame is shown already; with half its time still to spare the pause fits in it.

@@ -655,8 +655,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GarbageDue = true;
     }
 
-    /// <summary>A scene has gone since the last <see cref="CollectGarbage"/>.</summary>
+    /// <summary>A scene has gone (or <see cref="GarbageLeft"/> was called) since the last <see cref="CollectGarbage"/>.</summary>
     public bool GarbageDue { get; private set; }
+
+    /// <summary>Something other than a scene left much garbage behind.</summary>
+    public void GarbageLeft() => GarbageDue = true;
 
     /// <summary>Frees what the scenes that went left behind, so a long session stays flat.</summary>
     public void CollectGarbage()

@@ -113,6 +113,14 @@ public static class Campaign
         new("Level 50", 50, 4, 4, 12, 14, 60, 20, 4, 2, 4, 1, 5, ""),
     ];
 
+    /// <summary>Whether a player of this world may start the level: it is the first or has been opened, and its region is bought.</summary>
+    public static bool IsOpen(Engine.World w, CampaignLevel l) =>
+        (l.Number == 1 || w.Preferences.GetInt(l.Button) == 1)
+        && (l.Region == 1 || (w.Inventory.FindItem("level" + l.Region)?.quantity ?? 0) != 0);
+
+    /// <summary>The level type of the furthest level open, where a player going on with the campaign plays next.</summary>
+    public static int NextLevelType(Engine.World w) => (Levels.LastOrDefault(l => IsOpen(w, l)) ?? Levels[0]).MapType;
+
     public static readonly IReadOnlyList<GreedButton> GreedButtons =
     [
         // The run's difficulty grows on each type up to its own cap, so later types get room for

@@ -179,9 +179,7 @@ public sealed class DemoDriver : Component
     // What the map shows as open: the key stored by the win before it (the first level needs
     // none) and, behind a cover, the region's unlock. The button itself only shows while its
     // spot is in view, so the choice cannot ask it.
-    private bool Open(CampaignLevel l) =>
-        (l.Number == 1 || World.Preferences.GetInt(l.Button) == 1)
-        && (l.Region == 1 || (World.Inventory.FindItem("level" + l.Region)?.quantity ?? 0) != 0);
+    private bool Open(CampaignLevel l) => Campaign.IsOpen(World, l);
 
     /// <summary>
     /// Brings a map button's spot into view as a player's drag would, and stores the depth as a
