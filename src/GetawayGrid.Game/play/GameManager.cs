@@ -235,14 +235,15 @@ public sealed class GameManager : Component
     public static int Stars(int coinsPicked, int coinsOnMap, int fuelLeft, int budget) =>
         1 + (coinsPicked >= coinsOnMap ? 1 : 0) + (fuelLeft * 3 >= budget ? 1 : 0);
 
+    /// <summary>The stars this level's end earns if it is a win, counted against the coins the map really laid.</summary>
+    public int WinStars => Stars(coinGet, Math.Max(0, coins - (coinM?.NotLaid ?? 0)), fuel, maxFuel);
+
     private void RecordBest()
     {
         // Only a level of the map has a place to show its best.
         if (level is not { Name.Length: > 0 }) return;
-        var onMap = Math.Max(0, coins - (coinM?.NotLaid ?? 0));
         var points = totalPoint + coinPoint;
-        var stars = Stars(coinGet, onMap, fuel, maxFuel);
-        World.Results.Record(level.Name, new(points, Math.Max(1, moves.Count), coinGet, stars, 1),
+        World.Results.Record(level.Name, new(points, Math.Max(1, moves.Count), coinGet, WinStars, 1),
             [(PointsEarnedTotal, points), (CoinsTotal, coinGet)]);
         Log.Info($"best of {level.Name}: {World.Results.Best(level.Name)}");
     }
@@ -267,6 +268,7 @@ public sealed class GameManager : Component
         coinPoint = greed ? multiplier * coinGet * CoinPoints : coinGet * CoinPoints;
         var bonus = CoinBonus(coinGet);
         panels?.ShowPoints(fuel, multiplier, totalPoint, coins != 0, coinGet, coinPoint, greed, bonus);
+        panels?.ShowStars(WinStars);
         if (greed)
         {
             Add(greedPointsItem, coinPoint);

@@ -45,6 +45,8 @@ public sealed class LevelPanels : Component
     /// <summary>Same-maze retry and undo: the pause panel's, the loss panel's and the HUD's.</summary>
     public Button? retryButton, loseRetryButton, undoButton, loseUndoButton;
     public Text? fuelLeft, multi, totalPointText;
+    /// <summary>The win panel's stars, under its title: what the map will show for this win.</summary>
+    public Text? winStars;
     public GameObject? coinPanel;
     public Text? coinGetText, coinPointsText;
     public Text? greedCoin, greedMulti, greedTotal, greedBonus;
@@ -262,6 +264,8 @@ public sealed class LevelPanels : Component
         SetText(greedTotal, coinPoint.ToString());
         SetText(greedBonus, bonus.ToString());
     }
+
+    public void ShowStars(int stars) => SetText(winStars, Map.LevelStars.Line(stars));
 
     public void ShowLoading()
     {

@@ -534,20 +534,22 @@ public static class NormalGameScene
         panels.pausePanel = pause;
 
         // Normal win: fuel points, and the coin section when the level has coins.
-        var win = Ui.Panel(canvas, "Win Panel", new Vector2(540, 430), Vector2.Zero);
+        var win = Ui.Panel(canvas, "Win Panel", new Vector2(540, 466), Vector2.Zero);
         win.transform.LocalPosition = PanelHidden;
-        Ui.Label(win, "Win Title", "win.title", new Vector2(500, 60), new Vector2(0, 168), 44f, Ui.Accent);
-        panels.fuelLeft = Row(win, "Fuel Left", "win.fuelLeft", 124);
-        panels.multi = Row(win, "Multiplier", "win.multiplier", 88);
-        panels.totalPointText = Row(win, "Fuel Points", "win.fuelPoints", 52);
-        var coinPanel = Ui.Group(win, "Coin Panel", new Vector2(500, 76), new Vector2(0, -6));
+        Ui.Label(win, "Win Title", "win.title", new Vector2(500, 60), new Vector2(0, 186), 44f, Ui.Accent);
+        // The stars the level map will show for this win, seen the moment it is won.
+        panels.winStars = Ui.Value(win, "Win Stars", "", new Vector2(200, 36), new Vector2(0, 144), 30f, LevelStars.StarGold);
+        panels.fuelLeft = Row(win, "Fuel Left", "win.fuelLeft", 106);
+        panels.multi = Row(win, "Multiplier", "win.multiplier", 70);
+        panels.totalPointText = Row(win, "Fuel Points", "win.fuelPoints", 34);
+        var coinPanel = Ui.Group(win, "Coin Panel", new Vector2(500, 76), new Vector2(0, -24));
         panels.coinGetText = Row(coinPanel, "Coins Got", "win.coinsGot", 18);
         panels.coinPointsText = Row(coinPanel, "Coin Points", "win.coinPoints", -18);
         panels.coinPanel = coinPanel;
-        panels.nextLevelButton = Ui.Button(win, "Next Level Button", "win.next", new Vector2(240, 56), new Vector2(0, -96), gm.PlayNextLevel, 24f);
-        panels.restartButton2 = Ui.Button(win, "Restart Button 2", "panel.again", new Vector2(150, 56), new Vector2(-166, -158), gm.Restart, 22f);
-        panels.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "panel.map", new Vector2(150, 56), new Vector2(0, -158), gm.ReturnToMap, 22f);
-        panels.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "panel.menu", new Vector2(150, 56), new Vector2(166, -158), gm.ReturnToMenu, 22f);
+        panels.nextLevelButton = Ui.Button(win, "Next Level Button", "win.next", new Vector2(240, 56), new Vector2(0, -114), gm.PlayNextLevel, 24f);
+        panels.restartButton2 = Ui.Button(win, "Restart Button 2", "panel.again", new Vector2(150, 56), new Vector2(-166, -176), gm.Restart, 22f);
+        panels.returnMapButton2 = Ui.Button(win, "Return Map Button 2", "panel.map", new Vector2(150, 56), new Vector2(0, -176), gm.ReturnToMap, 22f);
+        panels.returnMenuButton2 = Ui.Button(win, "Return Menu Button 2", "panel.menu", new Vector2(150, 56), new Vector2(166, -176), gm.ReturnToMenu, 22f);
         win.AddComponent<FocusScope>();
         panels.winPanel = win;
 

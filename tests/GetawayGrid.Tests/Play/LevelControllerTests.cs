@@ -100,6 +100,9 @@ public class LevelControllerTests
         Assert.Equal(gm.totalPoint + gm.coinPoint, level.World.Inventory.FindCurrency(ItemCatalogue.Coin)!.quantity);
         Assert.Equal(gm.fuel.ToString(), gm.panels!.fuelLeft!.text);
         Assert.Equal("3", gm.panels!.multi!.text);
+        // The panel shows the win's stars: coins picked against those laid, fuel left against a third of the budget.
+        var laid = gm.coins - gm.coinM!.NotLaid;
+        Assert.Equal(Game.Map.LevelStars.Line(1 + (gm.coinGet >= laid ? 1 : 0) + (gm.fuel * 3 >= gm.maxFuel ? 1 : 0)), gm.panels.winStars!.text);
         Assert.Equal(1, level.World.Preferences.GetInt("Level 2"));
 
         // The panel slides up to its resting place.
