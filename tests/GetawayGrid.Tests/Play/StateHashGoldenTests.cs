@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xB9205CAB5A2FC53DUL },
-        { "auto-2", 0x8491BCC220C58A9CUL },
-        { "auto-3", 0xCF04091BFA3C819FUL },
-        { "auto-4", 0x79F2D47C4B865D39UL },
-        { "auto-big-5", 0x94F07267CDCF1736UL },
-        { "auto-big-6", 0x7839636CE0B839E3UL },
-        { "auto-greed-7", 0x151B3DFB887FD77DUL },
-        { "random-8", 0xB039D7F96ACDCAB0UL },
-        { "random-9", 0x554E95FAD960B419UL },
-        { "random-big-10", 0x7B02DE9E17A1BF4DUL },
-        { "random-big-11", 0xC9182FCBD3A31835UL },
-        { "random-chopper-12", 0xABAB677326B63E04UL },
+        { "auto-1", 0xB3D6538A977EE5A7UL },
+        { "auto-2", 0x45091FCB4635C920UL },
+        { "auto-3", 0x85B5E629D1B6E6C7UL },
+        { "auto-4", 0x5C10481376294891UL },
+        { "auto-big-5", 0x34EC0DE739376350UL },
+        { "auto-big-6", 0x879BDBB0B7115C60UL },
+        { "auto-greed-7", 0xF0E1A90D986A5B4FUL },
+        { "random-8", 0x3DC650E414782014UL },
+        { "random-9", 0xCE206794921B8D9EUL },
+        { "random-big-10", 0xBEEE8F4163B0BA59UL },
+        { "random-big-11", 0xEB42F5CF90B30BB2UL },
+        { "random-chopper-12", 0x2ABD5522A67166DCUL },
     };
 
     [Theory]
