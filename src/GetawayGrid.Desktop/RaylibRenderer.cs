@@ -166,6 +166,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
         var aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(1, Rlgl.GetFramebufferHeight());
+        _pixelsPerUnit = Rlgl.GetFramebufferHeight() / 2f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
         _viewProjection = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up) *
                           Matrix4x4.CreatePerspectiveFieldOfView(cam.fieldOfView * MathF.PI / 180f, aspect, cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(camera);
@@ -511,13 +512,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _kept = false;
     }
 
+    /// <summary>Below this many pixels from its middle to its farthest corner, a mesh with a distant copy is drawn from that copy.</summary>
+    private const float DistantPixels = 20f;
+
     private void DrawMesh(MeshRenderer r, Matrix4x4 world)
     {
-        var up = Upload(r.mesh!);
-        Cull(r.mesh!.OneSided);
-        var c = r.material.color;
         var placed = world * Mirror;
         var clip = placed * _viewProjection;
+        var mesh = r.mesh!;
+        var up = Upload(mesh);
+        if (mesh.Distant is { } distant && SeenSmall(up, placed, clip))
+        {
+            mesh = distant;
+            up = Upload(mesh);
+        }
+        Cull(mesh.OneSided);
+        var c = r.material.color;
         bool started = false, blended = false;
         foreach (var part in up.Parts)
         {
@@ -547,6 +557,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (blended) Raylib.EndBlendMode();
     }
+
+    /// <summary>Whether the mesh's bounds, placed, reach fewer than <see cref="DistantPixels"/> across from their middle on the screen.</summary>
+    private bool SeenSmall(UploadedMesh up, Matrix4x4 placed, Matrix4x4 clip)
+    {
+        var centre = Vector4.Transform(new Vector4((up.Min + up.Max) / 2, 1), clip);
+        // A perspective divides by the depth, which is what w holds.
+        if (centre.W <= 0) return false;
+        var scale = new Vector3(placed.M11, placed.M12, placed.M13).Length();
+        return (up.Max - up.Min).Length() / 2 * scale * _pixelsPerUnit / centre.W < DistantPixels;
+    }
+
+    /// <summary>Pixels a unit covers at a depth of one unit in front of the eye, this frame.</summary>
+    private float _pixelsPerUnit;
 
     /// <summary>
     /// Sets what every draw of one renderer shares, as raylib's own mesh drawing would for each
@@ -596,6 +619,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public required EMesh Source;
         public int Version;
         public List<Part> Parts = new();
+        public Vector3 Min, Max;
 
         public void Unload()
         {
@@ -687,6 +711,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _pieces.Clear();
         SortIntoPieces(mesh);
         UploadPieces(mesh, u.Parts);
+        (u.Min, u.Max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (var part in u.Parts)
+            foreach (var piece in part.Pieces)
+                (u.Min, u.Max) = (Vector3.Min(u.Min, piece.Min), Vector3.Max(u.Max, piece.Max));
         return u;
     }
 

@@ -24,6 +24,7 @@ public sealed class Mesh
         _indices = shape._indices;
         _version = shape._version;
         OneSided = shape.OneSided;
+        Distant = shape.Distant?.Share();
     }
 
     /// <summary>
@@ -73,6 +74,12 @@ public sealed class Mesh
     /// behind, so a renderer may skip the faces turned away from the eye (about half of a solid).
     /// </summary>
     public bool OneSided { get; set; }
+
+    /// <summary>
+    /// A plainer copy of the same shape (fewer faces, the same outline and colours) that a
+    /// renderer may draw instead where the mesh covers only a few pixels.
+    /// </summary>
+    public Mesh? Distant { get; set; }
 
     public void MarkChanged() => _version++;
 

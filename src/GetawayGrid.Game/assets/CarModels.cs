@@ -43,17 +43,16 @@ public static class CarModels
 
     public static Mesh Mesh(int number)
     {
-        var b = new MeshBuilder("car " + number);
-        switch (number)
+        return Vehicle(b =>
         {
-            case 1: Hatchback(b); break;
-            case 2: Coupe(b); break;
-            case 3: Pickup(b); break;
-            default: Supercar(b); break;
-        }
-        var mesh = b.Build();
-        mesh.OneSided = true;
-        return mesh;
+            switch (number)
+            {
+                case 1: Hatchback(b); break;
+                case 2: Coupe(b); break;
+                case 3: Pickup(b); break;
+                default: Supercar(b); break;
+            }
+        }, 1f, "car " + number);
     }
 
     private static void Hatchback(MeshBuilder b)

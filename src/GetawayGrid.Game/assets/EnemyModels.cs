@@ -137,14 +137,15 @@ public static class EnemyModels
 
     public static Mesh BodyMesh(int kind, bool special)
     {
-        var b = new MeshBuilder("design");
-        switch (kind)
+        return Vehicle(b =>
         {
-            case 0: Bike(b, special); break;
-            case 1: Sedan(b, special); break;
-            default: Truck(b, special); break;
-        }
-        return Bake(b, Scale, $"enemy {kind}{(special ? " special" : "")}");
+            switch (kind)
+            {
+                case 0: Bike(b, special); break;
+                case 1: Sedan(b, special); break;
+                default: Truck(b, special); break;
+            }
+        }, Scale, $"enemy {kind}{(special ? " special" : "")}");
     }
 
     private static void Sedan(MeshBuilder b, bool special)

@@ -61,6 +61,12 @@ public static class ModelKit
     {
         // A cylinder is built along y; turn it onto the x axis and move it to the wheel's place.
         var place = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, radius, z);
+        // Seen from afar a wheel is a few pixels across: a plain six-sided tyre, without its hub cap.
+        if (Plain.TryGetValue(b, out _))
+        {
+            b.AddCylinder(new Vector3(0, -width / 2, 0), radius, width, Tyre, place, 6);
+            return;
+        }
         b.AddCylinder(new Vector3(0, -width / 2, 0), radius, width, Tyre, place, 12);
         // Local y becomes -x after the turn; the hub cap stands a little proud of the outer face only.
         var a = x >= 0 ? -(width / 2 + 0.05f) : width / 2 - 0.01f;
@@ -77,6 +83,28 @@ public static class ModelKit
 
     /// <summary>A small box lamp (head or tail light) flush with a face.</summary>
     public static void Lamp(MeshBuilder b, Vector3 center, Vector3 size, Color color) => b.AddBox(center, size, color);
+
+    // Builders making a vehicle's distant copy.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshBuilder, object> Plain = new();
+
+    /// <summary>
+    /// A vehicle's one-sided mesh from its design, scaled by <paramref name="scale"/>, with a
+    /// distant copy made from the same design with plainer wheels: on the whole-map view each of
+    /// some twenty vehicles would otherwise send a few hundred triangles for wheels two pixels wide.
+    /// </summary>
+    public static Mesh Vehicle(Action<MeshBuilder> design, float scale, string name)
+    {
+        Mesh Made(bool plain)
+        {
+            var b = new MeshBuilder("design");
+            if (plain) Plain.Add(b, b);
+            design(b);
+            return Bake(b, scale, plain ? name + " distant" : name);
+        }
+        var near = Made(plain: false);
+        near.Distant = Made(plain: true);
+        return near;
+    }
 
     /// <summary>Copies a design-unit mesh into a new one scaled by <paramref name="scale"/>.</summary>
     public static Mesh Bake(MeshBuilder design, float scale, string name)

@@ -19,7 +19,7 @@ public class VehicleWindingTests
 
     [Theory]
     [MemberData(nameof(VehiclePaths))]
-    public void No_face_of_a_vehicle_or_its_lamps_is_seen_from_behind(string path)
+    public void No_face_of_a_vehicle_or_its_lamps_is_seen_from_behind_near_or_from_afar(string path)
     {
         using var host = PresentationHost.Create(seed: 7);
         var go = host.World.Enter(() => host.World.Instantiate(path))!;
@@ -27,16 +27,35 @@ public class VehicleWindingTests
         go.GetComponentsInChildren(renderers, includeInactive: true);
         renderers.RemoveAll(r => r.mesh is not { TriangleCount: > 0 });
         Assert.NotEmpty(renderers);
-        Assert.All(renderers, r => Assert.True(r.mesh!.OneSided, r.mesh.name));
-
-        // The body and the lamps on it hide each other: check them together, as placed.
-        var placed = renderers.Select(r =>
+        foreach (var distant in new[] { false, true })
         {
-            var m = new MeshBuilder(r.mesh!.name);
-            m.Append(r.mesh, r.transform.WorldMatrix);
-            return m.Build();
-        });
-        var seenFromBehind = FacesSeenFromBehind.In(placed);
-        Assert.True(seenFromBehind.Count == 0, $"{path}: {seenFromBehind.Count} faces seen from behind, e.g. {string.Join("; ", seenFromBehind.Take(3))}");
+            var meshes = renderers.Select(r => (r, mesh: distant ? r.mesh!.Distant ?? r.mesh! : r.mesh!)).ToList();
+            Assert.All(meshes, m => Assert.True(m.mesh.OneSided, m.mesh.name));
+            // The body and the lamps on it hide each other: check them together, as placed.
+            var placed = meshes.Select(m => new MeshBuilder(m.mesh.name).Append(m.mesh, m.r.transform.WorldMatrix).Build());
+            var seenFromBehind = FacesSeenFromBehind.In(placed);
+            Assert.True(seenFromBehind.Count == 0, $"{path} {(distant ? "from afar" : "near")}: {seenFromBehind.Count} faces seen from behind, e.g. {string.Join("; ", seenFromBehind.Take(3))}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(VehiclePaths))]
+    public void A_vehicle_seen_from_afar_keeps_its_size_and_colours_with_fewer_faces(string path)
+    {
+        using var host = PresentationHost.Create(seed: 7);
+        var go = host.World.Enter(() => host.World.Instantiate(path))!;
+        var renderers = new List<MeshRenderer>();
+        go.GetComponentsInChildren(renderers, includeInactive: true);
+        var withWheels = renderers.Where(r => r.mesh?.Distant != null).ToList();
+        // The helicopter has no wheels and no distant copy.
+        if (path.EndsWith("Chopper")) { Assert.Empty(withWheels); return; }
+        var body = Assert.Single(withWheels).mesh!;
+        var far = body.Distant!;
+        Assert.InRange(far.TriangleCount, 1, body.TriangleCount * 3 / 4);
+        var (min, max) = body.Bounds();
+        var (farMin, farMax) = far.Bounds();
+        Assert.True(Vector3.Distance(min, farMin) < 0.02f * (max - min).Length() && Vector3.Distance(max, farMax) < 0.02f * (max - min).Length(),
+            $"{body.name}: {min}..{max} near, {farMin}..{farMax} from afar");
+        Assert.Subset(body.Colors.ToHashSet(), far.Colors.ToHashSet());
     }
 }
