@@ -17,15 +17,22 @@ public class VehicleWindingTests
         "Prefab/EnemyCar", "Prefab/SpecCar", "Prefab/EnemyTruck", "Prefab/SpecTruck", "Prefab/Chopper",
     ];
 
+    /// <summary>What a vehicle's template draws: its body and its lamps, placed.</summary>
+    private static List<MeshRenderer> Renderers(HeadlessHost host, string path)
+    {
+        var go = host.World.Enter(() => host.World.Instantiate(path))!;
+        var renderers = new List<MeshRenderer>();
+        go.GetComponentsInChildren(renderers, includeInactive: true);
+        renderers.RemoveAll(r => r.mesh is not { TriangleCount: > 0 });
+        return renderers;
+    }
+
     [Theory]
     [MemberData(nameof(VehiclePaths))]
     public void No_face_of_a_vehicle_or_its_lamps_is_seen_from_behind_near_or_from_afar(string path)
     {
         using var host = PresentationHost.Create(seed: 7);
-        var go = host.World.Enter(() => host.World.Instantiate(path))!;
-        var renderers = new List<MeshRenderer>();
-        go.GetComponentsInChildren(renderers, includeInactive: true);
-        renderers.RemoveAll(r => r.mesh is not { TriangleCount: > 0 });
+        var renderers = Renderers(host, path);
         Assert.NotEmpty(renderers);
         foreach (var distant in new[] { false, true })
         {
@@ -43,10 +50,7 @@ public class VehicleWindingTests
     public void A_vehicle_seen_from_afar_keeps_its_size_and_colours_with_fewer_faces(string path)
     {
         using var host = PresentationHost.Create(seed: 7);
-        var go = host.World.Enter(() => host.World.Instantiate(path))!;
-        var renderers = new List<MeshRenderer>();
-        go.GetComponentsInChildren(renderers, includeInactive: true);
-        var withWheels = renderers.Where(r => r.mesh?.Distant != null).ToList();
+        var withWheels = Renderers(host, path).Where(r => r.mesh!.Distant != null).ToList();
         // The helicopter has no wheels and no distant copy.
         if (path.EndsWith("Chopper")) { Assert.Empty(withWheels); return; }
         var body = Assert.Single(withWheels).mesh!;
