@@ -1122,7 +1122,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         if (radius <= 0.5f) Raylib.DrawRectangleRec(Rect(r), c);
-        else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 10, c);
+        else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), CornerSegments(Math.Min(radius, Math.Min(r.Width, r.Height) / 2)), c);
+    }
+
+    /// <summary>
+    /// Steps of a rounded corner of this radius (pixels) that keep its edges within a third of a
+    /// pixel of the true curve. A screen of panels and buttons has some forty rounded shapes, and
+    /// on a software renderer each triangle costs the frame as much as one of the map's.
+    /// </summary>
+    public static int CornerSegments(float radius)
+    {
+        const float error = 0.3f;
+        if (radius <= error) return 4;
+        var step = 2 * MathF.Acos(1 - error / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2 / step), 4, 10);
     }
 
     private static Rectangle Rect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
