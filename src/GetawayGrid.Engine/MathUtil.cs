@@ -21,6 +21,21 @@ public static class MathUtil
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>
+    /// <paramref name="x"/> % <paramref name="period"/> to the bit, for a positive period,
+    /// without the library's remainder where x lies within one period past either end: there one
+    /// subtraction is exact. Spinning things wrap their angle this way every frame.
+    /// </summary>
+    public static float Wrap(float x, float period)
+    {
+        if (x > -period && x < period) return x;
+        // x - period is exact for x in [period, 2 period), as x + period is for x in (-2 period, -period);
+        // -period itself is left to the remainder, which gives -0 there.
+        if (x >= period && x < 2 * period) return x - period;
+        if (x > -2 * period && x < -period) return x + period;
+        return x % period;
+    }
+
     /// <summary>Rotation of <paramref name="degrees"/> about the vertical axis.</summary>
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg2Rad);
 

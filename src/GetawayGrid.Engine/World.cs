@@ -553,7 +553,7 @@ public sealed partial class World : IDisposable
         var woken = roll.Woken;
         for (var i = 0; i < count; i++)
         {
-            var c = live[i];
+            var c = live[i].Component;
             if (!roll.Calls(c)) continue; // gone since the roll was made
             Call(c, fixedStep);
             if (roll.Woken == woken) continue;
@@ -594,7 +594,16 @@ public sealed partial class World : IDisposable
 
         /// <summary>Whether the handler of <paramref name="c"/> is called now: started and live, and not resting where the roll lets components rest.</summary>
         public bool Calls(Component c) => c.Started && c.IsLive && !(rests && c.Resting);
-        private Component[] _live = [];
+
+        // In a struct, so that filling the roll is a plain store: an array of an abstract class
+        // checks the type of every element put in it. The roll is made again whenever a move's
+        // key shows or hides, a few times a move.
+        public struct Entry
+        {
+            public Component Component;
+        }
+
+        private Entry[] _live = [];
         private int _liveCount;
         private bool _stale = true;
 
@@ -619,16 +628,21 @@ public sealed partial class World : IDisposable
             _stale = true;
         }
 
-        public Component[] Live(out int count)
+        public Entry[] Live(out int count)
         {
             if (_stale)
             {
                 _stale = false;
-                if (_live.Length < All.Count) _live = new Component[All.Count];
-                else Array.Clear(_live, 0, _liveCount);
-                _liveCount = 0;
-                foreach (var c in All)
-                    if (Calls(c)) _live[_liveCount++] = c;
+                var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(All);
+                if (_live.Length < all.Length) _live = new Entry[all.Length];
+                var live = _live;
+                var was = _liveCount;
+                var now = 0;
+                foreach (var c in all)
+                    if (Calls(c)) live[now++].Component = c;
+                // Only what the last roll held beyond this one is let go of.
+                if (was > now) Array.Clear(live, now, was - now);
+                _liveCount = now;
             }
             count = _liveCount;
             return _live;

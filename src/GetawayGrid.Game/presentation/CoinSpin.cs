@@ -20,8 +20,8 @@ public sealed class CoinSpin : Component
 
     public override void Update()
     {
-        _angle = (_angle + speed * Time.deltaTime) % 360f;
-        _phase = (_phase + bobRate * Time.deltaTime) % 1f;
+        _angle = MathUtil.Wrap(_angle + speed * Time.deltaTime, 360f);
+        _phase = MathUtil.Wrap(_phase + bobRate * Time.deltaTime, 1f);
         transform.LocalRotation = MathUtil.Yaw(_angle);
         transform.LocalPosition = _rest + new Vector3(0, bobHeight * MathF.Sin(_phase * MathF.Tau), 0);
     }

@@ -12,7 +12,7 @@ public sealed class RotorSpin : Component
 
     public override void Update()
     {
-        _angle = (_angle + speed * Time.deltaTime) % 360f;
+        _angle = MathUtil.Wrap(_angle + speed * Time.deltaTime, 360f);
         transform.LocalRotation = MathUtil.Yaw(_angle);
     }
 }

@@ -12,7 +12,7 @@ public sealed class Turntable : Component
 
     public override void Update()
     {
-        angle = (angle + degreesPerSecond * Time.deltaTime) % 360f;
+        angle = MathUtil.Wrap(angle + degreesPerSecond * Time.deltaTime, 360f);
         transform.LocalRotation = MathUtil.Yaw(angle);
     }
 }

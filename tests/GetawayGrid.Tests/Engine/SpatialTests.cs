@@ -114,3 +114,20 @@ public class LocalMatrixTests
         Assert.Equal(expected, t.LocalMatrix);
     }
 }
+
+public class WrapTests
+{
+    /// <summary>The wrap is the remainder to the bit, at the ends of each period and their signed zeros too.</summary>
+    [Theory]
+    [InlineData(360f)]
+    [InlineData(1f)]
+    public void Wrapping_gives_the_remainder_bit_for_bit(float period)
+    {
+        var edges = new[] { 0f, -0f, period, -period, 2 * period, -2 * period, 3 * period, -3 * period, float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.Epsilon, -float.Epsilon };
+        var near = edges.SelectMany(x => new[] { x, MathF.BitIncrement(x), MathF.BitDecrement(x) });
+        var rng = new Random(5);
+        var sweep = Enumerable.Range(0, 20000).Select(_ => (float)((rng.NextDouble() - 0.5) * 8 * period));
+        foreach (var x in near.Concat(sweep))
+            Assert.True(BitConverter.SingleToInt32Bits(x % period) == BitConverter.SingleToInt32Bits(MathUtil.Wrap(x, period)), $"{x:R}: {x % period:R} against {MathUtil.Wrap(x, period):R}");
+    }
+}
