@@ -11,6 +11,16 @@ public abstract class Collider : Component
     public abstract (Vector3 min, Vector3 max) WorldBounds();
 
     internal abstract bool Overlaps(Collider other);
+
+    /// <summary>
+    /// A box in world space that surely holds <see cref="WorldBounds"/>, found without this
+    /// object's own world matrix; false where there is no such short cut.
+    /// </summary>
+    internal virtual bool Reach(out Vector3 lo, out Vector3 hi)
+    {
+        lo = hi = default;
+        return false;
+    }
 }
 
 public sealed class BoxCollider : Collider
@@ -29,18 +39,60 @@ public sealed class BoxCollider : Collider
         ref readonly var m = ref t.WorldMatrixRef;
         if (t.WorldVersion == _boundsVersion && SameBits(center, _boundsCenter) && SameBits(size, _boundsSize)) return _bounds;
         var c = Vector3.Transform(center, m);
-        var h = size * 0.5f;
-        // Half extents of the transformed box: |M| applied to the half size.
-        var e = new Vector3(
-            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        var e = Extent(m, size * 0.5f);
         _boundsVersion = t.WorldVersion;
         _boundsCenter = center;
         _boundsSize = size;
         _bounds = (c - e, c + e);
         return _bounds;
     }
+
+    // The box's centre off the object's origin and its half extents, in the parent's axes, and
+    // what they were made from: a car gliding straight keeps them, and each step then costs one
+    // point carried by the parent's matrix.
+    private int _reachShape = -1;
+    private Vector3 _reachCenter, _reachSize, _reachOffset, _reachExtent;
+
+    // The parent's matrix applied to the box as it lies in the parent holds the box the world
+    // matrix would give; the two are worked out in a different order, and the slack, far above
+    // their rounding and far below any distance that matters, covers that. A NaN anywhere
+    // fails every test that would leave the box out.
+    internal override bool Reach(out Vector3 lo, out Vector3 hi)
+    {
+        var t = transform;
+        if (t.ShapeVersion != _reachShape || !SameBits(center, _reachCenter) || !SameBits(size, _reachSize))
+        {
+            var l = t.LocalMatrix;
+            _reachOffset = Vector3.TransformNormal(center, l);
+            _reachExtent = Extent(l, size * 0.5f);
+            _reachShape = t.ShapeVersion;
+            _reachCenter = center;
+            _reachSize = size;
+        }
+        var inParent = t.LocalPosition + _reachOffset;
+        Vector3 o, e;
+        if (t.Parent is not { } parent)
+        {
+            o = inParent;
+            e = _reachExtent;
+        }
+        else
+        {
+            ref readonly var m = ref parent.WorldMatrixRef;
+            o = Vector3.Transform(inParent, m);
+            e = Extent(m, _reachExtent);
+        }
+        var slack = (e + Vector3.Abs(o) + Vector3.One) * 1e-4f;
+        lo = o - e - slack;
+        hi = o + e + slack;
+        return true;
+    }
+
+    // Half extents, along each axis, of a box of half size h carried by m: |m| applied to h.
+    private static Vector3 Extent(in Matrix4x4 m, Vector3 h) => new(
+        MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+        MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+        MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
 
     // Bit for bit, so that a centre moved from 0 to -0 (or to NaN and back) is not taken for the old one.
     private static bool SameBits(Vector3 a, Vector3 b) =>
@@ -129,6 +181,7 @@ internal sealed class ContactSystem
     /// <summary>A collider has been destroyed: the lists drop it before the next step.</summary>
     public void Destroyed() => _anyDestroyed = true;
 
+
     /// <summary>Pairs of colliders overlapping after the last step (those with a listener on one side).</summary>
     public int TouchingPairs => _touching.Count;
 
@@ -137,12 +190,12 @@ internal sealed class ContactSystem
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     }
 
-    // The live colliders of this step in list order ("slots"): their index in the collider
-    // list, their boxes, and the slots whose object listens for contacts.
+    // Per collider, in list order: its box this step, whether it listens, and whether its box
+    // was worked out (live, and not left out as too far from every listener).
     private Box[] _boxes = new Box[16];
-    private int[] _index = new int[16];
-    private readonly List<int> _listeners = new();
     private bool[] _listens = new bool[16];
+    private bool[] _near = new bool[16];
+    private readonly List<int> _listeners = new();
     private readonly List<long> _pairs = new();
 
     public void Step(World world)
@@ -150,7 +203,6 @@ internal sealed class ContactSystem
         RemoveDestroyed();
         _next.Clear();
         _began.Clear();
-        var n = _colliders.Count;
         // With no live collider that listens, no contact can be told to anyone: the boxes are
         // not even worked out (moving cars would otherwise cost a world matrix each per step).
         var anyListener = false;
@@ -160,34 +212,48 @@ internal sealed class ContactSystem
             (_touching, _next) = (_next, _touching);
             return;
         }
+        var n = _colliders.Count;
         if (_boxes.Length < n) Grow(n * 2);
         var boxes = _boxes;
-        // Bounds once per step; the pair search then compares boxes and only spheres look closer.
-        var live = 0;
+        // The listeners' boxes first.
         _listeners.Clear();
+        Box reach = default;
         for (var i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            if (!c.IsLive) continue;
-            var (lo, hi) = c.WorldBounds();
-            _index[live] = i;
-            ref var box = ref boxes[live];
-            box.MinX = lo.X; box.MaxX = hi.X;
-            box.MinY = lo.Y; box.MaxY = hi.Y;
-            box.MinZ = lo.Z; box.MaxZ = hi.Z;
-            _listens[live] = c.gameObject.ListensForContacts;
-            if (_listens[live]) _listeners.Add(live);
-            live++;
+            _near[i] = _listens[i] = false;
+            if (!c.gameObject.ListensForContacts || !c.IsLive) continue;
+            _listens[i] = _near[i] = true;
+            Bounds(c, ref boxes[i]);
+            reach = _listeners.Count == 0 ? boxes[i] : Union(reach, boxes[i]);
+            _listeners.Add(i);
+        }
+        if (_listeners.Count == 0)
+        {
+            (_touching, _next) = (_next, _touching);
+            return;
+        }
+        // The others' boxes, but for those whose reach lies clear of every listener: on a map of
+        // cars a listener is near a few, and the rest need no world matrix of their own.
+        for (var i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            if (_listens[i] || !c.IsLive) continue;
+            if (c.Reach(out var lo, out var hi)
+                && (lo.X > reach.MaxX || hi.X < reach.MinX || lo.Y > reach.MaxY || hi.Y < reach.MinY || lo.Z > reach.MaxZ || hi.Z < reach.MinZ))
+                continue;
+            _near[i] = true;
+            Bounds(c, ref boxes[i]);
         }
 
         _pairs.Clear();
         foreach (var p in _listeners)
         {
             ref var a = ref boxes[p];
-            for (var q = 0; q < live; q++)
+            for (var q = 0; q < n; q++)
             {
-                // Two listeners meet once, from the lower slot.
-                if (q == p || (_listens[q] && q < p)) continue;
+                // Two listeners meet once, from the lower index.
+                if (q == p || !_near[q] || (_listens[q] && q < p)) continue;
                 ref var b = ref boxes[q];
                 if (a.MinX > b.MaxX || a.MaxX < b.MinX || a.MinY > b.MaxY || a.MaxY < b.MinY || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ) continue;
                 _pairs.Add(p < q ? ((long)p << 32) | (uint)q : ((long)q << 32) | (uint)p);
@@ -198,8 +264,8 @@ internal sealed class ContactSystem
         if (_pairs.Count > 1) _pairs.Sort();
         foreach (var pair in _pairs)
         {
-            var a = _colliders[_index[(int)(pair >> 32)]];
-            var b = _colliders[_index[(int)(pair & 0xffffffff)]];
+            var a = _colliders[(int)(pair >> 32)];
+            var b = _colliders[(int)(pair & 0xffffffff)];
             if (a.gameObject == b.gameObject) continue;
             if ((a is SphereCollider || b is SphereCollider) && !a.Overlaps(b)) continue;
             var key = a.ComponentId < b.ComponentId ? (a.ComponentId, b.ComponentId) : (b.ComponentId, a.ComponentId);
@@ -214,6 +280,22 @@ internal sealed class ContactSystem
         }
     }
 
+    private static void Bounds(Collider c, ref Box box)
+    {
+        var (lo, hi) = c.WorldBounds();
+        box.MinX = lo.X; box.MaxX = hi.X;
+        box.MinY = lo.Y; box.MaxY = hi.Y;
+        box.MinZ = lo.Z; box.MaxZ = hi.Z;
+    }
+
+    // MathF.Min and Max carry a NaN through, so a listener with no sound box leaves nobody out.
+    private static Box Union(in Box a, in Box b) => new()
+    {
+        MinX = MathF.Min(a.MinX, b.MinX), MaxX = MathF.Max(a.MaxX, b.MaxX),
+        MinY = MathF.Min(a.MinY, b.MinY), MaxY = MathF.Max(a.MaxY, b.MaxY),
+        MinZ = MathF.Min(a.MinZ, b.MinZ), MaxZ = MathF.Max(a.MaxZ, b.MaxZ),
+    };
+
     private void RemoveDestroyed()
     {
         if (!_anyDestroyed) return;
@@ -225,8 +307,8 @@ internal sealed class ContactSystem
     private void Grow(int size)
     {
         _boxes = new Box[size];
-        _index = new int[size];
         _listens = new bool[size];
+        _near = new bool[size];
     }
 
     private static void Notify(World world, Collider self, Collider other)

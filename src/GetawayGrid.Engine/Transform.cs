@@ -25,15 +25,22 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    // Change counters: the local one moves on every local change, the world one each time the
-    // world matrix is recomputed. A child's cache is fresh while its own local counter and its
-    // parent's world counter are what they were when it was computed, so a change costs O(1)
-    // and is noticed lazily by whoever reads a world value below it.
-    private int _localVersion;
+    // A change marks this transform and everything below it stale, and a world value read is
+    // worked out again only where it is stale, parents first: reading a car's placement never
+    // walks up through its sector, row and map to find out whether they moved. The marking
+    // stops at a transform already stale, since all below it are stale too (a refresh always
+    // refreshes the parents first, so nothing fresh ever hangs under something stale).
+    // The world counter moves on each time the world matrix is recomputed.
+    private bool _stale = true;
+    // Some child has been fresh since this was last marked: a car whose parts nobody reads (no
+    // window draws them) is marked without looking at each part.
+    private bool _freshBelow;
     private int _worldVersion;
-    private int _cachedLocalVersion = -1;
-    private int _cachedParentWorldVersion = -1;
-    private Transform? _cachedParent;
+    // Moves on when the local rotation or scale may have changed (not the position).
+    private int _shapeVersion;
+
+    /// <summary>Moves on whenever the local rotation or scale may have changed; a move alone leaves it.</summary>
+    internal int ShapeVersion => _shapeVersion;
 
     public Vector3 LocalPosition
     {
@@ -44,13 +51,13 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Touch(); }
+        set { _localRotation = Quaternion.Normalize(value); _shapeVersion++; Touch(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Touch(); }
+        set { _localScale = value; _shapeVersion++; Touch(); }
     }
 
     /// <summary>
@@ -130,21 +137,16 @@ public sealed class Transform
     // rather than returning each parent's matrix keeps a deep chain from copying 64 bytes a level.
     private void RefreshWorld()
     {
+        if (!_stale) return;
         var parent = Parent;
-        if (parent == null)
-        {
-            if (_cachedLocalVersion == _localVersion && _cachedParent == null) return;
-            _world = LocalMatrix;
-        }
+        if (parent == null) _world = LocalMatrix;
         else
         {
             parent.RefreshWorld();
-            if (_cachedLocalVersion == _localVersion && _cachedParent == parent && _cachedParentWorldVersion == parent._worldVersion) return;
             _world = LocalMatrix * parent._world;
-            _cachedParentWorldVersion = parent._worldVersion;
+            parent._freshBelow = true;
         }
-        _cachedParent = parent;
-        _cachedLocalVersion = _localVersion;
+        _stale = false;
         _worldVersion++;
     }
 
@@ -265,6 +267,7 @@ public sealed class Transform
                 _localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             }
         }
+        _shapeVersion++;
         Touch();
         gameObject.OnHierarchyChanged();
     }
@@ -281,6 +284,7 @@ public sealed class Transform
     {
         Parent?.RemoveChild(this);
         Parent = null;
+        Touch();
     }
 
     public bool IsChildOf(Transform other)
@@ -311,5 +315,18 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    private void Touch() => _localVersion++;
+    private void Touch()
+    {
+        if (!_stale) MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        _stale = true;
+        if (!_freshBelow) return;
+        _freshBelow = false;
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+            if (!children[i]._stale) children[i].MarkStale();
+    }
 }

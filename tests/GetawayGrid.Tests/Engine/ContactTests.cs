@@ -81,6 +81,65 @@ public class ContactTests
         Assert.Single(ears.contacts);
     }
 
+    /// <summary>
+    /// Boxes under turned, stretched and mirrored parents, some just touching the listener and
+    /// some just clear of it: the listener hears exactly those whose world boxes overlap its own.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Only_and_every_box_that_overlaps_a_listener_is_heard_whatever_its_parents(int seed)
+    {
+        var rng = new Random(seed);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        Probe? ears = null;
+        var boxes = new List<BoxCollider>();
+        BoxCollider? mine = null;
+        var content = TestContent.With(("S", w =>
+        {
+            var car = w.CreateObject("Car");
+            mine = (BoxCollider)Box(car);
+            mine.size = new Vector3(0.8f, 24f, 0.8f);
+            ears = car.AddProbe(new List<string>(), "C");
+            for (var i = 0; i < 300; i++)
+            {
+                var row = w.CreateObject("Row " + i);
+                row.transform.LocalScale = new Vector3(R(0.2f, 2f), R(0.2f, 2f), R(-2f, 2f));
+                // Half of them unturned, where a box's reach is as tight as its world box.
+                var turned = i % 2 == 0;
+                if (turned) row.transform.LocalRotation = MathUtil.Euler(R(-40, 40), R(0, 360), R(-40, 40));
+                var sector = w.CreateObject("Sector " + i, row.transform);
+                sector.transform.LocalScale = new Vector3(R(0.5f, 1.5f));
+                var other = w.CreateObject("Box " + i, sector.transform);
+                if (turned) other.transform.LocalRotation = MathUtil.Euler(R(-90, 90), R(0, 360), R(-90, 90));
+                var box = other.AddComponent<BoxCollider>();
+                box.size = new Vector3(R(0.1f, 2f), R(0.1f, 30f), R(0.1f, 2f));
+                box.center = new Vector3(R(-1, 1), R(-1, 1), R(-1, 1));
+                boxes.Add(box);
+            }
+        }));
+        using var host = new HeadlessHost(content).Load("S");
+        // Each box is set so that its world box reaches to a random point near the listener's side.
+        var (lo, hi) = mine!.WorldBounds();
+        foreach (var box in boxes)
+        {
+            var t = box.transform;
+            t.Position = new Vector3(R(-3, 3), R(-3, 3), R(-3, 3));
+            var (b0, b1) = box.WorldBounds();
+            var gap = rng.Next(3) switch { 0 => 2e-5f, 1 => -2e-5f, _ => R(-1, 1) };
+            t.Position += new Vector3(hi.X - b0.X + gap, 0, 0);
+        }
+        host.Step(3);
+        var expected = boxes.Where(b =>
+        {
+            var (b0, b1) = b.WorldBounds();
+            return lo.X <= b1.X && hi.X >= b0.X && lo.Y <= b1.Y && hi.Y >= b0.Y && lo.Z <= b1.Z && hi.Z >= b0.Z;
+        }).Select(b => b.gameObject.name + ":Untagged").OrderBy(n => n).ToList();
+        Assert.InRange(expected.Count, 50, 250);
+        Assert.Equal(expected, ears!.contacts.OrderBy(n => n).ToList());
+    }
+
     [Fact]
     public void Inactive_colliders_do_not_touch()
     {

@@ -131,3 +131,44 @@ public class WrapTests
             Assert.True(BitConverter.SingleToInt32Bits(x % period) == BitConverter.SingleToInt32Bits(MathUtil.Wrap(x, period)), $"{x:R}: {x % period:R} against {MathUtil.Wrap(x, period):R}");
     }
 }
+
+public class WorldCacheTests
+{
+    private static System.Numerics.Matrix4x4 Composed(Transform t) => t.Parent == null ? t.LocalMatrix : t.LocalMatrix * Composed(t.Parent);
+
+    /// <summary>
+    /// Moves, turns, stretches and re-parentings anywhere in a small tree, with reads of some
+    /// parts in between: every world matrix read is the one composed afresh up its chain.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_world_matrix_read_after_any_change_above_it_is_composed_afresh(int seed)
+    {
+        var rng = new Random(seed);
+        float R() => (float)(rng.NextDouble() * 4 - 2);
+        using var host = new HeadlessHost(new Content());
+        var nodes = new List<Transform>();
+        for (var i = 0; i < 8; i++)
+            nodes.Add(host.World.CreateObject("N" + i, i == 0 ? null : nodes[rng.Next(i)]).transform);
+        for (var step = 0; step < 3000; step++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(6))
+            {
+                case 0: t.LocalPosition = new System.Numerics.Vector3(R(), R(), R()); break;
+                case 1: t.LocalRotation = MathUtil.Euler(R() * 90, R() * 90, R() * 90); break;
+                case 2: t.LocalScale = new System.Numerics.Vector3(R(), R(), R()); break;
+                case 3:
+                    var p = nodes[rng.Next(nodes.Count)];
+                    if (!p.IsChildOf(t)) t.SetParent(rng.Next(4) == 0 ? null : p, rng.Next(2) == 0);
+                    break;
+                default:
+                    Assert.Equal(Composed(t), t.WorldMatrix);
+                    break;
+            }
+        }
+        foreach (var t in nodes) Assert.Equal(Composed(t), t.WorldMatrix);
+    }
+}
