@@ -58,6 +58,9 @@ public static partial class LevelSelectScene
         var markerMesh = LevelMapMeshes.Marker();
         var barrierMesh = LevelMapMeshes.Barrier();
         var buttons = Ui.Group(s.anchorsRoot, "Level Buttons", new Vector2(10, 10), Vector2.Zero);
+        // Told of each level's plate as it is made.
+        var clearance = buttons.AddComponent<PlateClearance>();
+        clearance.cam = s.cam;
         for (var i = 0; i < stops.Count; i++)
         {
             var stop = stops[i];
@@ -85,7 +88,8 @@ public static partial class LevelSelectScene
                     var best = btn.gameObject.AddComponent<LevelStars>();
                     best.level = stop.Name;
                     // Just under the button, over the barrier's stripes: a plate keeps it readable.
-                    best.plate = Ui.Panel(btn.gameObject, "Best Plate", new Vector2(112, 26), new Vector2(0, -40), new Color(0.06f, 0.08f, 0.13f, 0.9f), radius: 13);
+                    clearance.levels.Add(best);
+                    best.plate = Ui.Panel(btn.gameObject, PlateClearance.PlateName, new Vector2(112, 26), new Vector2(0, -40), new Color(0.06f, 0.08f, 0.13f, 0.9f), radius: 13);
                     best.stars = Ui.Value(best.plate, "Stars", LevelStars.Line(0), new Vector2(60, 24), new Vector2(-22, 0), 20f, LevelStars.StarGold);
                     best.points = Ui.Value(best.plate, "Best Points", "", new Vector2(48, 24), new Vector2(31, 0), 15f);
                     if (best.plate.GetComponent<Image>() is { } plateImage) plateImage.raycastTarget = false;

@@ -66,6 +66,38 @@ public class ResultsTests
     }
 
     [Fact]
+    public void On_the_level_map_no_plate_of_stars_lies_half_under_another_levels_button()
+    {
+        using var temp = new TempFolder();
+        using var host = new HeadlessHost(PlayLevel.Content, 1, temp.Paths);
+        for (var i = 1; i <= 22; i++)
+        {
+            host.World.Results.Record("Level " + i, new LevelBest(264, 10, 1, 2, 1));
+            if (i > 1) host.World.Preferences.SetInt("Level " + i, 1);
+        }
+        (host.Input.ScreenWidth, host.Input.ScreenHeight) = (1280, 720);
+        host.Load(SceneNames.NormalLevelSelect);
+        host.Step(10);
+        // Down the road to the last levels played, where the first rows lie far up the screen.
+        host.Input.Wheel = -1;
+        host.Step(3);
+        host.Input.Wheel = 0;
+        host.Step(60);
+        var placed = UiLayout.Layout(host.World, 1280, 720);
+        var plates = placed.Where(p => p.Widget.gameObject.name == PlateClearance.PlateName).ToList();
+        var buttons = placed.Where(p => p.Widget is Button && p.Widget.gameObject.GetComponent<LevelStars>() != null).ToList();
+        // The rows in view spread out enough for most plates; the far ones give way.
+        Assert.True(plates.Count >= 6, $"{plates.Count} plates shown");
+        foreach (var plate in plates)
+            foreach (var b in buttons.Where(b => b.Widget.transform != plate.Widget.transform.Parent))
+            {
+                var (r, q) = (plate.Rect, b.Rect);
+                Assert.False(r.X < q.X + q.Width - 1 && q.X < r.X + r.Width - 1 && r.Y < q.Y + q.Height - 1 && q.Y < r.Y + r.Height - 1,
+                    $"the plate of {plate.Widget.transform.Parent!.gameObject.name} at {r} lies under {b.Widget.gameObject.name} at {q}");
+            }
+    }
+
+    [Fact]
     public void A_win_is_kept_and_its_stars_stand_under_the_level_button_after_a_restart()
     {
         using var temp = new TempFolder();
