@@ -132,6 +132,33 @@ public sealed partial class World : IDisposable
         SingletonVersion++;
     }
 
+    /// <summary>
+    /// This world's slot for a <typeparamref name="T"/>, found by the type's own number rather
+    /// than looked up: for what is read several times a frame (the play scene's lookups, the ad
+    /// platform, the input holds). Null until set.
+    /// </summary>
+    public T? Slot<T>() where T : class
+    {
+        var i = SlotNumber<T>.Value;
+        return i < _slots.Length ? _slots[i] as T : null;
+    }
+
+    public void SetSlot<T>(T? value) where T : class
+    {
+        var i = SlotNumber<T>.Value;
+        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        _slots[i] = value;
+    }
+
+    private object?[] _slots = new object?[8];
+    private static int _slotTypes;
+
+    // Each type asked for gets the next number, once for the whole process.
+    private static class SlotNumber<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref _slotTypes) - 1;
+    }
+
     /// <summary>Moves on with every <see cref="SetSingleton"/>: what is read from the slots every frame can be kept until then.</summary>
     public int SingletonVersion { get; private set; }
 

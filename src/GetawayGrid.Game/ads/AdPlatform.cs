@@ -45,15 +45,15 @@ public abstract class AdPlatform
     /// </summary>
     public static AdPlatform? For(World world)
     {
-        var choice = world.GetSingleton<Choice>(typeof(AdPlatform));
+        var choice = world.Slot<Choice>();
         if (choice == null)
         {
             choice = new Choice(new SponsorBreakPlatform());
-            world.SetSingleton(typeof(AdPlatform), choice);
+            world.SetSlot(choice);
         }
         return choice.Platform;
     }
 
     /// <summary>Puts <paramref name="platform"/> (null: none) behind this world's ad bridge.</summary>
-    public static void Use(World world, AdPlatform? platform) => world.SetSingleton(typeof(AdPlatform), new Choice(platform));
+    public static void Use(World world, AdPlatform? platform) => world.SetSlot(new Choice(platform));
 }

@@ -16,11 +16,11 @@ public static class InputHolds
 
     private static Holders For(World w)
     {
-        var h = w.GetSingleton<Holders>(typeof(InputHolds));
+        var h = w.Slot<Holders>();
         if (h == null)
         {
             h = new Holders();
-            w.SetSingleton(typeof(InputHolds), h);
+            w.SetSlot(h);
         }
         return h;
     }

@@ -26,11 +26,11 @@ public static class PlayScene
 
     private static Cache For(World w)
     {
-        var c = w.GetSingleton<Cache>(typeof(PlayScene));
+        var c = w.Slot<Cache>();
         if (c == null)
         {
             c = new Cache();
-            w.SetSingleton(typeof(PlayScene), c);
+            w.SetSlot(c);
         }
         if (c.load != w.Scenes.LoadCount)
         {

@@ -109,5 +109,17 @@ public class LifecycleTests
         a.World.SetSingleton(typeof(LifecycleTests), "x");
         Assert.Equal("x", a.World.GetSingleton<string>(typeof(LifecycleTests)));
         Assert.Null(b.World.GetSingleton<string>(typeof(LifecycleTests)));
+        // The typed slots too, however many types ask for one, and each type its own.
+        a.World.SetSlot(new List<int> { 1 });
+        a.World.SetSlot(new Slot1()); a.World.SetSlot(new Slot2()); a.World.SetSlot(new Slot3()); a.World.SetSlot(new Slot4());
+        a.World.SetSlot(new Slot5()); a.World.SetSlot(new Slot6()); a.World.SetSlot(new Slot7()); a.World.SetSlot(new Slot8());
+        Assert.Equal([1], a.World.Slot<List<int>>());
+        Assert.NotNull(a.World.Slot<Slot8>());
+        Assert.Null(a.World.Slot<List<string>>());
+        Assert.Null(b.World.Slot<List<int>>());
+        Assert.Null(b.World.Slot<Slot8>());
     }
+
+    private sealed class Slot1; private sealed class Slot2; private sealed class Slot3; private sealed class Slot4;
+    private sealed class Slot5; private sealed class Slot6; private sealed class Slot7; private sealed class Slot8;
 }
