@@ -25,6 +25,13 @@ public sealed class LevelBadge : Component
         var now = points?.quantity ?? 0;
         if (now == shown) return;
         shown = now;
+        Show(gameM, now);
+    }
+
+    // Apart from the look above, which runs every frame: the closure captures this method's
+    // locals, and a method that captures allocates their holder on every call.
+    private void Show(GameManager gameM, int now)
+    {
         var type = "type." + (gameM.Level?.LevelType ?? 0);
         var greed = gameM.greed;
         var number = Campaign.Levels.FirstOrDefault(l => l.Button == gameM.Level?.Name)?.Number;

@@ -39,6 +39,13 @@ public sealed class HintsLayout : Component
         var key = (room, Strings.Current(World));
         if (laidFor == key) return;
         laidFor = key;
+        Lay(room);
+    }
+
+    // Apart from the look above, which runs every frame: the lines' closures capture this
+    // method's locals, and a method that captures allocates their holder on every call.
+    private void Lay(float room)
+    {
         Width = Math.Min(widest, room);
         // Narrow, the lines break in two: a size smaller and closer together keeps the panel
         // below the fuel gauge.
