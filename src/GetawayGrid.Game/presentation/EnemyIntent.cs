@@ -84,6 +84,10 @@ public sealed class EnemyIntent : Component
     private Matrix4x4 fillToMap = Matrix4x4.Identity;
     private Action? fillArrows, fillLamps, fillWatch, fillChase;
     private readonly List<Vector3> chasedAt = new(), chasedBefore = new();
+    // The cars of shown that give chase, in its order: their marks follow them every frame, and
+    // the list of marks changes only at a car's change, not on the frames between.
+    private readonly List<EnemyController> chasers = new();
+    private bool chasersListed;
     private float chaseFor;
     private int chasedCount;
     private bool chaseFilled;
@@ -155,6 +159,7 @@ public sealed class EnemyIntent : Component
         {
             shown.Clear();
             chasedCount = 0;
+            chasersListed = false;
         }
         // When no car has changed since every car's marks were worked out, none needs looking at.
         var plans = mapM.PlansVersion;
@@ -183,11 +188,13 @@ public sealed class EnemyIntent : Component
                 arrowsChanged |= was.arrowAt != marks.arrowAt || was.arrowPointing != marks.arrowPointing;
                 chasedCount += (marks.chased ? 1 : 0) - (was.chased ? 1 : 0);
                 lampsChanged |= was.lampPointing != marks.lampPointing || was.lampsLit != marks.lampsLit;
+                chasersListed &= was.chased == marks.chased && ReferenceEquals(was.car, marks.car);
                 shown[i] = marks;
             }
             else
             {
                 shown.Add(marks);
+                chasersListed = false;
                 if (marks.chased) chasedCount++;
                 arrowsChanged = lampsChanged = true;
             }
@@ -229,10 +236,19 @@ public sealed class EnemyIntent : Component
         // The chase marks ride over their cars as they glide: refilled when one of them has moved.
         chasedAt.Clear();
         if (chasedCount > 0)
-            foreach (ref readonly var m in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shown))
-                if (m.chased) chasedAt.Add(Ground(m.car, toMap));
+        {
+            if (!chasersListed)
+            {
+                chasers.Clear();
+                foreach (ref readonly var m in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shown))
+                    if (m.chased) chasers.Add(m.car);
+                chasersListed = true;
+            }
+            foreach (var car in chasers) chasedAt.Add(Ground(car, toMap));
+        }
         foreach (var h in watched) if (h.spotting) chasedAt.Add(InMap(h.helicopter.transform.Position, toMap));
-        if (!chaseFilled || chaseFor != sizeShown || !chasedAt.SequenceEqual(chasedBefore))
+        if (!chaseFilled || chaseFor != sizeShown ||
+            !System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chasedAt).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chasedBefore)))
         {
             chaseFilled = true;
             chaseFor = sizeShown;
