@@ -231,8 +231,12 @@ public sealed class EnemyController : Component
         // A route of fewer than two sectors has no step to follow.
         if ((seen || spotted) && planner.path.Count >= 2 && planner.pathDirection.Count >= planner.path.Count - 1)
         {
-            pursuitPath = new List<GameObject>(planner.path);
-            pursuitPathDirection = new List<string>(planner.pathDirection);
+            // Refilled, not replaced: a chase replans every tick, and nothing keeps the old route
+            // (the solver copies what it reads).
+            pursuitPath.Clear();
+            pursuitPath.AddRange(planner.path);
+            pursuitPathDirection.Clear();
+            pursuitPathDirection.AddRange(planner.pathDirection);
             inPursuit = true;
             t = 0;
         }
