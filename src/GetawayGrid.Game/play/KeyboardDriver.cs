@@ -85,7 +85,10 @@ public sealed class KeyboardDriver : Component
         pending = null;
         // Refused only while the car waits for its move: between moves every button is off for a moment.
         if (!b.Click() && b.IsLive && gameM is { LevelOver: false } && playerC!.Buttons().Any(o => o is { interactable: true }))
+        {
             refusal?.Refuse(b);
+            PlayScene.PlaySound(World, "refused");
+        }
     }
 
     /// <summary>The action of each move button, by its key in the pad's layout.</summary>

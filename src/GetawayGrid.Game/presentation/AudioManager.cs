@@ -21,7 +21,7 @@ public sealed class AudioManager : Component
     /// <summary>Tracks of one round of the music routine: each group's first and last tracks play twice.</summary>
     public static readonly string[] TrackOrder = ["-1", "-1", "-2", "-3", "-3"];
 
-    /// <summary>The sound table: entries 0 to 14 are music, 15 to 19 effects.</summary>
+    /// <summary>The sound table: entries 0 to 14 are music, the rest effects.</summary>
     public Sounds[] sounds = [];
     private string level = "0";
     public float masterVolume;
@@ -76,7 +76,7 @@ public sealed class AudioManager : Component
     /// <summary>Gives the music sources (the first fifteen) the music volume.</summary>
     public void VolumeChange() => SetVolumes(0, SoundTable.MusicCount, masterVolume);
 
-    /// <summary>Gives the effect sources (15 to 19) the effects volume.</summary>
+    /// <summary>Gives the effect sources (15 on) the effects volume.</summary>
     public void VolumeChange2() => SetVolumes(SoundTable.MusicCount, SoundTable.Count, soundVolume);
 
     private void SetVolumes(int from, int to, float volume)

@@ -16,6 +16,7 @@ public class SoundSynthTests
             { "crash", 0.6, 0.8 },
             { "Win", 1.3, 1.8 },
             { "lose", 1.3, 1.8 },
+            { "refused", 0.12, 0.22 },
         };
         foreach (var name in SoundSynth.MusicNames) data.Add(name, 20, 30);
         return data;
@@ -35,6 +36,8 @@ public class SoundSynthTests
         // Music stays under the effects so a coin or a crash always cuts through.
         var peak = SignalMeasures.Peak(s);
         if (SoundSynth.MusicNames.Contains(name)) Assert.InRange(peak, 0.2f, 0.6f);
+        // Tapping against a closed way may happen many times in a row: it must never be loud.
+        else if (name == "refused") Assert.InRange(peak, 0.3f, 0.55f);
         else Assert.InRange(peak, 0.65f, 0.95f);
 
         // A clip that jumps away from zero clicks: it must rise from silence over its first
@@ -53,7 +56,7 @@ public class SoundSynthTests
             "3-1", "3-2", "3-3", "4-1", "4-2", "4-3",
         ];
         Assert.Equal(expected, SoundSynth.MusicNames);
-        Assert.Equal(["lose", "Win", "Move", "crash", "coin"], SoundSynth.EffectNames);
+        Assert.Equal(["lose", "Win", "Move", "crash", "coin", "refused"], SoundSynth.EffectNames);
     }
 
     [Theory]

@@ -175,7 +175,7 @@ public class PlayerCarTests
     }
 
     [Fact]
-    public void A_key_for_a_closed_way_flashes_its_greyed_button_but_not_a_key_pressed_while_the_car_is_between_moves()
+    public void A_key_for_a_closed_way_flashes_its_greyed_button_and_sounds_a_refusal_but_not_between_moves_nor_after_the_end()
     {
         using var level = OpenMap(car: 1);
         level.PlaceCar(0, 3, Directions.Up);
@@ -189,6 +189,7 @@ public class PlayerCarTests
         host.Tap(Key.A);
         host.Step(2);
         Assert.Same(left, refusal.Shown);
+        Assert.Equal(1, Refusals());
         Assert.Equal(Game.Presentation.PadRefusal.Flash, left.disabledColor);
         Assert.Equal(0, level.Game.gameTime);
         host.Step((int)(Game.Presentation.PadRefusal.Seconds * 60) + 2);
@@ -203,6 +204,16 @@ public class PlayerCarTests
         Assert.Null(refusal.Shown);
         level.Settle();
         Assert.Equal(1, level.Game.gameTime);
+        Assert.Equal(1, Refusals());
+        Assert.Contains(host.Audio.Played, p => p.clip == "Move");
+
+        level.Game.GameOver();
+        host.Step(2);
+        host.Tap(Key.A);
+        host.Step(2);
+        Assert.Null(refusal.Shown);
+        Assert.Equal(1, Refusals());
+        int Refusals() => host.Audio.Played.Count(p => p.clip == "refused");
     }
 
     [Fact]

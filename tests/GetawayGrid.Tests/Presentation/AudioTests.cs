@@ -8,7 +8,7 @@ namespace GetawayGrid.Tests.Presentation;
 public sealed class SoundTableTests
 {
     [Fact]
-    public void The_table_holds_fifteen_tracks_then_the_five_effects_each_with_its_own_source_in_order()
+    public void The_table_holds_fifteen_tracks_then_the_six_effects_each_with_its_own_source_in_order()
     {
         using var host = PresentationHost.Create();
         host.World.Preferences.SetFloat(PrefKeys.MusicVolume, 0.3f);
@@ -17,11 +17,11 @@ public sealed class SoundTableTests
 
         var audio = host.Audio();
         var music = new[] { "0", "1", "2", "3", "4" }.SelectMany(g => new[] { g + "-1", g + "-2", g + "-3" });
-        Assert.Equal(music.Concat(["lose", "Win", "Move", "crash", "coin"]), audio.sounds.Select(s => s.name));
+        Assert.Equal(music.Concat(["lose", "Win", "Move", "crash", "coin", "refused"]), audio.sounds.Select(s => s.name));
 
         var sources = audio.gameObject.GetComponents<AudioSource>().ToList();
-        Assert.Equal(20, sources.Count);
-        for (var i = 0; i < 20; i++)
+        Assert.Equal(21, sources.Count);
+        for (var i = 0; i < 21; i++)
         {
             var entry = audio.sounds[i];
             Assert.Same(entry.source, sources[i]);

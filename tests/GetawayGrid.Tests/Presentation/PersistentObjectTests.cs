@@ -43,6 +43,6 @@ public sealed class PersistentObjectTests
         Assert.NotNull(host.Find(AdManager.ObjectName)?.GetComponent<AdManager>());
         Assert.Single(host.World.FindComponentsOfType<AudioManager>());
         Assert.Single(host.World.FindComponentsOfType<AdManager>());
-        Assert.Equal(20, host.Audio().sounds.Length);
+        Assert.Equal(SoundTable.Count, host.Audio().sounds.Length);
     }
 }

@@ -1,8 +1,9 @@
 namespace GetawayGrid.Game.Assets.Audio;
 
 /// <summary>
-/// The five gameplay effects. They sit louder than the music (peaks 0.7 to 0.9 against its
-/// 0.55) so a move or a coin is always heard over the chase.
+/// The gameplay effects. They sit louder than the music (peaks 0.7 to 0.9 against its
+/// 0.55) so a move or a coin is always heard over the chase; only the refusal of a closed
+/// way stays soft, since a player may tap against a wall again and again.
 /// </summary>
 internal static class EffectBank
 {
@@ -13,13 +14,14 @@ internal static class EffectBank
         "crash" => Crash(),
         "Win" => Win(),
         "lose" => Lose(),
+        "refused" => Refused(),
         _ => throw new ArgumentException($"No effect named '{name}'.", nameof(name)),
     };
 
     /// <summary>How long each effect lasts, known without making it (a silent run needs only this).</summary>
     private static readonly Dictionary<string, float> Seconds = new(StringComparer.Ordinal)
     {
-        ["Move"] = 0.2f, ["coin"] = 0.32f, ["crash"] = 0.72f, ["Win"] = 1.55f, ["lose"] = 1.55f,
+        ["Move"] = 0.2f, ["coin"] = 0.32f, ["crash"] = 0.72f, ["Win"] = 1.55f, ["lose"] = 1.55f, ["refused"] = 0.17f,
     };
 
     public static int SampleCount(string name) => Seconds.TryGetValue(name, out var s)
@@ -47,6 +49,24 @@ internal static class EffectBank
         var noise = new Noise(0x4D6F7665);
         Synth.NoiseHit(buf, 0, 0.35f, 0.05f, 0.012f, 1800f, 7000f, ref noise);
         Synth.Finish(buf, 0.7f, 0f, 0.004f, 0.02f);
+        return buf;
+    }
+
+    /// <summary>
+    /// A closed way: two dull, falling knocks, low and muffled so they read as "no" without
+    /// sounding like the engine's rev or a crash, and soft enough to bear being heard often.
+    /// </summary>
+    private static float[] Refused()
+    {
+        var buf = NewBuffer("refused");
+        var knock = new Patch
+        {
+            Wave = Wave.Triangle, Attack = 0.004f, Decay = 0.05f, Sustain = 0.2f, Release = 0.03f,
+            CutoffStart = 900f, CutoffEnd = 400f, CutoffDecay = 0.04f, Level = 1f,
+        };
+        Synth.Note(buf, 0, 0.045f, Synth.MidiToHz(50f), knock, 1f, glideTo: Synth.MidiToHz(48f));
+        Synth.Note(buf, Synth.Samples(0.075f), 0.05f, Synth.MidiToHz(45f), knock, 0.85f, glideTo: Synth.MidiToHz(43f));
+        Synth.Finish(buf, 0.45f, 0f, 0.003f, 0.02f);
         return buf;
     }
 

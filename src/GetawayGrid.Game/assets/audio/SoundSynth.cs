@@ -5,7 +5,7 @@ namespace GetawayGrid.Game.Assets.Audio;
 
 /// <summary>
 /// Makes every sound of the game in code: the fifteen music tracks ("0-1" to "4-3", one
-/// group of three per part of the level map) and the five effects. Output is mono float PCM
+/// group of three per part of the level map) and the effects. Output is mono float PCM
 /// at <see cref="SampleRate"/>, and the same name always gives the same samples.
 /// </summary>
 public static class SoundSynth
@@ -21,7 +21,7 @@ public static class SoundSynth
         "4-1", "4-2", "4-3",
     ];
 
-    private static readonly string[] Effects = ["lose", "Win", "Move", "crash", "coin"];
+    private static readonly string[] Effects = ["lose", "Win", "Move", "crash", "coin", "refused"];
 
     private static readonly ConcurrentDictionary<string, Lazy<float[]>> Cache = new(StringComparer.Ordinal);
 
