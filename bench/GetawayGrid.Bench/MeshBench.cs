@@ -39,6 +39,72 @@ public static class MeshBench
         Console.WriteLine($"merged dressing: {nearTris} triangles near, {farTris} from the whole-map view");
         var map = host.Get<MapManager>("Map");
         Console.WriteLine($"map: {map.mapX}x{map.mapY}");
+        SmallPieces(host.World, map);
         return 0;
+    }
+
+    // Map units squared seen from the whole-map view; at 1280x720 a tile is some 11-14 px across, so these are about 1.5, 3 and 6 px.
+    private static readonly float[] PieceSizes = { 0.01f, 0.02f, 0.04f };
+
+    /// <summary>
+    /// How many of the far copies' triangles lie in small separate pieces (window strips, rooftop
+    /// boxes, posts), by template, each placed as its first copy is: what a copy leaving such
+    /// pieces out of the whole-map view would save.
+    /// </summary>
+    private static void SmallPieces(World world, MapManager map)
+    {
+        System.Numerics.Matrix4x4.Invert(map.transform.WorldMatrix, out var toMap);
+        var templates = world.FindComponentsOfType<MeshRenderer>()
+            .Where(r => !r.enabled && r.mesh != null && r.gameObject.name != DressingBatch.BatchObject)
+            .GroupBy(r => r.mesh!.name);
+        var total = new int[PieceSizes.Length];
+        var allFar = 0;
+        Console.WriteLine($"far copy in pieces seen smaller than {string.Join(" / ", PieceSizes)} map units squared, by template:");
+        foreach (var g in templates)
+        {
+            var first = g.First();
+            var place = first.transform.WorldMatrix * toMap;
+            var inMap = new Mesh("in map");
+            foreach (var v in first.mesh!.Vertices) inMap.Vertices.Add(System.Numerics.Vector3.Transform(v, place));
+            inMap.Normals.AddRange(first.mesh.Normals);
+            inMap.Colors.AddRange(first.mesh.Colors);
+            inMap.Indices.AddRange(first.mesh.Indices);
+            var far = DressingBatch.WithoutSmallFaces(inMap);
+            var (piece, seen) = Pieces(far);
+            var n = g.Count();
+            allFar += far.TriangleCount * n;
+            var counts = PieceSizes.Select(size => Enumerable.Range(0, far.TriangleCount).Count(t => seen[piece[t]] < size)).ToArray();
+            for (var k = 0; k < counts.Length; k++) total[k] += counts[k] * n;
+            Console.WriteLine($"  {g.Key,-24} x{n,-4} far {far.TriangleCount,4} each, small {string.Join(" / ", counts)}");
+        }
+        Console.WriteLine($"far copy {allFar} triangles, in small pieces {string.Join(" / ", total)}");
+    }
+
+    // Triangles joined by shared positions into pieces, and each piece's area as seen from above.
+    private static (int[] piece, Dictionary<int, float> seen) Pieces(Mesh m)
+    {
+        var parent = new int[m.Vertices.Count];
+        for (var i = 0; i < parent.Length; i++) parent[i] = i;
+        int Root(int i) { while (parent[i] != i) i = parent[i] = parent[parent[i]]; return i; }
+        var byPos = new Dictionary<(int, int, int), int>();
+        for (var i = 0; i < m.Vertices.Count; i++)
+        {
+            var v = m.Vertices[i];
+            var key = ((int)MathF.Round(v.X * 2000), (int)MathF.Round(v.Y * 2000), (int)MathF.Round(v.Z * 2000));
+            if (byPos.TryGetValue(key, out var j)) parent[Root(i)] = Root(j); else byPos[key] = i;
+        }
+        for (var t = 0; t < m.Indices.Count; t += 3) { parent[Root(m.Indices[t + 1])] = Root(m.Indices[t]); parent[Root(m.Indices[t + 2])] = Root(m.Indices[t]); }
+        var piece = new int[m.TriangleCount];
+        var seen = new Dictionary<int, float>();
+        for (var t = 0; t < m.TriangleCount; t++)
+        {
+            var (a, b, c) = (m.Vertices[m.Indices[3 * t]], m.Vertices[m.Indices[3 * t + 1]], m.Vertices[m.Indices[3 * t + 2]]);
+            var cross = System.Numerics.Vector3.Cross(b - a, c - a);
+            var len = cross.Length();
+            var area = len / 2 * (len > 0 ? DressingBatch.SeenFromAbove(cross / len) : 0);
+            piece[t] = Root(m.Indices[3 * t]);
+            seen[piece[t]] = seen.GetValueOrDefault(piece[t]) + area;
+        }
+        return (piece, seen);
     }
 }
