@@ -48,6 +48,9 @@ public sealed class NodeManager : Component
         || (nodeY == 2 && sectorType is "U" or "UL" or "UR")
         || (nodeY == 0 && sectorType is "D" or "DL" or "DR");
 
+    /// <summary>The bottom row's outer tiles, between the camera and the cars of that row.</summary>
+    private bool OnNearEdge() => nodeY == 0 && sectorType is "D" or "DL" or "DR";
+
     public void GetNodeSprite(string type)
     {
         var d = LevelDressing.For(levelType);
@@ -64,12 +67,18 @@ public sealed class NodeManager : Component
         Settle(tile, Vector3.Zero, TemplateScale);
     }
 
-    /// <summary>A tree, turned at random.</summary>
+    /// <summary>
+    /// How much smaller the trees along the map's edge nearest the camera stand: the camera looks
+    /// down at the bottom row over them, and full-sized crowns there hide the cars driving it.
+    /// </summary>
+    public const float NearEdgeTreeScale = 0.45f;
+
+    /// <summary>A tree, turned at random; on the edge nearest the camera, a low one.</summary>
     public void SetNodeObject()
     {
         var tree = Place(LevelDressing.TreeFolder + Pick(LevelDressing.For(levelType).Trees));
         if (tree == null) return;
-        Settle(tree, Vector3.Zero, TemplateScale);
+        Settle(tree, Vector3.Zero, OnNearEdge() ? TemplateScale * NearEdgeTreeScale : TemplateScale);
         tree.transform.Rotation = MathUtil.Euler(0, Random.Range(0, 180), 0);
     }
 

@@ -109,6 +109,41 @@ public class NodeDressingTests
     }
 
     [Theory]
+    [MemberData(nameof(LevelTypes))]
+    public void The_trees_of_the_edge_nearest_the_camera_stay_below_its_sight_of_the_cars_in_the_bottom_row(int levelType)
+    {
+        using var host = Dressed(levelType);
+        var m = host.Get<MapManager>("Map");
+        var camera = host.World.FindComponentsOfType<Camera>().First();
+        var ahead = MathUtil.Forward(camera.transform.Rotation);
+        // How steeply the camera looks down: a point of the scenery hides a car's tail if it
+        // stands higher than this slope times its distance in front of that tail.
+        var slope = -ahead.Y / new Vector2(ahead.X, ahead.Z).Length();
+        // Half a car's length in tiles: the tail of a car stopped in the row, facing along the road.
+        const float tail = 0.3f;
+        var trees = 0;
+        foreach (var n in Nodes(m).Where(n => n.nodeY == 0 && n.transform.Parent!.gameObject.GetComponent<SectorManager>()!.sectorY == 0))
+        {
+            Matrix4x4.Invert(n.transform.Parent!.WorldMatrix, out var toSector);
+            foreach (var t in n.transform.Children.Where(c => c.gameObject.name.StartsWith(LevelDressing.TreeFolder)))
+            {
+                trees++;
+                var renderers = new List<MeshRenderer>();
+                t.gameObject.GetComponentsInChildren(renderers, includeInactive: true);
+                Assert.NotEmpty(renderers);
+                foreach (var r in renderers)
+                {
+                    var place = r.transform.WorldMatrix * toSector;
+                    // In the sector's own tiles the row's road runs along z = 0 and the camera looks from below.
+                    foreach (var v in r.mesh!.Vertices.Select(v => Vector3.Transform(v, place)))
+                        Assert.True(v.Y <= MathF.Max(0, -v.Z - tail) * slope + 1e-3f, $"{t.gameObject.name} rises to {v.Y:0.00} at {-v.Z:0.00} in front of the road");
+                }
+            }
+        }
+        Assert.True(trees > 0);
+    }
+
+    [Theory]
     [InlineData(0, "Sprites/Environment/road/env2")]
     [InlineData(5, "Sprites/Environment/road/env")]
     [InlineData(-1, "Sprites/Environment/road/env")]
