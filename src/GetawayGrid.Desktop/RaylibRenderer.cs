@@ -521,14 +521,64 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var clip = placed * _viewProjection;
         var mesh = r.mesh!;
         var up = Upload(mesh);
-        if (mesh.Distant is { } distant && SeenSmall(up, placed, clip))
+        var squares = Squares.All;
+        if (mesh.Distant is { } distant)
         {
-            mesh = distant;
-            up = Upload(mesh);
+            // A large mesh cut into squares, with a copy cut into the same squares: the squares
+            // seen small come from that copy and the rest from this one. (A copy too small to be
+            // cut has no squares to match.)
+            if (up.Cut && Upload(distant).Cut)
+            {
+                squares = Squares.Near;
+                _farSquares.Clear();
+                var scale = new Vector3(placed.M11, placed.M12, placed.M13).Length() * _pixelsPerUnit;
+                foreach (var part in up.Parts)
+                    foreach (var piece in part.Pieces)
+                        if (!piece.Wide && SquareSeenSmall(piece, scale, clip)) _farSquares.Add((piece.X, piece.Z));
+            }
+            else if (!up.Cut && SeenSmall(up, placed, clip))
+            {
+                mesh = distant;
+                up = Upload(mesh);
+            }
         }
         Cull(mesh.OneSided);
-        var c = r.material.color;
         bool started = false, blended = false;
+        DrawPieces(r, placed, clip, up, squares, ref started, ref blended);
+        if (squares == Squares.Near && _farSquares.Count > 0)
+            DrawPieces(r, placed, clip, Upload(mesh.Distant!), Squares.Far, ref started, ref blended);
+        if (started)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+        if (blended) Raylib.EndBlendMode();
+    }
+
+    private enum Squares { All, Near, Far }
+
+    /// <summary>The squares of the mesh being drawn that come from its plainer copy.</summary>
+    private readonly HashSet<(int, int)> _farSquares = new();
+
+    /// <summary>
+    /// Below this many pixels to a unit of the mesh, seen at the depth of its middle, a square of
+    /// a large mesh is drawn from the mesh's plainer copy: by then what that copy leaves out
+    /// (faces under 0.003 units², walls seen edge-on) covers under three pixels, so the switch
+    /// does not show while the camera glides.
+    /// </summary>
+    private const float DistantSquarePixels = 32f;
+
+    private static bool SquareSeenSmall(Piece piece, float pixelsPerUnit, Matrix4x4 clip)
+    {
+        var middle = new Vector4((piece.X + 0.5f) * PieceSize, 0, (piece.Z + 0.5f) * PieceSize, 1);
+        var w = Vector4.Transform(middle, clip).W;
+        return w > 0 && pixelsPerUnit / w < DistantSquarePixels;
+    }
+
+    private void DrawPieces(MeshRenderer r, Matrix4x4 placed, Matrix4x4 clip, UploadedMesh up, Squares squares,
+        ref bool started, ref bool blended)
+    {
+        var c = r.material.color;
         foreach (var part in up.Parts)
         {
             // Pieces lie in the index buffer in the order they were cut, neighbours side by side:
@@ -536,6 +586,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             int runStart = 0, runCount = 0;
             foreach (var piece in part.Pieces)
             {
+                // Triangles wider than a square are only ever drawn from the near copy.
+                if (squares != Squares.All && (piece.Wide ? squares == Squares.Far
+                        : _farSquares.Contains((piece.X, piece.Z)) != (squares == Squares.Far))) continue;
                 if (!InView(piece.Min, piece.Max, clip)) continue;
                 if (runCount > 0 && runStart + runCount == piece.Start) { runCount += piece.Count; continue; }
                 if (runCount > 0) DrawRun(part, runStart, runCount);
@@ -550,12 +603,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             if (runCount > 0) DrawRun(part, runStart, runCount);
         }
-        if (started)
-        {
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableShader();
-        }
-        if (blended) Raylib.EndBlendMode();
     }
 
     /// <summary>Whether the mesh's bounds, placed, reach fewer than <see cref="DistantPixels"/> across from their middle on the screen.</summary>
@@ -604,8 +651,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlDrawVertexArrayElements")]
     private static extern void DrawElements(int offset, int count, void* buffer);
 
-    /// <summary>A range of triangles of a part's index buffer, and the box its corners lie in.</summary>
-    private readonly record struct Piece(int Start, int Count, Vector3 Min, Vector3 Max);
+    /// <summary>
+    /// A range of triangles of a part's index buffer, the box its corners lie in, and the square
+    /// it was cut from (none when <see cref="Wide"/>: the triangles wider than a square, or a mesh not cut).
+    /// </summary>
+    private readonly record struct Piece(int Start, int Count, Vector3 Min, Vector3 Max, int X, int Z, bool Wide);
 
     /// <summary>One uploaded buffer (raylib indexes with 16 bits, so a large mesh takes several) and the pieces cut from it.</summary>
     private sealed class Part
@@ -620,6 +670,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int Version;
         public List<Part> Parts = new();
         public Vector3 Min, Max;
+
+        /// <summary>Whether the mesh was cut into squares.</summary>
+        public bool Cut;
 
         public void Unload()
         {
@@ -663,7 +716,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (go.IsDestroyed) continue;
             foreach (var c in go.Components)
-                if (c is MeshRenderer { IsDestroyed: false, mesh: { } m }) inUse.Add(m);
+                if (c is MeshRenderer { IsDestroyed: false, mesh: { } m })
+                {
+                    inUse.Add(m);
+                    if (m.Distant is { } d) inUse.Add(d);
+                }
         }
         _uploaded.RemoveAll(u =>
         {
@@ -711,6 +768,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _pieces.Clear();
         SortIntoPieces(mesh);
         UploadPieces(mesh, u.Parts);
+        u.Cut = mesh.Indices.Count / 3 > CullableTriangles;
         (u.Min, u.Max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
         foreach (var part in u.Parts)
             foreach (var piece in part.Pieces)
@@ -727,7 +785,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int[] _remap = [];
     private int[] _chunkIndices = [];
     private readonly int[] _chunkVerts = new int[ushort.MaxValue + 1];
-    private readonly List<(int start, int count)> _pieces = new();
+    private readonly List<(int start, int count, int x, int z, bool wide)> _pieces = new();
     private readonly Dictionary<(int, int), int> _squares = new();
     private readonly List<((int x, int z) square, int piece)> _squareOrder = new();
 
@@ -748,7 +806,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (triCount <= CullableTriangles)
         {
             for (var t = 0; t < triCount; t++) _order[t] = t;
-            _pieces.Add((0, triCount));
+            _pieces.Add((0, triCount, 0, 0, true));
             return;
         }
         var vs = CollectionsMarshal.AsSpan(mesh.Vertices);
@@ -778,13 +836,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (var t = 0; t < triCount; t++) _pieceStart[_pieceOf[t]]++;
         // The counts become where each piece starts; a triangle keeps its place within its piece.
         var at = _pieceStart[0];
-        if (at > 0) _pieces.Add((0, at));
+        if (at > 0) _pieces.Add((0, at, 0, 0, true));
         _pieceStart[0] = 0;
-        foreach (var (_, piece) in _squareOrder)
+        foreach (var (square, piece) in _squareOrder)
         {
             var size = _pieceStart[piece];
             _pieceStart[piece] = at;
-            _pieces.Add((at, size));
+            _pieces.Add((at, size, square.x, square.z, false));
             at += size;
         }
         for (var t = 0; t < triCount; t++) _order[_pieceStart[_pieceOf[t]]++] = t;
@@ -817,7 +875,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             part = new Part();
             verts = indices = 0;
         }
-        foreach (var (start, count) in _pieces)
+        foreach (var (start, count, x, z, wide) in _pieces)
         {
             var first = indices / 3;
             var min = new Vector3(float.MaxValue);
@@ -827,7 +885,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (verts > 65535 - 3)
                 {
                     // The buffer is full: what the piece has so far stays a piece of it.
-                    if (indices / 3 > first) part.Pieces.Add(new Piece(first, indices / 3 - first, min, max));
+                    if (indices / 3 > first) part.Pieces.Add(new Piece(first, indices / 3 - first, min, max, x, z, wide));
                     Close();
                     first = 0;
                     min = new Vector3(float.MaxValue);
@@ -844,7 +902,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     _chunkIndices[indices++] = dst;
                 }
             }
-            if (indices / 3 > first) part.Pieces.Add(new Piece(first, indices / 3 - first, min, max));
+            if (indices / 3 > first) part.Pieces.Add(new Piece(first, indices / 3 - first, min, max, x, z, wide));
         }
         Close();
     }

@@ -93,6 +93,8 @@ public sealed class DressingBatch : Component
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = merged[i];
             r.mesh.OneSided = oneSided;
+            // A kept mesh may still name the last level's far copy, which is about to be refilled.
+            r.mesh.Distant = null;
             r.material = new Material(colour, lit);
             r.still = true;
             batches.Add(r);
@@ -102,29 +104,58 @@ public sealed class DressingBatch : Component
     public override void Update()
     {
         if (cam == null || mapM == null || batches.Count == 0) return;
+        // The far copies are drawn at the follow view too, for the squares far up the screen, so
+        // they are made early; not on the level's first frame, which has the most to do.
+        if (!farMade && ++framesSeen > 1) MakeFarCopies();
         var scale = MathF.Max(1e-4f, MathF.Abs(mapM.transform.WorldMatrix.M22));
         var height = (cam.transform.Position.Y - mapM.transform.Position.Y) / scale;
         var far = FarShown ? height > NearHeight : height > FarHeight;
         if (far == FarShown) return;
         FarShown = far;
         if (far && farBatches.Count == 0)
+        {
+            if (!farMade) MakeFarCopies();
             foreach (var near in batches)
             {
                 var r = World.CreateObject(BatchObject, mapM.transform).AddComponent<MeshRenderer>();
-                r.mesh = WithoutSmallFaces(near.mesh!, KeptMeshes.Of(World).Take(near.mesh!.name + FarSuffix));
+                r.mesh = near.mesh!.Distant;
                 r.material = near.material;
                 r.still = true;
                 farBatches.Add(r);
             }
+        }
         foreach (var r in batches) r.enabled = !far;
         foreach (var r in farBatches) r.enabled = far;
+    }
+
+    private int framesSeen;
+    private bool farMade;
+
+    /// <summary>
+    /// Makes the far copy of every batch as the batch's <see cref="Mesh.Distant"/>, so a renderer
+    /// may draw the squares of a near batch that are far from the eye from it. Only meshes:
+    /// objects made here would shift what every object made after them is numbered.
+    /// </summary>
+    private void MakeFarCopies()
+    {
+        farMade = true;
+        var kept = KeptMeshes.Of(World);
+        var meshes = new Mesh[batches.Count];
+        for (var i = 0; i < meshes.Length; i++) meshes[i] = kept.Take(batches[i].mesh!.name + FarSuffix);
+        Parallel.For(0, meshes.Length, i => WithoutSmallFaces(batches[i].mesh!, meshes[i]));
+        for (var i = 0; i < meshes.Length; i++) batches[i].mesh!.Distant = meshes[i];
     }
 
     public override void OnDestroy()
     {
         // The next level merges about as much again: its meshes are built in this one's memory.
         var kept = KeptMeshes.Of(World);
-        foreach (var r in batches) kept.Give(r);
+        foreach (var r in batches)
+        {
+            // Drawn by no renderer of its own until the whole-map view has been shown.
+            if (farBatches.Count == 0 && r.mesh?.Distant is { } far) kept.Give(far);
+            kept.Give(r);
+        }
         foreach (var r in farBatches) kept.Give(r);
     }
 

@@ -25,7 +25,12 @@ internal sealed class KeptMeshes
     /// <summary>Keeps the mesh of a renderer that has been destroyed; any other is left alone.</summary>
     public void Give(MeshRenderer? r)
     {
-        if (r is not { IsDestroyed: true, mesh: { } mesh }) return;
+        if (r is { IsDestroyed: true, mesh: { } mesh }) Give(mesh);
+    }
+
+    /// <summary>Keeps a mesh that no renderer draws (a plainer copy another mesh names).</summary>
+    public void Give(Mesh mesh)
+    {
         if (!free.TryGetValue(mesh.name, out var s)) free[mesh.name] = s = new Stack<Mesh>();
         s.Push(mesh);
     }

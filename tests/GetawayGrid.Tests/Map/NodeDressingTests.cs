@@ -199,12 +199,17 @@ public class NodeDressingTests
         static int Tris(IEnumerable<MeshRenderer> rs) => rs.Where(r => r.IsLive).Sum(r => r.mesh!.TriangleCount);
         var near = Tris(batch.batches);
         Assert.False(batch.FarShown);
+        // Made early and handed to the near batches, for the squares far up the follow view, yet
+        // not drawn whole there.
+        host.Step(2);
+        Assert.All(batch.batches, r => Assert.NotNull(r.mesh!.Distant));
         Assert.Empty(batch.farBatches);
 
         host.Tap(Key.M);
         host.Step(90);
         Assert.True(batch.FarShown);
         Assert.Equal(0, Tris(batch.batches));
+        Assert.Equal(batch.batches.Select(r => r.mesh!.Distant), batch.farBatches.Select(r => r.mesh));
         var far = Tris(batch.farBatches);
         Assert.InRange(far, near / 4, near - near / 10);
         foreach (var r in batch.farBatches)
@@ -252,6 +257,8 @@ public class NodeDressingTests
         new LevelOverride(12, 14, 40) { LevelType = 3 }.Use(host.World);
         host.Load("NormalGameScene");
         host.Step();
+        // Until this level's far copies are made, no batch names one that is about to be refilled.
+        Assert.All(host.Get<DressingBatch>("Map").batches, r => Assert.Null(r.mesh!.Distant));
         var map = host.Get<MapManager>("Map");
         var roads = host.Find(MapView.RoadsObject)!.GetComponent<MeshRenderer>()!.mesh!;
         var fresh = Game.Assets.Themes.ThemeLook.For(3).Recolour(Game.Assets.MapMeshes.BuildRoads(map));
