@@ -563,7 +563,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// Below this many pixels to a unit of the mesh, seen at the depth of its middle, a square of
     /// a large mesh is drawn from the mesh's plainer copy: by then what that copy leaves out
-    /// (faces under 0.003 units², walls seen edge-on) covers under three pixels, so the switch
+    /// (faces under 0.003 units², walls seen edge-on) covers about three pixels at most, so the switch
     /// does not show while the camera glides.
     /// </summary>
     private const float DistantSquarePixels = 32f;

@@ -9,8 +9,8 @@ namespace GetawayGrid.Game.Map;
 /// per material, in bands of map rows, and switches the single models off: a few thousand
 /// small draws become a handful, and a band off screen can still be skipped whole.
 /// Seen from high above, the faces too small to cover a pixel (fence posts, rail ends, the
-/// smallest trims, walls seen nearly edge-on, and those turned away from that view) are left out: far copies of the batches are made the first time the camera
-/// climbs that high and are drawn instead while it stays there.
+/// smallest trims, walls seen nearly edge-on, and those turned away from that view) are left out: far copies of the batches are made early, drawn instead
+/// while the camera is that high, and handed to the near batches for the squares far up the follow view.
 /// </summary>
 public sealed class DressingBatch : Component
 {
