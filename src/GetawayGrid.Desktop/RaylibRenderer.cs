@@ -196,7 +196,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (r.material.color.a > 0.001f) _translucent.Add((r, m));
                 continue;
             }
-            if (!r.still && r.mesh!.Vertices.Count <= SmallMesh) { AddToBatch(r, m); continue; }
+            if (!r.still && !r.mesh!.OnlyDrawn && r.mesh.VertexCount <= SmallMesh) { AddToBatch(r, m); continue; }
             DrawMesh(r, m);
         }
         DrawBatches();
@@ -349,7 +349,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
     private bool _culling;
 
-    private static bool Drawable(MeshRenderer r) => r.IsLive && r.mesh != null && r.mesh.Indices.Count > 0;
+    private static bool Drawable(MeshRenderer r) => r.IsLive && r.mesh != null && r.mesh.TriangleCount > 0;
 
     // --- Still scenery ----------------------------------------------------------------------
     // On a software renderer most of a frame goes on the map and its scenery, which do not change
@@ -462,6 +462,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_picture == 0 || _pictureWidth != view.Width || _pictureHeight != view.Height)
         {
+            // A software renderer keeps the picture in main memory, megabytes of it: what the
+            // scene left behind goes first rather than lie under it until a frame has time to spare.
+            if (GarbageDue) CollectGarbage();
             FreePicture();
             _picture = Rlgl.LoadFramebuffer();
             _pictureColour = Rlgl.LoadTexture(null, view.Width, view.Height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -719,7 +722,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (c is MeshRenderer { IsDestroyed: false, mesh: { } m })
                 {
                     inUse.Add(m);
-                    if (m.Distant is { } d) inUse.Add(d);
+                    if (m.DistantIfMade is { } d) inUse.Add(d);
                 }
         }
         _uploaded.RemoveAll(u =>
@@ -773,6 +776,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var part in u.Parts)
             foreach (var piece in part.Pieces)
                 (u.Min, u.Max) = (Vector3.Min(u.Min, piece.Min), Vector3.Max(u.Max, piece.Max));
+        if (mesh.OnlyDrawn)
+        {
+            // What is drawn now comes from the copy just sent up; the lists on this side are
+            // garbage, on the large-object heap, which only a full collection gives back.
+            mesh.ReleaseData();
+            GarbageDue = true;
+        }
         return u;
     }
 

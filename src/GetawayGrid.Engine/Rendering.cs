@@ -35,9 +35,9 @@ public sealed class Mesh
 
     public string name { get; }
 
-    private readonly List<Vector3> _vertices, _normals;
-    private readonly List<Color32> _colors;
-    private readonly List<int> _indices;
+    private List<Vector3> _vertices, _normals;
+    private List<Color32> _colors;
+    private List<int> _indices;
     private int _version;
     private Action? _fill;
 
@@ -67,7 +67,36 @@ public sealed class Mesh
     /// <summary>Slot for the renderer's uploaded copy.</summary>
     public object? BackendHandle { get; set; }
 
-    public int TriangleCount => Indices.Count / 3;
+    public int TriangleCount => (Released ? _releasedIndices : Indices.Count) / 3;
+
+    /// <summary>The vertices the mesh holds, or held when its lists were let go.</summary>
+    public int VertexCount => Released ? _releasedVertices : Vertices.Count;
+
+    /// <summary>
+    /// Nothing but a renderer reads this mesh's lists once it is filled (the merged scenery and
+    /// the roads of a level: megabytes read once, at their upload): a renderer that keeps a copy
+    /// of its own may let them go with <see cref="ReleaseData"/>.
+    /// </summary>
+    public bool OnlyDrawn { get; set; }
+
+    /// <summary>Whether the lists were let go, and stay empty until the mesh is filled and marked changed again.</summary>
+    public bool Released => _releasedVertices >= 0;
+
+    private int _releasedVertices = -1, _releasedIndices;
+
+    /// <summary>
+    /// Lets the lists of an <see cref="OnlyDrawn"/> mesh go, once a renderer holds the copy it
+    /// draws from; the plainer copy is made from them first. The counts and the version stay, so
+    /// the renderer's copy stays current. Any other mesh is left as it is.
+    /// </summary>
+    public void ReleaseData()
+    {
+        if (!OnlyDrawn || Released) return;
+        Fill();
+        _ = Distant;
+        (_releasedVertices, _releasedIndices) = (_vertices.Count, _indices.Count);
+        (_vertices, _normals, _colors, _indices) = (new(), new(), new(), new());
+    }
 
     /// <summary>
     /// Every face is wound counter-clockwise seen from the side it shows and nothing is seen from
@@ -79,10 +108,47 @@ public sealed class Mesh
     /// A plainer copy of the same shape (fewer faces, the same outline and colours) that a
     /// renderer may draw instead where the mesh covers only a few pixels.
     /// </summary>
-    public Mesh? Distant { get; set; }
+    public Mesh? Distant
+    {
+        get
+        {
+            if (_makeDistant is { } make)
+            {
+                _makeDistant = null;
+                _distant = make();
+            }
+            return _distant;
+        }
+        set
+        {
+            _makeDistant = null;
+            _distant = value;
+        }
+    }
 
-    public void MarkChanged() => _version++;
+    private Mesh? _distant;
+    private Func<Mesh>? _makeDistant;
 
+    /// <summary>
+    /// Has <paramref name="make"/> make the <see cref="Distant"/> copy when it is first read (or
+    /// before this mesh's lists are let go), not now: a run nobody watches from high up never needs it.
+    /// </summary>
+    public void DistantWhenRead(Func<Mesh> make)
+    {
+        _distant = null;
+        _makeDistant = make;
+    }
+
+    /// <summary>The <see cref="Distant"/> copy if there is one already, without making one that waits to be read.</summary>
+    public Mesh? DistantIfMade => _makeDistant == null ? _distant : null;
+
+    public void MarkChanged()
+    {
+        _version++;
+        _releasedVertices = -1;
+    }
+
+    /// <summary>The box the vertices lie in (nothing once the lists were let go).</summary>
     public (Vector3 min, Vector3 max) Bounds()
     {
         if (Vertices.Count == 0) return (Vector3.Zero, Vector3.Zero);

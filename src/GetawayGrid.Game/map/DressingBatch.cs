@@ -9,8 +9,9 @@ namespace GetawayGrid.Game.Map;
 /// per material, in bands of map rows, and switches the single models off: a few thousand
 /// small draws become a handful, and a band off screen can still be skipped whole.
 /// Seen from high above, the faces too small to cover a pixel (fence posts, rail ends, the
-/// smallest trims, walls seen nearly edge-on, and those turned away from that view) are left out: far copies of the batches are made early, drawn instead
-/// while the camera is that high, and handed to the near batches for the squares far up the follow view.
+/// smallest trims, walls seen nearly edge-on, and those turned away from that view) are left out: far copies of the batches, drawn instead
+/// while the camera is that high, and handed to the near batches for the squares far up the follow view, made when first asked for
+/// (a renderer asks as it sends a near batch up, before it lets the batch's lists go).
 /// </summary>
 public sealed class DressingBatch : Component
 {
@@ -91,22 +92,25 @@ public sealed class DressingBatch : Component
             var (_, lit, colour, oneSided) = work[i].Key;
             var go = World.CreateObject(BatchObject, mapM.transform);
             var r = go.AddComponent<MeshRenderer>();
-            r.mesh = merged[i];
-            r.mesh.OneSided = oneSided;
-            // A kept mesh may still name the last level's far copy, which is about to be refilled.
-            r.mesh.Distant = null;
+            var near = r.mesh = merged[i];
+            near.OneSided = oneSided;
+            near.OnlyDrawn = true;
+            var far = kept.Take(near.name + FarSuffix);
+            far.OnlyDrawn = true;
+            farMeshes.Add(far);
+            near.DistantWhenRead(() => WithoutSmallFaces(near, far));
             r.material = new Material(colour, lit);
             r.still = true;
             batches.Add(r);
         }
     }
 
+    /// <summary>Every batch's far copy (made or still to be made), handed on to the next level with the batches.</summary>
+    private readonly List<Mesh> farMeshes = new();
+
     public override void Update()
     {
         if (cam == null || mapM == null || batches.Count == 0) return;
-        // The far copies are drawn at the follow view too, for the squares far up the screen, so
-        // they are made early; not on the level's first frame, which has the most to do.
-        if (!farMade && ++framesSeen > 1) MakeFarCopies();
         var scale = MathF.Max(1e-4f, MathF.Abs(mapM.transform.WorldMatrix.M22));
         var height = (cam.transform.Position.Y - mapM.transform.Position.Y) / scale;
         var far = FarShown ? height > NearHeight : height > FarHeight;
@@ -114,7 +118,6 @@ public sealed class DressingBatch : Component
         FarShown = far;
         if (far && farBatches.Count == 0)
         {
-            if (!farMade) MakeFarCopies();
             foreach (var near in batches)
             {
                 var r = World.CreateObject(BatchObject, mapM.transform).AddComponent<MeshRenderer>();
@@ -128,35 +131,18 @@ public sealed class DressingBatch : Component
         foreach (var r in farBatches) r.enabled = far;
     }
 
-    private int framesSeen;
-    private bool farMade;
-
-    /// <summary>
-    /// Makes the far copy of every batch as the batch's <see cref="Mesh.Distant"/>, so a renderer
-    /// may draw the squares of a near batch that are far from the eye from it. Only meshes:
-    /// objects made here would shift what every object made after them is numbered.
-    /// </summary>
-    private void MakeFarCopies()
-    {
-        farMade = true;
-        var kept = KeptMeshes.Of(World);
-        var meshes = new Mesh[batches.Count];
-        for (var i = 0; i < meshes.Length; i++) meshes[i] = kept.Take(batches[i].mesh!.name + FarSuffix);
-        Parallel.For(0, meshes.Length, i => WithoutSmallFaces(batches[i].mesh!, meshes[i]));
-        for (var i = 0; i < meshes.Length; i++) batches[i].mesh!.Distant = meshes[i];
-    }
-
     public override void OnDestroy()
     {
-        // The next level merges about as much again: its meshes are built in this one's memory.
+        // The next level merges about as much again: its meshes are built in this one's memory
+        // (or, where a renderer let it go, in as much again made anew).
         var kept = KeptMeshes.Of(World);
         foreach (var r in batches)
         {
-            // Drawn by no renderer of its own until the whole-map view has been shown.
-            if (farBatches.Count == 0 && r.mesh?.Distant is { } far) kept.Give(far);
+            // Its far copy (made or not) is given on below, and is no longer its to make.
+            if (r.mesh != null) r.mesh.Distant = null;
             kept.Give(r);
         }
-        foreach (var r in farBatches) kept.Give(r);
+        foreach (var far in farMeshes) kept.Give(far);
     }
 
     private const string FarSuffix = " far";
@@ -185,33 +171,45 @@ public sealed class DressingBatch : Component
     {
         var mesh = into ?? new Mesh(near.name + FarSuffix);
         mesh.OneSided = near.OneSided;
-        mesh.Vertices.Clear();
-        mesh.Normals.Clear();
-        mesh.Colors.Clear();
-        mesh.Indices.Clear();
-        var remap = new int[near.Vertices.Count];
-        Array.Fill(remap, -1);
         var pos = CollectionsMarshal.AsSpan(near.Vertices);
+        var nor = CollectionsMarshal.AsSpan(near.Normals);
+        var col = CollectionsMarshal.AsSpan(near.Colors);
         var idx = CollectionsMarshal.AsSpan(near.Indices);
+        // Counted first, so the copy's lists are made once at their size and not grown step by
+        // step, which left as much again behind as garbage on the large-object heap.
+        var remap = System.Buffers.ArrayPool<int>.Shared.Rent(pos.Length);
+        var kept = new ulong[(idx.Length / 3 + 63) / 64];
+        Array.Fill(remap, -1, 0, pos.Length);
+        int vertices = 0, indices = 0;
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
             var (a, b, c) = (pos[idx[t]], pos[idx[t + 1]], pos[idx[t + 2]]);
             var cross = Vector3.Cross(b - a, c - a);
             var doubleArea = cross.Length();
             if (doubleArea < 2 * FarDetail || doubleArea * SeenFromAbove(cross / doubleArea) < 2 * FarDetail) continue;
+            kept[t / 3 / 64] |= 1UL << (t / 3 % 64);
             for (var k = 0; k < 3; k++)
-            {
-                var v = idx[t + k];
-                if (remap[v] < 0)
-                {
-                    remap[v] = mesh.Vertices.Count;
-                    mesh.Vertices.Add(pos[v]);
-                    mesh.Normals.Add(near.Normals[v]);
-                    mesh.Colors.Add(near.Colors[v]);
-                }
-                mesh.Indices.Add(remap[v]);
-            }
+                if (remap[idx[t + k]] < 0) remap[idx[t + k]] = vertices++;
+            indices += 3;
         }
+        Sized(mesh, vertices, indices, out var outPos, out var outNor, out var outCol, out var outIdx);
+        for (var v = 0; v < pos.Length; v++)
+        {
+            var to = remap[v];
+            if (to < 0) continue;
+            outPos[to] = pos[v];
+            outNor[to] = nor[v];
+            outCol[to] = col[v];
+        }
+        var at = 0;
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if ((kept[t / 3 / 64] & (1UL << (t / 3 % 64))) == 0) continue;
+            outIdx[at++] = remap[idx[t]];
+            outIdx[at++] = remap[idx[t + 1]];
+            outIdx[at++] = remap[idx[t + 2]];
+        }
+        System.Buffers.ArrayPool<int>.Shared.Return(remap);
         mesh.MarkChanged();
         return mesh;
     }
@@ -228,14 +226,7 @@ public sealed class DressingBatch : Component
             vertices += m.Vertices.Count;
             indices += m.Indices.Count;
         }
-        Size(mesh.Vertices, vertices);
-        Size(mesh.Normals, vertices);
-        Size(mesh.Colors, vertices);
-        Size(mesh.Indices, indices);
-        var pos = CollectionsMarshal.AsSpan(mesh.Vertices);
-        var nor = CollectionsMarshal.AsSpan(mesh.Normals);
-        var col = CollectionsMarshal.AsSpan(mesh.Colors);
-        var idx = CollectionsMarshal.AsSpan(mesh.Indices);
+        Sized(mesh, vertices, indices, out var pos, out var nor, out var col, out var idx);
         int v = 0, k = 0;
         foreach (var (m, place) in parts)
         {
@@ -257,6 +248,20 @@ public sealed class DressingBatch : Component
             k += srcI.Length;
         }
         mesh.MarkChanged();
+    }
+
+    /// <summary>The mesh's lists at these lengths, to be written whole.</summary>
+    private static void Sized(Mesh mesh, int vertices, int indices,
+        out Span<Vector3> pos, out Span<Vector3> nor, out Span<Color32> col, out Span<int> idx)
+    {
+        Size(mesh.Vertices, vertices);
+        Size(mesh.Normals, vertices);
+        Size(mesh.Colors, vertices);
+        Size(mesh.Indices, indices);
+        pos = CollectionsMarshal.AsSpan(mesh.Vertices);
+        nor = CollectionsMarshal.AsSpan(mesh.Normals);
+        col = CollectionsMarshal.AsSpan(mesh.Colors);
+        idx = CollectionsMarshal.AsSpan(mesh.Indices);
     }
 
     // Every element is written after this, so memory kept from an earlier level is not cleared;

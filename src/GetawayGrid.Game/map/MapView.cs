@@ -37,6 +37,7 @@ public sealed class MapView : Component
         var plan = MapMeshes.RoadPlan.Of(map);
         // Built in the memory of the last level's roads, which nothing draws any more.
         var into = KeptMeshes.Of(World).Take(MapMeshes.RoadsMesh);
+        into.OnlyDrawn = true;
         var build = new Lazy<Mesh>(() => theme.Recolour(MapMeshes.BuildRoads(plan, into)), LazyThreadSafetyMode.ExecutionAndPublication);
         ThreadPool.UnsafeQueueUserWorkItem(static b =>
         {

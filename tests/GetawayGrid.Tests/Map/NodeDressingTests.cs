@@ -257,8 +257,10 @@ public class NodeDressingTests
         new LevelOverride(12, 14, 40) { LevelType = 3 }.Use(host.World);
         host.Load("NormalGameScene");
         host.Step();
-        // Until this level's far copies are made, no batch names one that is about to be refilled.
-        Assert.All(host.Get<DressingBatch>("Map").batches, r => Assert.Null(r.mesh!.Distant));
+        // A batch's far copy is made from this level's batch when first asked for, in the memory
+        // of the last level's: never that one as it was.
+        Assert.All(host.Get<DressingBatch>("Map").batches,
+            r => Assert.Equal(DressingBatch.WithoutSmallFaces(r.mesh!).Indices, r.mesh!.Distant!.Indices));
         var map = host.Get<MapManager>("Map");
         var roads = host.Find(MapView.RoadsObject)!.GetComponent<MeshRenderer>()!.mesh!;
         var fresh = Game.Assets.Themes.ThemeLook.For(3).Recolour(Game.Assets.MapMeshes.BuildRoads(map));
