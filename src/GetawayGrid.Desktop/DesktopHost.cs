@@ -213,6 +213,7 @@ public sealed class DesktopHost
         StartupTrace.Mark("audio ready");
         using var world = starting.GetAwaiter().GetResult();
         StartupTrace.Mark("world ready");
+        world.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         StartupTrace.Memory("world ready");
 
         var input = new InputSnapshot();
@@ -242,13 +243,16 @@ public sealed class DesktopHost
             if (frames > 0)
             {
                 RaylibInput.Poll(input);
-                shotPath = windowKeys.Handle(input);
+                shotPath = windowKeys.Handle(input, world);
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) windowed = CurrentWindow(windowed);
+                world.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 world.Frame(t0 - last, input);
                 // Replayed frames run at the fixed rate, as many as fit in most of a frame.
                 var idle = new InputSnapshot { ScreenWidth = input.ScreenWidth, ScreenHeight = input.ScreenHeight };
                 while (world.CatchingUp && !world.QuitRequested && sw.Elapsed.TotalSeconds - t0 < CatchUpBudget)
                     world.Frame(1.0 / 60, idle);
+                // The settings' switch asks for what F11 does.
+                if (world.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) windowKeys.ToggleFullscreen(world);
             }
             last = t0;
             var tGame = sw.Elapsed.TotalSeconds;
@@ -383,19 +387,28 @@ public sealed class DesktopHost
     {
         private bool altLastFrame;
 
+        /// <summary>
+        /// Switches between the window and borderless fullscreen. The choice is kept at once, not
+        /// only when the game closes, so a run that ends badly still comes back the way it was.
+        /// </summary>
+        public void ToggleFullscreen(World world)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            var now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            world.Fullscreen = now;
+            world.Preferences.SetInt(WindowPlacement.FullscreenKey, now ? 1 : 0);
+            log.Info(now ? "window: fullscreen" : "window: windowed");
+        }
+
         /// <summary>Handles this frame's keys; the path for a screenshot when F12 was pressed.</summary>
-        public string? Handle(InputSnapshot s)
+        public string? Handle(InputSnapshot s, World world)
         {
             var altNow = s.KeysHeld.Contains(Key.LeftAlt) || s.KeysHeld.Contains(Key.RightAlt) ||
                          s.KeysPressed.Contains(Key.LeftAlt) || s.KeysPressed.Contains(Key.RightAlt);
             // Alt let go in the same frame as Enter came (a quick chord) was still down for the chord.
             var alt = altNow || altLastFrame;
             altLastFrame = altNow;
-            if (s.KeysPressed.Contains(Key.F11) || (alt && s.KeysPressed.Contains(Key.Enter)))
-            {
-                Raylib.ToggleBorderlessWindowed();
-                log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: fullscreen" : "window: windowed");
-            }
+            if (s.KeysPressed.Contains(Key.F11) || (alt && s.KeysPressed.Contains(Key.Enter))) ToggleFullscreen(world);
             if (alt) { s.KeysPressed.Remove(Key.Enter); s.KeysHeld.Remove(Key.Enter); }
                 if (s.KeysPressed.Contains(Key.F12)) framesToRayShot = 3;
             if (framesToRayShot > 0) { framesToRayShot--; DropRaylibCopy(); }

@@ -19,7 +19,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public const string YKey = "WindowY";
     public const string WidthKey = "WindowWidth";
     public const string HeightKey = "WindowHeight";
-    public const string FullscreenKey = "WindowFullscreen";
+    public const string FullscreenKey = Game.Progress.PrefKeys.WindowFullscreen;
     public const string MonitorKey = "WindowMonitor";
 
     /// <summary>The placement of a first start: the default size, placed by the system.</summary>

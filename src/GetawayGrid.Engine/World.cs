@@ -108,6 +108,12 @@ public sealed partial class World : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Whether the window fills its monitor. A window host reports the window's state here
+    /// before each frame and, after it, makes the window follow whatever the game set.
+    /// </summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Links the game asked to open, in order (opened or refused).</summary>
     public List<string> LinksRequested { get; } = new();
 

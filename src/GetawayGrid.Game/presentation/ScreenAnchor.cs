@@ -32,6 +32,13 @@ public sealed class ScreenAnchor : Component
     /// </summary>
     public float leastPixelsPerUnit;
 
+    /// <summary>
+    /// Depth from the camera at which the content is drawn at its full size (0: always full).
+    /// Farther away it shrinks as the ground under it does, down to <see cref="leastPixelsPerUnit"/>,
+    /// so a big button far up a foreshortened map keeps clear of its neighbours there.
+    /// </summary>
+    public float fullSizeDepth;
+
     public override void Start() => Place();
 
     public override void Update() => Place();
@@ -73,6 +80,13 @@ public sealed class ScreenAnchor : Component
             var drawn = Math.Min(fits, Math.Max(s, leastPixelsPerUnit));
             card.maxPixelsPerUnit = drawn < s ? drawn : 0;
             card.minPixelsPerUnit = drawn > s ? drawn : 0;
+            shrink = drawn / s;
+        }
+        else if (fullSizeDepth > 0 && content?.GetComponent<Widget>() is { } far)
+        {
+            var depth = Vector3.Dot(point - cam.transform.Position, cam.transform.Forward);
+            var drawn = depth > fullSizeDepth ? Math.Max(s * fullSizeDepth / depth, Math.Min(s, leastPixelsPerUnit)) : s;
+            far.maxPixelsPerUnit = drawn < s ? drawn : 0;
             shrink = drawn / s;
         }
         transform.LocalPosition = new Vector3((px.X - w / 2f) / s + offset.X * shrink, (h / 2f - px.Y) / s + offset.Y * shrink, 0);

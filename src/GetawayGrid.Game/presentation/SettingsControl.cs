@@ -1,5 +1,6 @@
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Play;
+using GetawayGrid.Game.Progress;
 
 namespace GetawayGrid.Game.Presentation;
 
@@ -17,6 +18,7 @@ public sealed class SettingsControl : Component, IKeyboardCapture
     public readonly List<(Language language, Button button)> languageButtons = new();
     public static readonly Color ChosenColour = Color.FromHex(0x2f855a);
     private Language? marked;
+    private bool? shownFullscreen;
     private readonly Dictionary<Button, (Color normal, Color hover)> plain = new();
 
     /// <summary>The action whose key is being chosen, if any.</summary>
@@ -54,6 +56,15 @@ public sealed class SettingsControl : Component, IKeyboardCapture
         Strings.Relabel(World);
     }
 
+    /// <summary>Asks the window for what F11 does, and keeps the choice for the next start.</summary>
+    public void ToggleFullscreen()
+    {
+        World.Fullscreen = !World.Fullscreen;
+        World.Preferences.SetInt(PrefKeys.WindowFullscreen, World.Fullscreen ? 1 : 0);
+        shownFullscreen = World.Fullscreen;
+        Strings.Relabel(World);
+    }
+
     /// <summary>The next key pressed goes to this action.</summary>
     public void Rebind(GameAction action)
     {
@@ -71,10 +82,18 @@ public sealed class SettingsControl : Component, IKeyboardCapture
         Strings.Relabel(World);
     }
 
+    public override void Start() => shownFullscreen = World.Fullscreen;
+
     public override void Update()
     {
         if (waiting != null && panel is not { activeInHierarchy: true }) StopWaiting();
         MarkLanguage();
+        // F11 changes it too, also while the panel is open.
+        if (shownFullscreen != World.Fullscreen)
+        {
+            shownFullscreen = World.Fullscreen;
+            Strings.Relabel(World);
+        }
     }
 
     private void MarkLanguage()

@@ -33,6 +33,9 @@ public static class PrefKeys
     /// <summary>int: 1 keeps the move preview on for every move, 0 (the default) shows it for the move pointed at.</summary>
     public const string MovePreview = "MovePreview";
 
+    /// <summary>int: 1 when the window last filled its monitor (F11 or the settings' switch).</summary>
+    public const string WindowFullscreen = "WindowFullscreen";
+
     /// <summary>int: language of the screens, 0 Chinese (the default), 1 English.</summary>
     public const string Language = "Language";
 

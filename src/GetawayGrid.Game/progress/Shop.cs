@@ -39,7 +39,7 @@ public abstract class Shop : Component
     /// <summary>Shows what the confirmation is for (the scene's label on the panel).</summary>
     public Text? confirmText;
 
-    /// <summary>Says how many points are missing while the confirmation is open and they do not reach the price.</summary>
+    /// <summary>While the confirmation is open: how many points are missing, or how many the purchase leaves.</summary>
     public Text? shortText;
 
     /// <summary>The cars' cards on the shop page, by car number; the one being driven is framed.</summary>
@@ -51,6 +51,9 @@ public abstract class Shop : Component
 
     /// <summary>The look of a button the player cannot afford or use right now; it still takes its click.</summary>
     public static readonly Color DimmedColor = new(0.4f, 0.42f, 0.46f, 0.95f);
+
+    /// <summary>The line that says what a purchase within reach will leave.</summary>
+    public static readonly Color AfterPurchaseColor = new(0.75f, 0.8f, 0.9f);
 
     /// <summary>The price on a card whose car the points do not reach yet.</summary>
     public static readonly Color ShortPriceColor = Color.FromHex(0xff8a7a);
@@ -139,8 +142,11 @@ public abstract class Shop : Component
             card.outlineColor = chosenFrame;
         }
         var missing = PriceOf(item) - Points;
+        // The line under the price is never empty while the question is open: what is missing, or what will be left.
         if (ConfirmOpen && missing > 0) Show(shortText, "shop.short", missing, Unit);
+        else if (ConfirmOpen) Show(shortText, "shop.after", -missing, Unit);
         else Show(shortText, "");
+        Recolour(shortText, missing > 0 ? null : AfterPurchaseColor);
         Dim(confirmDefault, ConfirmOpen && missing > 0);
         AfterLabels();
     }

@@ -24,7 +24,11 @@ public static class LevelMapLayout
     public const float FirstStretchLead = 14f;
 
     public const float RowHalfWidth = 8f;
-    public const float RowSpacing = 2.6f;
+    /// <summary>
+    /// The least depth between rows. Rows far up the screen are seen foreshortened; closer than
+    /// this, the buttons of one row would stand over those of the next.
+    /// </summary>
+    public const float RowSpacing = 3.5f;
     public const int MaxPerRow = 5;
 
     /// <summary>World z range (top, bottom) of a type's stretch of road.</summary>

@@ -11,6 +11,10 @@ public static partial class LevelSelectScene
 {
     private static readonly Color HazeColor = new(0.08f, 0.09f, 0.13f, 0.62f);
 
+    /// <summary>Where a region's buy button stands from its second row (0) to its first (1).</summary>
+    private const float UnlockLabelSize = 22f;
+    private const float UnlockBetweenRows = 0.68f;
+
     /// <summary>One button on the map, whichever table it came from.</summary>
     private sealed record MapStop(string Name, string Caption, int Region, int MapType, Vector3 Position);
 
@@ -150,21 +154,22 @@ public static partial class LevelSelectScene
             haze.material = new Material(HazeColor, lit: false);
             haze.overlay = true;
             // The buy button stands in the open ground between the region's first two rows, clear
-            // of its level buttons; a region of one row keeps it beside its road.
+            // of its level buttons; a region of one row keeps it beside its road. The far half of
+            // that ground is seen foreshortened, so the button stands nearer the first row.
             var rows = members.Select(p => p.Position.Z).Distinct().OrderByDescending(z => z).ToList();
             var side = members.Average(p => p.Position.X) > 0 ? -1f : 1f;
             var centre = s.w.CreateObject("Centre", cover.transform);
             centre.transform.LocalPosition = rows.Count >= 2
-                ? new Vector3(0, 0, (rows[0] + rows[1]) / 2)
+                ? new Vector3(0, 0, rows[1] + (rows[0] - rows[1]) * UnlockBetweenRows)
                 : new Vector3(side * 5f, 1.8f, (top + bottom) / 2);
 
             var id = (s.greed ? "greedLevel" : "level") + region;
             var shop = s.shop;
-            var (holder, _) = Anchored(s, s.anchorsRoot, "Unlock " + id, centre.transform, Vector2.Zero, b =>
+            var (_, unlockAnchor) = Anchored(s, s.anchorsRoot, "Unlock " + id, centre.transform, Vector2.Zero, b =>
             {
-                var btn = Ui.Button(b, "Unlock " + id + " Button", "", new Vector2(220, 72), Vector2.Zero, () => shop.Confirmation(id), 24f);
+                var btn = Ui.Button(b, "Unlock " + id + " Button", "", new Vector2(220, 64), Vector2.Zero, () => shop.Confirmation(id), 24f);
                 StartScene.Tint(btn, Color.FromHex(0xb7791f));
-                var label = Ui.Value(btn.gameObject, "Text", "", new Vector2(220, 72), Vector2.Zero, 22f);
+                var label = Ui.Value(btn.gameObject, "Text", "", new Vector2(220, 64), Vector2.Zero, UnlockLabelSize);
                 switch (region)
                 {
                     case 2: shop.level2 = cover; shop.level2Text = label; break;
@@ -173,7 +178,9 @@ public static partial class LevelSelectScene
                 }
                 return btn.gameObject;
             });
-            _ = holder;
+            // Full size in the middle of the view, smaller farther up, its label never under 13 px.
+            unlockAnchor.fullSizeDepth = CameraHeight / MathF.Sin(CameraPitch * MathF.PI / 180f);
+            unlockAnchor.leastPixelsPerUnit = 13f / UnlockLabelSize;
         }
     }
 

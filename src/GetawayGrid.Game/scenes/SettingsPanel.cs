@@ -30,25 +30,27 @@ public static class SettingsPanel
         control.languageButtons.Add((Language.Chinese, Ui.Button(left, "Chinese Button", "lang.zh", new Vector2(140, 48), new Vector2(80, 210), () => control.SetLanguage(Language.Chinese), 22f)));
         control.languageButtons.Add((Language.English, Ui.Button(left, "English Button", "lang.en", new Vector2(140, 48), new Vector2(230, 210), () => control.SetLanguage(Language.English), 22f)));
 
-        Caption(left, "UI Scale", "settings.uiScale", 145);
-        var scale = SliderRow(left, "UI Scale Slider", 145, Accessibility.MinUiScale / 10, Accessibility.MaxUiScale / 10, true);
+        Caption(left, "UI Scale", "settings.uiScale", 152);
+        var scale = SliderRow(left, "UI Scale Slider", 152, Accessibility.MinUiScale / 10, Accessibility.MaxUiScale / 10, true);
         scale.onValueChanged.AddListener(control.SetUiScale);
-        var scaleValue = Ui.Value(left, "UI Scale Value", "", new Vector2(80, 30), new Vector2(262, 145), 20f);
+        var scaleValue = Ui.Value(left, "UI Scale Value", "", new Vector2(80, 30), new Vector2(262, 152), 20f);
         Strings.Compose(scaleValue, () => Strings.Get(w, "settings.uiScaleValue", Accessibility.UiScalePercent(w)));
         scale.onValueChanged.AddListener(_ => scaleValue.gameObject.GetComponent<LocalizedText>()!.Refresh());
         control.uiScaleSlider = scale;
 
         // The volumes here too, so a level can be made quieter without leaving it.
-        Caption(left, "Music", "options.music", 80);
-        var music = SliderRow(left, "Music Volume Slider", 80, 0, 1, false);
-        Caption(left, "Effects", "options.effects", 15);
-        var effects = SliderRow(left, "Effects Volume Slider", 15, 0, 1, false);
+        Caption(left, "Music", "options.music", 94);
+        var music = SliderRow(left, "Music Volume Slider", 94, 0, 1, false);
+        Caption(left, "Effects", "options.effects", 36);
+        var effects = SliderRow(left, "Effects Volume Slider", 36, 0, 1, false);
         SoundControl.AddTo(left, music, effects);
 
-        Toggle(left, control, "Colour Blind", "settings.colourBlind", PrefKeys.ColourBlind, -50);
-        Toggle(left, control, "Reduced Motion", "settings.reducedMotion", PrefKeys.ReducedMotion, -115);
+        Toggle(left, control, "Colour Blind", "settings.colourBlind", () => control.Toggle(PrefKeys.ColourBlind), () => w.Preferences.GetInt(PrefKeys.ColourBlind) != 0, -22);
+        Toggle(left, control, "Reduced Motion", "settings.reducedMotion", () => control.Toggle(PrefKeys.ReducedMotion), () => w.Preferences.GetInt(PrefKeys.ReducedMotion) != 0, -80);
+        // The same switch as F11, for a player who does not know the key.
+        Toggle(left, control, "Fullscreen", "settings.fullscreen", control.ToggleFullscreen, () => w.Fullscreen, -138);
 
-        control.message = Ui.Value(left, "Settings Message", "", new Vector2(520, 56), new Vector2(0, -180), 18f, Ui.Accent);
+        control.message = Ui.Value(left, "Settings Message", "", new Vector2(520, 48), new Vector2(0, -194), 18f, Ui.Accent);
         Ui.Button(left, "Reset Keys Button", "settings.resetKeys", new Vector2(240, 50), new Vector2(-120, -250), control.ResetKeys, 22f);
         Ui.Button(left, "Settings Close Button", "settings.close", new Vector2(200, 50), new Vector2(150, -250), control.Close, 24f);
 
@@ -90,12 +92,12 @@ public static class SettingsPanel
     private static void Caption(GameObject parent, string name, string key, float y) =>
         Ui.Label(parent, name + " Caption", key, new Vector2(240, 40), new Vector2(-145, y), 22f, align: TextAlign.Left);
 
-    private static void Toggle(GameObject parent, SettingsControl control, string name, string key, string prefKey, float y)
+    private static void Toggle(GameObject parent, SettingsControl control, string name, string key, Action flip, Func<bool> isOn, float y)
     {
         Caption(parent, name, key, y);
         var w = parent.World;
-        var b = Ui.Button(parent, name + " Toggle", "", new Vector2(140, 44), new Vector2(150, y), () => control.Toggle(prefKey));
+        var b = Ui.Button(parent, name + " Toggle", "", new Vector2(140, 44), new Vector2(150, y), flip);
         var label = Ui.Value(b.gameObject, "Text", "", new Vector2(140, 44), Vector2.Zero, 22f);
-        Strings.Compose(label, () => Strings.Get(w, w.Preferences.GetInt(prefKey) != 0 ? "settings.on" : "settings.off"));
+        Strings.Compose(label, () => Strings.Get(w, isOn() ? "settings.on" : "settings.off"));
     }
 }

@@ -47,6 +47,9 @@ public class ShopTests
         s.SetItem(coin, cost);
         s.Host.Step();
         Assert.NotEqual(Shop.DimmedColor, s.Button("Purchase Button").normalColor);
+        // Within reach, the line under the price says what will be left, in the panel's plain colour.
+        Assert.StartsWith("购买后剩余 0", s.Shop<Shop>().shortText!.text);
+        Assert.Equal(Shop.AfterPurchaseColor, s.Shop<Shop>().shortText!.color);
         s.Press("Purchase Button");
         Assert.False(s.Shop<Shop>().ConfirmOpen);
         Assert.Equal((0, 1), (s.Item(coin), s.Item(item)));

@@ -114,4 +114,33 @@ public class SettingsPanelTests
         host.Tap(Key.E);
         Assert.Equal(Game.Progress.MapMenuManager.PageStep, cam.Position.X);
     }
+
+    /// <summary>
+    /// The switch asks for what F11 does and keeps it for the next start; F11 pressed with the
+    /// panel open shows on the switch at once.
+    /// </summary>
+    [Fact]
+    public void The_fullscreen_switch_asks_the_window_keeps_the_choice_and_follows_F11()
+    {
+        using var host = new HeadlessHost(GameContent.Create(), seed: 2).Load("StartScene");
+        host.Step();
+        Assert.True(host.Click("Settings Button"));
+        host.Step();
+        string Shown() => ButtonOn(host, "Fullscreen Toggle").GetComponentInChildren<Text>()!.text;
+        Assert.Equal("关", Shown());
+
+        Assert.True(host.Click("Fullscreen Toggle"));
+        host.Step();
+        Assert.True(host.World.Fullscreen);
+        Assert.Equal(1, host.World.Preferences.GetInt(Game.Progress.PrefKeys.WindowFullscreen));
+        Assert.Equal("开", Shown());
+
+        // The window's own key, as the window host reports it before a frame.
+        host.World.Fullscreen = false;
+        host.Step();
+        Assert.Equal("关", Shown());
+        Assert.True(host.Click("English Button"));
+        host.Step();
+        Assert.Equal(("Full screen", "Off"), (host.Find("Fullscreen Caption")!.GetComponent<Text>()!.text, Shown()));
+    }
 }
