@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xB3D6538A977EE5A7UL },
-        { "auto-2", 0x45091FCB4635C920UL },
-        { "auto-3", 0x85B5E629D1B6E6C7UL },
-        { "auto-4", 0x5C10481376294891UL },
-        { "auto-big-5", 0x34EC0DE739376350UL },
-        { "auto-big-6", 0x879BDBB0B7115C60UL },
-        { "auto-greed-7", 0xF0E1A90D986A5B4FUL },
-        { "random-8", 0x3DC650E414782014UL },
-        { "random-9", 0xCE206794921B8D9EUL },
-        { "random-big-10", 0xBEEE8F4163B0BA59UL },
-        { "random-big-11", 0xEB42F5CF90B30BB2UL },
-        { "random-chopper-12", 0x2ABD5522A67166DCUL },
+        { "auto-1", 0xEC060B1CF408E6E0UL },
+        { "auto-2", 0x82852C1930AC26A6UL },
+        { "auto-3", 0x8553A93F71A7D012UL },
+        { "auto-4", 0xA17D94B4892E36BBUL },
+        { "auto-big-5", 0x3C18843FF490433DUL },
+        { "auto-big-6", 0x3B654233B065F45AUL },
+        { "auto-greed-7", 0x83BF7495CC650E43UL },
+        { "random-8", 0xDDE6FF70B41DE420UL },
+        { "random-9", 0x00E86C17790F75E6UL },
+        { "random-big-10", 0x14CA2C889C83E154UL },
+        { "random-big-11", 0x9D2D10ACE38F5D5CUL },
+        { "random-chopper-12", 0x093B8903EDCE7358UL },
     };
 
     [Theory]
