@@ -302,7 +302,8 @@ public sealed class DesktopHost
         if (stats != null)
         {
             Console.WriteLine(stats.FrameLine(renderer.LastDrawCalls));
-            Console.WriteLine($"triangles: {renderer.LastTriangles} sent in the last frame");
+            var (near, far, farTriangles) = renderer.LastSquares;
+            Console.WriteLine($"triangles: {renderer.LastTriangles} sent in the last frame, {farTriangles} of them from plainer copies  scenery squares: {near} full, {far} plain");
             Console.WriteLine(stats.GameLine());
             Console.WriteLine(stats.GarbageLine());
             Console.WriteLine(stats.CpuLine());

@@ -114,6 +114,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Triangles those draw calls sent (before any turned away from the eye are skipped).</summary>
     public int LastTriangles { get; private set; }
 
+    /// <summary>Squares in view of the last frame's large meshes with a plainer copy, drawn from the full mesh and from that copy, and the triangles the copies sent.</summary>
+    public (int near, int far, int farTriangles) LastSquares => (_nearSquares, _farSquareCount, _farTriangles);
+
+    private int _nearSquares, _farSquareCount, _farTriangles;
+
     public void Render(World world)
     {
         var w = Raylib.GetScreenWidth();
@@ -132,6 +137,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? EColor.FromHex(0x1c2230)));
         LastDrawCalls = 0;
         LastTriangles = 0;
+        _nearSquares = _farSquareCount = _farTriangles = 0;
         LastFrameFromPicture = false;
         if (cam != null) Draw3D(world, cam);
         DrawWidgets(world, w, h);
@@ -593,6 +599,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (squares != Squares.All && (piece.Wide ? squares == Squares.Far
                         : _farSquares.Contains((piece.X, piece.Z)) != (squares == Squares.Far))) continue;
                 if (!InView(piece.Min, piece.Max, clip)) continue;
+                if (squares == Squares.Far) { _farSquareCount++; _farTriangles += piece.Count; }
+                else if (squares == Squares.Near && !piece.Wide) _nearSquares++;
                 if (runCount > 0 && runStart + runCount == piece.Start) { runCount += piece.Count; continue; }
                 if (runCount > 0) DrawRun(part, runStart, runCount);
                 if (!started)
