@@ -60,6 +60,9 @@ public sealed class MapManager : Component
     /// <summary>The path finder the map asks for the longest route; the scene hands it over (found by name when it does not).</summary>
     public Pathfinding? pathf;
 
+    /// <summary>What draws the map's roads; told as soon as the nodes exist (the scene hands it over).</summary>
+    public MapView? view;
+
     /// <summary>The lookups every map user shares; swapped only by tests and benchmarks, before creation.</summary>
     public IMapSearch search = new SectorIndex();
 
@@ -155,6 +158,9 @@ public sealed class MapManager : Component
 
         search.Attach(this);
         CreateAllNodes();
+        // The roads need only the nodes' types: their worker builds them during the longest
+        // route's search, which is the longest part of generation.
+        view?.BeginRoads(this);
 
         pathf ??= Find("Pathfinder")?.GetComponent<Pathfinding>()
             ?? throw new InvalidOperationException("The scene has no \"Pathfinder\" with a path finder.");

@@ -16,22 +16,24 @@ public sealed class MapView : Component
     private MapManager? mapM;
 
     // The roads are the largest mesh of a level start and need nothing of the scene once their
-    // plan is read, so a worker builds them from the moment the map is laid out (this wakes
-    // after the map on its object) while the scene is built, set up and dressed, and the first
-    // frame's own handlers put them in place (their object is made then, so the drawing order
-    // stays). Whoever asks first builds them: if no worker has taken them up by then, this
-    // thread does.
+    // plan is read, so a worker builds them from the moment the map's nodes exist (the map
+    // tells this view, or this view wakes after the map on its object) while the longest route
+    // is searched and the scene is built, set up and dressed, and the first frame's own
+    // handlers put them in place (their object is made then, so the drawing order stays).
+    // Whoever asks first builds them: if no worker has taken them up by then, this thread does.
     private Lazy<Mesh>? roads;
     private MeshRenderer? roadsRenderer;
     private ThemeLook? look;
 
     public override void Awake()
     {
-        if (GetComponent<MapManager>() is { sectors.Count: > 0 } map) BeginRoads(map);
+        if (mapM == null && GetComponent<MapManager>() is { sectors.Count: > 0 } map) BeginRoads(map);
     }
 
-    private void BeginRoads(MapManager map)
+    /// <summary>Starts the roads of a map whose sectors and nodes are made (once; a later call is ignored).</summary>
+    public void BeginRoads(MapManager map)
     {
+        if (mapM != null) return;
         mapM = map;
         var theme = look = ThemeLook.For(map.levelType);
         var plan = MapMeshes.RoadPlan.Of(map);

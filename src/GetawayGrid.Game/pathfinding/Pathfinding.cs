@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using GetawayGrid.Engine;
 using GetawayGrid.Game.Map;
@@ -51,17 +52,26 @@ public sealed class Pathfinding : Component
         sectors = Map.sectors;
         var managers = new SectorManager[sectors.Count];
         for (var i = 0; i < managers.Length; i++) managers[i] = Sm(sectors[i]);
+        var grid = SectorArrays.Of(Map, managers);
         for (var run = 0; run < Runs; run++)
         {
-            foreach (var sm in managers)
+            if (grid != null)
             {
-                sm.gCost = 0;
-                sm.fCost = 0;
+                CreatePath(grid);
             }
-            var route = CreatePath();
-            paths.Add(new List<GameObject>(route));
+            else
+            {
+                foreach (var sm in managers)
+                {
+                    sm.gCost = 0;
+                    sm.fCost = 0;
+                }
+                CreatePath();
+            }
+            paths.Add(new List<GameObject>(path));
             path.Clear();
         }
+        grid?.LeaveScores();
 
         longest = paths[0];
         for (var i = 1; i < paths.Count; i++)
@@ -125,6 +135,161 @@ public sealed class Pathfinding : Component
         return path;
     }
 
+    /// <summary>
+    /// The map's sectors numbered by their place in the map's list, with each one's links as
+    /// numbers and its scores in plain arrays: the thirty runs expand some five thousand
+    /// sectors a level, and each expansion then reads no dictionary and no component field.
+    /// The links' weights stay in the bridge records, which are raised as the runs go.
+    /// </summary>
+    private sealed class SectorArrays
+    {
+        public required SectorManager[] managers;
+        public required (int to, List<string> bridge)[][] links;
+        public required int[] hCost;
+        public readonly int[] gCost, fCost, from, openRun, closedRun;
+        public int start, end, run;
+
+        private SectorArrays(int n)
+        {
+            gCost = new int[n];
+            fCost = new int[n];
+            from = new int[n];
+            openRun = new int[n];
+            closedRun = new int[n];
+        }
+
+        /// <summary>The arrays of a map searched through its sector index, or null when a sector lies outside what they can hold.</summary>
+        public static SectorArrays? Of(MapManager map, SectorManager[] managers)
+        {
+            if (map.search is not SectorIndex index) return null;
+            var number = new Dictionary<SectorManager, int>(managers.Length, ReferenceEqualityComparer.Instance);
+            for (var i = 0; i < managers.Length; i++)
+                if (managers[i] is null || !number.TryAdd(managers[i], i)) return null;
+            if (map.FindSector(map.startSector)?.GetComponent<SectorManager>() is not { } start || !number.TryGetValue(start, out var s)) return null;
+            if (map.FindSector(map.endSector)?.GetComponent<SectorManager>() is not { } end || !number.TryGetValue(end, out var e)) return null;
+            var links = new (int, List<string>)[managers.Length][];
+            var h = new int[managers.Length];
+            for (var i = 0; i < managers.Length; i++)
+            {
+                var found = index.LinksOf(managers[i]);
+                var own = links[i] = new (int, List<string>)[found.Length];
+                for (var k = 0; k < found.Length; k++)
+                {
+                    if (!number.TryGetValue(found[k].manager, out var to)) return null;
+                    own[k] = (to, found[k].bridge);
+                }
+                h[i] = managers[i].hCost;
+            }
+            return new SectorArrays(managers.Length) { managers = managers, links = links, hCost = h, start = s, end = e };
+        }
+
+        /// <summary>The last run's scores on the sectors, where a search over the components would have left them.</summary>
+        public void LeaveScores()
+        {
+            for (var i = 0; i < managers.Length; i++)
+            {
+                managers[i].gCost = gCost[i];
+                managers[i].fCost = fCost[i];
+            }
+        }
+    }
+
+    // The open list by sector number beside the costs; the same order and the same picks as the list of components.
+    private int[] openAt = new int[16];
+    // The neighbours of the sector being expanded, by number, shuffled together with their link weights.
+    private (int to, int weight)[] numbered = new (int, int)[8];
+
+    /// <summary>One run of <see cref="CreatePath()"/> over the numbered sectors: the same picks, raises, draws and route.</summary>
+    private void CreatePath(SectorArrays g)
+    {
+        var map = Map;
+        start = g.managers[g.start].gameObject;
+        end = g.managers[g.end].gameObject;
+        bridges = map.bridges;
+        var run = ++g.run;
+        Array.Clear(g.gCost);
+        Array.Clear(g.fCost);
+        var count = 0;
+        void OpenAt(int i)
+        {
+            if (count == openCost.Length)
+            {
+                Array.Resize(ref openCost, count * 2);
+                Array.Resize(ref openAt, count * 2);
+            }
+            else if (count == openAt.Length) Array.Resize(ref openAt, openCost.Length);
+            openCost[count] = g.fCost[i];
+            openAt[count++] = i;
+            g.openRun[i] = run;
+        }
+        OpenAt(g.start);
+        var prev = -1;
+        var reached = false;
+        var random = Random;
+        while (count > 0)
+        {
+            var at = 0;
+            if (count > 1)
+            {
+                at = Pick(openCost.AsSpan(0, count), worstFirst: t % 3 < rank);
+                if (prev >= 0) Raise(g.managers[openAt[at]], g.managers[prev]);
+            }
+            var cur = openAt[at];
+            count--;
+            Array.Copy(openCost, at + 1, openCost, at, count - at);
+            Array.Copy(openAt, at + 1, openAt, at, count - at);
+            g.closedRun[cur] = run;
+
+            var links = g.links[cur];
+            var n = links.Length;
+            if (numbered.Length < n) numbered = new (int, int)[n];
+            var next = numbered.AsSpan(0, n);
+            for (var i = 0; i < n; i++) next[i] = (links[i].to, BridgeRecord.WeightOf(links[i].bridge));
+            for (var i = 0; i < n - 1; i++)
+            {
+                var j = random.Range(i, n);
+                (next[i], next[j]) = (next[j], next[i]);
+            }
+            var name = g.managers[cur].gameObject.name;
+            foreach (var (to, weight) in next)
+            {
+                if (g.closedRun[to] == run) continue;
+                var isOpen = g.openRun[to] == run;
+                if (g.fCost[cur] + weight >= g.fCost[to] && isOpen) continue;
+                g.gCost[to] = g.gCost[cur] + weight;
+                g.fCost[to] = g.hCost[to] + g.gCost[to];
+                g.managers[to].previous = name;
+                g.from[to] = cur;
+                if (!isOpen) OpenAt(to);
+                else openCost[Array.IndexOf(openAt, to, 0, count)] = g.fCost[to];
+            }
+            t++;
+
+            if (cur == g.end)
+            {
+                reached = true;
+                break;
+            }
+            prev = cur;
+        }
+
+        if (!reached) return;
+        path.Add(end);
+        if (g.end == g.start) return;
+        var guard = sectors.Count + 1;
+        for (var i = g.from[g.end]; i != g.start; i = g.from[i])
+        {
+            if (--guard < 0)
+            {
+                path.Clear();
+                return;
+            }
+            path.Add(g.managers[i].gameObject);
+        }
+        path.Add(start);
+        path.Reverse();
+    }
+
     private void Open(SectorManager sm)
     {
         if (open.Count == openCost.Length) Array.Resize(ref openCost, openCost.Length * 2);
@@ -141,21 +306,30 @@ public sealed class Pathfinding : Component
     }
 
     /// <summary>The place of the last highest cost (<paramref name="worstFirst"/>) or of the last lowest.</summary>
-    private static int Pick(ReadOnlySpan<int> costs, bool worstFirst)
+    internal static int Pick(ReadOnlySpan<int> costs, bool worstFirst)
     {
-        var at = 0;
+        // The open list runs to dozens of sectors, and a scan that keeps the place as it goes
+        // guesses wrong at about every other one: the extreme first, then its last place.
+        return costs.LastIndexOf(Extreme(costs, worstFirst));
+    }
+
+    private static int Extreme(ReadOnlySpan<int> costs, bool highest)
+    {
+        var i = 0;
         var best = costs[0];
-        if (worstFirst)
+        if (Vector.IsHardwareAccelerated && costs.Length >= 2 * Vector<int>.Count)
         {
-            for (var i = 1; i < costs.Length; i++)
-                if (costs[i] >= best) (at, best) = (i, costs[i]);
+            var acc = new Vector<int>(costs);
+            for (i = Vector<int>.Count; i + Vector<int>.Count <= costs.Length; i += Vector<int>.Count)
+            {
+                var v = new Vector<int>(costs[i..]);
+                acc = highest ? Vector.Max(acc, v) : Vector.Min(acc, v);
+            }
+            best = acc[0];
+            for (var k = 1; k < Vector<int>.Count; k++) best = highest ? Math.Max(best, acc[k]) : Math.Min(best, acc[k]);
         }
-        else
-        {
-            for (var i = 1; i < costs.Length; i++)
-                if (costs[i] <= best) (at, best) = (i, costs[i]);
-        }
-        return at;
+        for (; i < costs.Length; i++) best = highest ? Math.Max(best, costs[i]) : Math.Min(best, costs[i]);
+        return best;
     }
 
     /// <summary>Appends the route from <paramref name="current"/> back to the start, then turns it to run from the start.</summary>

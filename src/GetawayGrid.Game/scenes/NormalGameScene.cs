@@ -95,7 +95,7 @@ public static class NormalGameScene
         mapM.midY = 0f;
         mapM.pathf = pathf;
         pathf.mapM = mapM;
-        map.AddComponent<MapView>();
+        mapM.view = map.AddComponent<MapView>();
         map.AddComponent<DressingBatch>();
         map.AddComponent<MapDevOverlay>();
         return mapM;

@@ -65,7 +65,9 @@ public class SearchIndexTests
         s.Append('\n');
         foreach (var sector in m.sectors)
         {
-            s.Append(sector.name).Append(':');
+            // The scores the last run left, which later searches start from.
+            var sm = sector.GetComponent<SectorManager>()!;
+            s.Append(sector.name).Append(':').Append(sm.gCost).Append(',').Append(sm.fCost).Append(',').Append(sm.previous).Append(':');
             foreach (var child in sector.transform.Children)
             {
                 var n = child.gameObject.GetComponent<NodeManager>()!;
@@ -75,7 +77,7 @@ public class SearchIndexTests
         }
         s.Append('\n');
         foreach (var route in f.Pathfinder.paths) s.Append(MapFixture.Names(route)).Append('|');
-        s.Append('\n').Append(MapFixture.Names(m.path));
+        s.Append('\n').Append(MapFixture.Names(m.path)).Append(' ').Append(f.Pathfinder.Expansions);
         return s.ToString();
     }
 
