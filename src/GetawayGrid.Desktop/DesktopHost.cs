@@ -292,7 +292,8 @@ public sealed class DesktopHost
                 }
             }
             var tEnd = sw.Elapsed.TotalSeconds;
-            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0, world.Saves.Submitted != saves0, world.Scenes.LoadCount != loads0, world.Results.Recorded != ends0);
+            if (!shot) stats?.Add((tEnd - t0) * 1000.0, (tGame - t0) * 1000.0, GC.GetAllocatedBytesForCurrentThread() - allocated0, world.Saves.Submitted != saves0, world.Scenes.LoadCount != loads0, world.Results.Recorded != ends0,
+                world.Scenes.ActiveScene == Game.Platform.SceneNames.NormalGame);
             if (lastFrame) { StartupTrace.Memory("last frame"); break; }
             pacer.WaitForNextFrame(sw, t0, world.TargetFrameRate);
         }
@@ -309,6 +310,7 @@ public sealed class DesktopHost
             Console.WriteLine(stats.CpuLine());
             Console.WriteLine(stats.SavingLine());
             Console.WriteLine(stats.SceneStartLine());
+            Console.WriteLine(stats.LevelStartLine());
             Console.WriteLine(stats.LevelEndLine());
             var (fromPicture, pictures) = renderer.StillFrames;
             Console.WriteLine($"still scenery: {(renderer.KeepStillScenery ? "kept" : "off")}  frames from the picture: {fromPicture} of {frames}  pictures made: {pictures}");

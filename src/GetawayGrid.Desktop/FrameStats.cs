@@ -28,19 +28,26 @@ public sealed class FrameStats
     private readonly List<double> _loadingMs = new();
     private readonly List<double> _firstMs = new();
     private bool _afterLoad;
+    // A level's loading frame, its first and its second (which makes the scenery's far copies).
+    private readonly List<double>[] _levelMs = [new(), new(), new()];
+    private int _levelFrame = -1;
 
     /// <param name="garbageBytes">What the frame's thread allocated during the frame.</param>
     /// <param name="saved">The frame saved something (a win, a purchase, a changed setting).</param>
     /// <param name="loaded">The frame loaded a scene (built its objects and drew the map); its next frame is the scene's first.</param>
     /// <param name="levelEnd">The frame ended a level (and so saved the results, the inventory and mostly the settings).</param>
-    public void Add(double frameMs, double gameMs, long garbageBytes = 0, bool saved = false, bool loaded = false, bool levelEnd = false)
+    /// <param name="level">The scene the frame loaded is a level.</param>
+    public void Add(double frameMs, double gameMs, long garbageBytes = 0, bool saved = false, bool loaded = false, bool levelEnd = false, bool level = false)
     {
         // A scene's first frame counts with the frame that loaded it, or not at all.
         var first = _afterLoad;
         _afterLoad = loaded && _seen >= WarmUpFrames;
+        var levelFrame = loaded ? (level && _seen >= WarmUpFrames ? 0 : -1) : _levelFrame is >= 0 and < 2 ? _levelFrame + 1 : -1;
+        _levelFrame = levelFrame;
         if (++_seen <= WarmUpFrames) return;
         if (loaded) _loadingMs.Add(frameMs);
         if (first) _firstMs.Add(frameMs);
+        if (levelFrame >= 0) _levelMs[levelFrame].Add(frameMs);
         if (_seen == WarmUpFrames + 1)
         {
             _gen0 = GC.CollectionCount(0);
@@ -97,6 +104,19 @@ public sealed class FrameStats
         var (first, _, firstMax) = Summary(_firstMs);
         return string.Create(CultureInfo.InvariantCulture,
             $"scene starts: {_loadingMs.Count}  loading frame median: {loading:F2} ms  max: {loadingMax:F2} ms  first frame median: {first:F2} ms  max: {firstMax:F2} ms");
+    }
+
+    /// <summary>
+    /// The three frames that start a level: the one that loads it, its first (set up, dressed,
+    /// merged, sent up) and its second (the scenery's far copies made).
+    /// </summary>
+    public string LevelStartLine()
+    {
+        var (loading, _, loadingMax) = Summary(_levelMs[0]);
+        var (first, _, firstMax) = Summary(_levelMs[1]);
+        var (second, _, secondMax) = Summary(_levelMs[2]);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"level starts: {_levelMs[0].Count}  loading frame median: {loading:F2} ms  max: {loadingMax:F2} ms  first frame median: {first:F2} ms  max: {firstMax:F2} ms  second frame median: {second:F2} ms  max: {secondMax:F2} ms");
     }
 
     /// <summary>Allocations on the frame's thread, and the collections (and their pauses) they cost over the timed frames.</summary>
