@@ -98,7 +98,8 @@ public sealed class DressingBatch : Component
             var far = kept.Take(near.name + FarSuffix);
             far.OnlyDrawn = true;
             farMeshes.Add(far);
-            near.DistantWhenRead(() => WithoutSmallFaces(near, far));
+            var at = i;
+            near.DistantWhenRead(() => FarCopy(at));
             r.material = new Material(colour, lit);
             r.still = true;
             batches.Add(r);
@@ -107,6 +108,22 @@ public sealed class DressingBatch : Component
 
     /// <summary>Every batch's far copy (made or still to be made), handed on to the next level with the batches.</summary>
     private readonly List<Mesh> farMeshes = new();
+
+    private bool farMade;
+
+    // A renderer asks for the far copies one by one as it sends each batch up, all on the
+    // level's first frame: the first ask makes every batch's, side by side, from lists that are
+    // all still whole then.
+    private Mesh FarCopy(int i)
+    {
+        if (!farMade)
+        {
+            farMade = true;
+            Parallel.For(0, batches.Count, k => WithoutSmallFaces(batches[k].mesh!, farMeshes[k]));
+            for (var k = 0; k < batches.Count; k++) batches[k].mesh!.Distant = farMeshes[k];
+        }
+        return farMeshes[i];
+    }
 
     public override void Update()
     {

@@ -258,8 +258,12 @@ public class NodeDressingTests
         host.Load("NormalGameScene");
         host.Step();
         // A batch's far copy is made from this level's batch when first asked for, in the memory
-        // of the last level's: never that one as it was.
-        Assert.All(host.Get<DressingBatch>("Map").batches,
+        // of the last level's: never that one as it was. The first ask makes every batch's.
+        var batches = host.Get<DressingBatch>("Map").batches;
+        Assert.All(batches, r => Assert.Null(r.mesh!.DistantIfMade));
+        Assert.NotNull(batches[^1].mesh!.Distant);
+        Assert.All(batches, r => Assert.NotNull(r.mesh!.DistantIfMade));
+        Assert.All(batches,
             r => Assert.Equal(DressingBatch.WithoutSmallFaces(r.mesh!).Indices, r.mesh!.Distant!.Indices));
         var map = host.Get<MapManager>("Map");
         var roads = host.Find(MapView.RoadsObject)!.GetComponent<MeshRenderer>()!.mesh!;
