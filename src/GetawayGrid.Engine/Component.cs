@@ -66,11 +66,48 @@ public abstract class Component
     /// </summary>
     public void RestUntilActive(GameObject target)
     {
-        if (target.activeInHierarchy || target.IsDestroyed || Resting) return;
-        Resting = true;
-        target.AddWaiter(this);
-        World.OnRestingChanged(this, false);
+        if (target.activeInHierarchy || target.IsDestroyed) return;
+        if (StartResting()) target.AddWaiter(this);
     }
+
+    /// <summary>
+    /// No frame handler calls until <see cref="Wake"/>: for a component with nothing to show
+    /// until whatever changes it says so. Woken before its turn in a frame has passed, it is
+    /// called in that frame, as if it had looked every frame.
+    /// </summary>
+    public void Rest() => StartResting();
+
+    /// <summary>
+    /// As <see cref="Rest"/>, and woken as well by the first frame in which a key or pad button
+    /// goes down, the pointer goes down or up, the wheel turns or the player takes up another
+    /// device: for a handler that acts on the player's presses alone.
+    /// </summary>
+    public void RestUntilInput()
+    {
+        if (StartResting()) World.AddInputWaiter(this);
+    }
+
+    /// <summary>
+    /// As <see cref="Rest"/>, and woken as well by the first frame whose window size differs from
+    /// the last one's, or by a change of <see cref="World.UiScale"/>: for a layout that depends on
+    /// nothing else.
+    /// </summary>
+    public void RestUntilScreenChanges()
+    {
+        if (StartResting()) World.AddScreenWaiter(this);
+    }
+
+    // False when it rests already, and is then left with what it waits for.
+    private bool StartResting()
+    {
+        if (Resting) return false;
+        Resting = true;
+        World.OnRestingChanged(this, false);
+        return true;
+    }
+
+    /// <summary>Ends a rest of any kind; a component that is not resting is left as it is. An early wake costs one needless call, never a missed one.</summary>
+    public void Wake() => WakeFromRest();
 
     internal void WakeFromRest()
     {

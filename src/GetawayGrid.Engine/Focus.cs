@@ -128,7 +128,16 @@ public sealed partial class World
     public IKeyboardCapture? KeyboardCapture { get; set; }
 
     /// <summary>The player's UI scale, 1 to 2, on top of the window's own scaling of the screen canvases.</summary>
-    public float UiScale { get; set; } = 1f;
+    public float UiScale
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            _screenWaiters.WakeAll();
+        }
+    } = 1f;
 
     private void ProcessFocus()
     {

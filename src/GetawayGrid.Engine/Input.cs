@@ -95,6 +95,9 @@ public sealed partial class Input
     public bool PadConnected { get; private set; }
     /// <summary>Some pad button (or the stick) was pressed this frame.</summary>
     public bool AnyPadPressed => _padPressed.Count > 0;
+
+    /// <summary>A key or pad button went down, the pointer went down or up, or the wheel turned in this frame.</summary>
+    public bool Stirred => _pressed.Count > 0 || _padPressed.Count > 0 || PointerDown || PointerUp || Wheel != 0;
     public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
     private readonly HashSet<PadButton> _padHeld = new();

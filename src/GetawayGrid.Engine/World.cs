@@ -432,6 +432,38 @@ public sealed partial class World : IDisposable
         if (c.enabled) QueueStart(c);
     }
 
+    // Resting until the player presses something, or until the screen changes (see Component.RestUntilInput).
+    private readonly Waiters _inputWaiters = new(), _screenWaiters = new();
+
+    internal void AddInputWaiter(Component c) => _inputWaiters.Add(c);
+
+    internal void AddScreenWaiter(Component c) => _screenWaiters.Add(c);
+
+    private sealed class Waiters
+    {
+        private List<Component> _list = new(), _spare = new();
+
+        public int Count => _list.Count;
+
+        // Once each: a component woken otherwise may rest again before the event comes.
+        public void Add(Component c)
+        {
+            if (!_list.Contains(c)) _list.Add(c);
+        }
+
+        public void WakeAll()
+        {
+            if (_list.Count == 0) return;
+            // Swapped first: a woken handler may rest again before the list is done with.
+            var woken = _list;
+            (_list, _spare) = (_spare, woken);
+            foreach (var c in woken) c.WakeFromRest();
+            woken.Clear();
+        }
+
+        public void RemoveDestroyed() => _list.RemoveAll(static c => c.IsDestroyed);
+    }
+
     internal void OnRestingChanged(Component c, bool awake)
     {
         if ((c.Handlers & HandlerMask.Update) != 0) _updaters.Changed(awake);
@@ -535,7 +567,10 @@ public sealed partial class World : IDisposable
         Time.deltaTime = (float)dt;
         Time.time += dt;
         Time.frameCount++;
+        var (device, width, height) = (Input.LastDevice, Input.ScreenWidth, Input.ScreenHeight);
         Input.Apply(input, Time.time);
+        if (_inputWaiters.Count > 0 && (Input.Stirred || Input.LastDevice != device)) _inputWaiters.WakeAll();
+        if (_screenWaiters.Count > 0 && (Input.ScreenWidth != width || Input.ScreenHeight != height)) _screenWaiters.WakeAll();
 
         RunStarts();
         DeliverMessages();
@@ -820,6 +855,8 @@ public sealed partial class World : IDisposable
         _pointerHandlers.RemoveAll(c => c.IsDestroyed);
         _pauseHandlers.RemoveAll(c => c.IsDestroyed);
         _canvases.RemoveAll(c => c.IsDestroyed);
+        _inputWaiters.RemoveDestroyed();
+        _screenWaiters.RemoveDestroyed();
     }
 
     /// <summary>The app lost or regained focus (or was minimised and restored).</summary>

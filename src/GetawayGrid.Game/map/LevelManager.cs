@@ -16,7 +16,15 @@ public sealed class LevelManager : LevelParameters
     public const string ObjectName = "Level Select Manager";
     public const string ShopObjectName = "InventoryManager";
 
-    public bool greed;
+    public bool greed
+    {
+        get;
+        set
+        {
+            field = value;
+            Wake();
+        }
+    }
     public int car;
     /// <summary>Scene-object name of the level button that chose the level ("Level 7", "Greed 2"), for the HUD and the log.</summary>
     public string levelName = "";
@@ -81,7 +89,12 @@ public sealed class LevelManager : LevelParameters
 
     public override void Update()
     {
-        if (!greed) return;
+        // Only a greed run's tank follows the shop; the carrier is told when a run begins.
+        if (!greed)
+        {
+            Rest();
+            return;
+        }
         if (gIM.IsNullOrDestroyed() && shopLookupLoad != World.Scenes.LoadCount) FindShop();
         if (!gIM.IsNullOrDestroyed()) fuel = gIM!.maxFuel;
     }

@@ -13,7 +13,16 @@ public sealed class MapDevOverlay : Component
     public const string OverlayObject = "Dev Overlay";
     public const string EnvironmentVariable = "GETAWAY_GRID_OVERLAY";
 
-    public bool visible;
+    /// <summary>Whether the markers show; set from outside, they follow in the frame's handler as after F3.</summary>
+    public bool visible
+    {
+        get;
+        set
+        {
+            field = value;
+            Wake();
+        }
+    }
 
     private GameObject? overlay;
 
@@ -42,5 +51,7 @@ public sealed class MapDevOverlay : Component
     {
         if (Input.GetKeyDown(Key.F3)) visible = !visible;
         if (overlay != null && overlay.activeSelf != visible) overlay.SetActive(visible);
+        // Only a key press can change what it shows (or a caller setting visible).
+        RestUntilInput();
     }
 }

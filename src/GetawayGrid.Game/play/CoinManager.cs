@@ -25,7 +25,15 @@ public sealed class CoinManager : Component
     /// <summary>The sector of the coin laid last (every placement updates it).</summary>
     public GameObject? firstCoin;
     public int coinsBefore;
-    public bool greedMode;
+    public bool greedMode
+    {
+        get;
+        set
+        {
+            field = value;
+            Wake();
+        }
+    }
 
     /// <summary>Coins laid so far in this level, the replacements included.</summary>
     public List<GameObject> Placed { get; } = new();
@@ -50,7 +58,14 @@ public sealed class CoinManager : Component
     public override void Update()
     {
         if (gameM == null) return;
-        if (greedMode && coinsBefore < gameM.coinGet)
+        // A normal level lays its coins once; only a greed run lays one again for each picked up.
+        if (!greedMode)
+        {
+            coinsBefore = gameM.coinGet;
+            Rest();
+            return;
+        }
+        if (coinsBefore < gameM.coinGet)
         {
             CreateCoin(1);
             TellNotLaid();

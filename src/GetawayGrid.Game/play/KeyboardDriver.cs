@@ -42,7 +42,11 @@ public sealed class KeyboardDriver : Component
         }
         if (playerC == null) return;
         // Every key and pad button below acts on its press alone: a frame without one has nothing to do.
-        if (!Input.AnyKeyPressed && !Input.AnyPadPressed) return;
+        if (!Input.AnyKeyPressed && !Input.AnyPadPressed)
+        {
+            RestUntilInput();
+            return;
+        }
         var paused = gameM?.panels?.pausePanel is { activeInHierarchy: true };
         if (!paused && !InputHolds.Active(World) && World.KeyboardCapture == null)
         {

@@ -32,6 +32,7 @@ public sealed class LevelPanels : Component
     /// <summary>The greed win panel's "next level" button; the scene binds it, nothing here reads it.</summary>
     public Button? next;
     public GameObject? pausePanel, winPanel, greedWinPanel, losePanel, loadingPanel, cameraControlPanel, hintsPanel;
+    public Presentation.HintsLayout? hintsLayout;
     /// <summary>
     /// The HUD's means of playing on (the move pad, the buttons beside it): put away once the
     /// end panel comes, as the help panels are, so the panel has the middle of the screen to
@@ -292,6 +293,8 @@ public sealed class LevelPanels : Component
     public void ShowHints()
     {
         if (EndPanelShown) return;
+        // Laid out before it shows, so that its first frame is right wherever the opening comes in the frame.
+        hintsLayout?.Place();
         hintsPanel?.SetActive(true);
         cameraControlPanel?.SetActive(false);
     }

@@ -22,6 +22,7 @@ public sealed class ClearOfControls : Component
     public override void Update()
     {
         if (placedFor != (Input.ScreenWidth, Input.ScreenHeight, World.UiScale)) Place();
+        RestUntilScreenChanges();
     }
 
     /// <summary>Sets the widget at the first place from <see cref="preferred"/> that leaves every control uncovered.</summary>

@@ -25,9 +25,20 @@ public sealed class CloudMove : Component
         x = Random.Range(-2, 2);
         sp = Random.Range(0.01f, 0.02f);
         if (Random.Range(0, 2) == 1) sp = -sp;
+        FrameGroup<CloudMove>.Of(World).Join(this);
     }
 
     public override void Update()
+    {
+        var sky = FrameGroup<CloudMove>.Of(World);
+        if (!sky.Leads(this)) return;
+        foreach (var cloud in sky.Members)
+            if (cloud.IsLive) cloud.Drift();
+    }
+
+    protected override void OnLiveChanging() => FrameGroup<CloudMove>.Of(World).Changed();
+
+    private void Drift()
     {
         x += sp;
         var p = transform.Position;

@@ -18,10 +18,23 @@ public sealed class CoinSpin : Component
 
     public override void Awake() => _rest = transform.LocalPosition;
 
+    public override void Start() => FrameGroup<CoinSpin>.Of(World).Join(this);
+
     public override void Update()
     {
-        _angle = MathUtil.Wrap(_angle + speed * Time.deltaTime, 360f);
-        _phase = MathUtil.Wrap(_phase + bobRate * Time.deltaTime, 1f);
+        var coins = FrameGroup<CoinSpin>.Of(World);
+        if (!coins.Leads(this)) return;
+        var dt = Time.deltaTime;
+        foreach (var coin in coins.Members)
+            if (coin.IsLive) coin.Spin(dt);
+    }
+
+    protected override void OnLiveChanging() => FrameGroup<CoinSpin>.Of(World).Changed();
+
+    private void Spin(float dt)
+    {
+        _angle = MathUtil.Wrap(_angle + speed * dt, 360f);
+        _phase = MathUtil.Wrap(_phase + bobRate * dt, 1f);
         transform.LocalRotation = MathUtil.Yaw(_angle);
         transform.LocalPosition = _rest + new Vector3(0, bobHeight * MathF.Sin(_phase * MathF.Tau), 0);
     }

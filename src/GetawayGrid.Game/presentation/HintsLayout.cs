@@ -28,7 +28,12 @@ public sealed class HintsLayout : Component
 
     public float Width { get; private set; }
 
-    public override void Update() => Place();
+    public override void Update()
+    {
+        Place();
+        // Hidden, it has nothing to fit; whoever opens the panel lays it out first (see LevelPanels.ShowHints).
+        if (panel != null && !panel.gameObject.activeInHierarchy) RestUntilActive(panel.gameObject);
+    }
 
     public void Place()
     {

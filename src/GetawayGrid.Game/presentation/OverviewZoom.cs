@@ -23,7 +23,15 @@ public sealed class OverviewZoom : Component
     public Camera? cam;
 
     /// <summary>Where the zoom is heading: 0 the follow view, 1 the whole map.</summary>
-    public float zoom;
+    public float zoom
+    {
+        get;
+        set
+        {
+            field = value;
+            Wake();
+        }
+    }
 
     /// <summary>Where it stands now, easing toward <see cref="zoom"/>.</summary>
     public float Shown { get; private set; }
@@ -70,6 +78,8 @@ public sealed class OverviewZoom : Component
         if (Shown == zoom)
         {
             Shown = zoom;
+            // Settled: only the player's wheel or keys, or a new heading, start it again.
+            RestUntilInput();
             return;
         }
         Shown = Accessibility.ReducedMotion(World) ? zoom : Shown + (zoom - Shown) * Ease;

@@ -27,11 +27,17 @@ public sealed class PadRefusal : Component
         End();
         (shown, restColour, restAt, since) = (b, b.disabledColor, b.transform.LocalPosition, Time.time);
         b.disabledColor = Flash;
+        Wake();
     }
 
     public override void Update()
     {
-        if (shown == null) return;
+        // Nothing flashes between refusals, which are rare: the next one wakes it.
+        if (shown == null)
+        {
+            Rest();
+            return;
+        }
         var t = (float)(Time.time - since);
         // Taken back as soon as the button is offered again, so an open road never looks red.
         if (t >= Seconds || shown.interactable)

@@ -30,6 +30,8 @@ public sealed class SettingsControl : Component, IKeyboardCapture
         if (uiScaleSlider != null) uiScaleSlider.SetValueWithoutNotify(Accessibility.UiScalePercent(World) / 10f);
         Show("");
         RefreshVolumes();
+        MarkLanguage();
+        MarkFullscreen();
         panel.SetActive(true);
     }
 
@@ -88,12 +90,17 @@ public sealed class SettingsControl : Component, IKeyboardCapture
     {
         if (waiting != null && panel is not { activeInHierarchy: true }) StopWaiting();
         MarkLanguage();
-        // F11 changes it too, also while the panel is open.
-        if (shownFullscreen != World.Fullscreen)
-        {
-            shownFullscreen = World.Fullscreen;
-            Strings.Relabel(World);
-        }
+        MarkFullscreen();
+        // Its marks are seen only on the panel, and the panel's opening marks them afresh.
+        if (waiting == null && panel is { activeInHierarchy: false }) RestUntilActive(panel);
+    }
+
+    // F11 changes it too, also while the panel is open.
+    private void MarkFullscreen()
+    {
+        if (shownFullscreen == World.Fullscreen) return;
+        shownFullscreen = World.Fullscreen;
+        Strings.Relabel(World);
     }
 
     private void MarkLanguage()

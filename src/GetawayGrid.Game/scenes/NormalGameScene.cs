@@ -300,6 +300,7 @@ public static class NormalGameScene
         fit.button = Ui.Button(hints, "Camera Help Button", "hud.cameraControls", new Vector2(160, 40), new Vector2(0, -134), gm.ShowCC, 20f);
         fit.Place();
         panels.hintsPanel = hints;
+        panels.hintsLayout = fit;
         // Hidden from the start, so no frame before the controller's first shows it over the camera help.
         hints.SetActive(false);
 

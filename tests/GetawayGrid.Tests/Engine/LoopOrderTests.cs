@@ -204,36 +204,93 @@ public class LoopOrderTests
     [InlineData("A", "C", "destroy", "A B | A B C")]
     public void A_frame_handler_resting_until_an_object_shows_is_called_again_as_one_switched_on(string actor, string target, string how, string expected)
     {
+        GameObject? gate = null;
+        var fixedWhileResting = 0;
+        var seen = SecondAndThirdFrames(actor, target, w =>
+        {
+            gate = w.CreateObject("Gate");
+            gate.SetActive(false);
+        }, (frame, probes, host) =>
+        {
+            if (frame == 1) probes[target].RestUntilActive(gate!);
+            if (frame == 2 && how == "open") gate!.SetActive(true);
+            if (frame == 2 && how == "destroy") host.World.Destroy(gate);
+        }, probes => probes[target].onFixed = self => { if (self.World.Time.frameCount == 4) fixedWhileResting++; }); // frame 2 of the three
+        Assert.Equal(expected, seen);
+        Assert.Equal(1, fixedWhileResting);
+    }
+
+    /// <summary>
+    /// A frame handler resting until it is woken, until the player presses something, or until the
+    /// screen changes, is left out meanwhile; woken before its turn it is called in that frame, and
+    /// a press or a new window size wakes it before any handler runs. A key held on, the pointer
+    /// kept still, wake nothing, and a press wakes no layout.
+    /// </summary>
+    [Theory]
+    [InlineData("A", "C", "wake", "A B C | A B C")]
+    [InlineData("C", "A", "wake", "B C | A B C")]
+    [InlineData("C", "A", "key", "A B C | A B C")]
+    [InlineData("C", "A", "pointer", "A B C | A B C")]
+    [InlineData("C", "A", "wheel", "A B C | A B C")]
+    [InlineData("C", "A", "held", "B C | B C")]
+    [InlineData("C", "A", "none", "B C | B C")]
+    [InlineData("C", "A", "screen", "A B C | A B C")]
+    [InlineData("A", "C", "ui", "A B C | A B C")]
+    [InlineData("C", "A", "ui", "B C | A B C")]
+    [InlineData("C", "A", "screen key", "B C | B C")]
+    public void A_frame_handler_resting_until_woken_or_a_press_is_called_again_in_time(string actor, string target, string how, string expected)
+    {
+        var seen = SecondAndThirdFrames(actor, target, _ => { }, (frame, probes, host) =>
+        {
+            if (frame == 1 && how == "wake") probes[target].Rest();
+            else if (frame == 1 && how is "screen" or "ui" or "screen key") probes[target].RestUntilScreenChanges();
+            else if (frame == 1) probes[target].RestUntilInput();
+            if (frame == 2 && how == "wake") probes[target].Wake();
+            if (frame == 2 && how == "ui") host.World.UiScale = 1.5f;
+        }, input: (frame, i) =>
+        {
+            if (frame == 1) i.KeysHeld.Add(Key.LeftShift);
+            i.PointerHeld = frame == 2 && how == "pointer";
+            i.Wheel = frame == 2 && how == "wheel" ? 1 : 0;
+            i.KeysPressed.Clear();
+            if (frame == 2 && how is "key" or "screen key") i.KeysPressed.Add(Key.Space);
+            if (frame == 2 && how == "screen") i.ScreenWidth = 1000;
+        });
+        Assert.Equal(expected, seen);
+    }
+
+    /// <summary>
+    /// Frame handlers A, B and C, after two frames to settle; in frames 1 to 3 the actor's handler
+    /// calls <paramref name="act"/>. The handlers called in frames 2 and 3, as "A B C | A B C".
+    /// </summary>
+    private static string SecondAndThirdFrames(string actor, string target, Action<World> scene, Action<int, Dictionary<string, Probe>, HeadlessHost> act,
+        Action<Dictionary<string, Probe>>? setUp = null, Action<int, InputSnapshot>? input = null)
+    {
         var j = new List<string>();
         var probes = new Dictionary<string, Probe>();
-        GameObject? gate = null;
         var frame = 0;
         var content = TestContent.With(("S", w =>
         {
             foreach (var n in new[] { "A", "B", "C" }) probes[n] = w.CreateObject(n).AddProbe(new List<string>(), n);
-            gate = w.CreateObject("Gate");
-            gate.SetActive(false);
+            scene(w);
         }));
         using var host = new HeadlessHost(content).Load("S");
         host.FrameSeconds = 0.02; // one fixed step a frame
         host.Step(2);
-        var fixedWhileResting = 0;
         foreach (var p in probes.Values)
-        {
             p.onUpdate = self =>
             {
                 j.Add($"{frame}:{self.label}");
-                if (self.label != actor) return;
-                if (frame == 1) probes[target].RestUntilActive(gate!);
-                if (frame == 2 && how == "open") gate!.SetActive(true);
-                if (frame == 2 && how == "destroy") host.World.Destroy(gate);
+                if (self.label == actor) act(frame, probes, host);
             };
-            p.onFixed = self => { if (self.label == target && frame == 2) fixedWhileResting++; };
+        setUp?.Invoke(probes);
+        for (frame = 1; frame <= 3; frame++)
+        {
+            input?.Invoke(frame, host.Input);
+            host.Step();
         }
-        for (frame = 1; frame <= 3; frame++) host.Step();
         string Frame(int f) => string.Join(" ", j.Where(e => e.StartsWith($"{f}:")).Select(e => e[2..]));
-        Assert.Equal(expected, Frame(2) + " | " + Frame(3));
-        Assert.Equal(1, fixedWhileResting);
+        return Frame(2) + " | " + Frame(3);
     }
 
     private static void Switch(Probe p, string how, bool on)

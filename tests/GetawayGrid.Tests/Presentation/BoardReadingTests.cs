@@ -287,6 +287,53 @@ public class BoardReadingTests
     }
 }
 
+public class SpinnerTests
+{
+    /// <summary>
+    /// Clouds, rotors and coins keep moving every frame, each by its own speed, whichever of them
+    /// is put away: the first of a kind moves them all, and another takes over when it goes.
+    /// </summary>
+    [Fact]
+    public void Every_cloud_rotor_and_coin_moves_each_frame_and_one_put_away_leaves_the_others_moving()
+    {
+        using var level = PlayLevel.Start(5, c =>
+        {
+            PlayLevel.MapLevel(c, 12, 14, 0, 4, 2);
+            c.chopper = 2;
+        });
+        // More coins than the map lays far enough apart.
+        level.World.Enter(() =>
+        {
+            for (var i = 0; i < 2; i++) Game.Assets.CoinModel.AddModel(level.World, level.Sector(i, 2).transform);
+        });
+        level.Host.Step();
+        var movers = new List<(Component c, Func<object> pose)>();
+        foreach (var c in level.World.FindComponentsOfType<CloudMove>()) movers.Add((c, () => c.X));
+        foreach (var c in level.World.FindComponentsOfType<RotorSpin>()) movers.Add((c, () => c.transform.LocalRotation));
+        foreach (var c in level.World.FindComponentsOfType<CoinSpin>()) movers.Add((c, () => c.transform.LocalRotation));
+        Assert.Equal("2 2 2", $"{Math.Min(2, movers.Count(m => m.c is RotorSpin))} {Math.Min(2, movers.Count(m => m.c is CoinSpin))} {Math.Min(2, movers.Count(m => m.c is CloudMove))}");
+        void MovesOnce(Func<Component, bool> expected)
+        {
+            var before = movers.Select(m => m.pose()).ToList();
+            level.Host.Step();
+            for (var i = 0; i < movers.Count; i++)
+                Assert.True(expected(movers[i].c) == !Equals(before[i], movers[i].pose()), $"{movers[i].c.GetType().Name} #{i}");
+        }
+        for (var f = 0; f < 3; f++) MovesOnce(_ => true);
+        // The first of each kind leads; put away, the others go on without a frame's pause.
+        var leaders = new Component[] { level.World.FindComponentOfType<CloudMove>()!, level.World.FindComponentOfType<RotorSpin>()!, level.World.FindComponentOfType<CoinSpin>()! };
+        foreach (var c in leaders) c.enabled = false;
+        for (var f = 0; f < 3; f++) MovesOnce(c => !leaders.Contains(c));
+        foreach (var c in leaders) c.enabled = true;
+        for (var f = 0; f < 3; f++) MovesOnce(_ => true);
+        // A cloud moves by its speed each frame, as one with its own handler.
+        var cloud = level.World.FindComponentsOfType<CloudMove>()[1];
+        var x = cloud.X;
+        level.Host.Step();
+        Assert.Equal(x + cloud.Speed, cloud.X, 1e-6f);
+    }
+}
+
 public class NoticeTests
 {
     [Theory]
