@@ -757,8 +757,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void CollectGarbage()
     {
         GarbageDue = false;
+        // The upload buffers serve a level's first frames, which send up every mesh at once;
+        // until the next level they would only lie in memory.
+        _order = _pieceOf = _pieceStart = _remap = _chunkIndices = _chunkVerts = [];
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive: the regions the garbage lay in go back to the system too, rather than stay
+        // resident for allocations to come (the managed heap's commit halves).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private UploadedMesh Upload(EMesh mesh)
@@ -802,7 +807,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int[] _pieceStart = [];
     private int[] _remap = [];
     private int[] _chunkIndices = [];
-    private readonly int[] _chunkVerts = new int[ushort.MaxValue + 1];
+    private int[] _chunkVerts = [];
     private readonly List<(int start, int count, int x, int z, bool wide)> _pieces = new();
     private readonly Dictionary<(int, int), int> _squares = new();
     private readonly List<((int x, int z) square, int piece)> _squareOrder = new();
@@ -881,6 +886,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Array.Fill(_remap, -1);
         }
         Grow(ref _chunkIndices, ix.Length);
+        Grow(ref _chunkVerts, ushort.MaxValue + 1);
         var verts = 0;
         var indices = 0;
         var part = new Part();
