@@ -194,9 +194,11 @@ public sealed class DressingBatch : Component
         var idx = CollectionsMarshal.AsSpan(near.Indices);
         // Counted first, so the copy's lists are made once at their size and not grown step by
         // step, which left as much again behind as garbage on the large-object heap.
-        var remap = System.Buffers.ArrayPool<int>.Shared.Rent(pos.Length);
+        // Not pooled: the copies are made side by side, and a shared pool would keep one for
+        // each thread that made one, for good.
+        var remap = GC.AllocateUninitializedArray<int>(pos.Length);
         var kept = new ulong[(idx.Length / 3 + 63) / 64];
-        Array.Fill(remap, -1, 0, pos.Length);
+        Array.Fill(remap, -1);
         int vertices = 0, indices = 0;
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
@@ -226,7 +228,6 @@ public sealed class DressingBatch : Component
             outIdx[at++] = remap[idx[t + 1]];
             outIdx[at++] = remap[idx[t + 2]];
         }
-        System.Buffers.ArrayPool<int>.Shared.Return(remap);
         mesh.MarkChanged();
         return mesh;
     }
