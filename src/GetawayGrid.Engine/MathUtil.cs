@@ -85,6 +85,20 @@ public static class MathUtil
     /// <summary>A turn this close to its end is over.</summary>
     internal static bool Settled(Quaternion q, Quaternion to) => MathF.Abs(Quaternion.Dot(q, to)) > 1f - SettleDot;
 
+    /// <summary>
+    /// The smallest squared length whose root is not below <paramref name="limit"/>:
+    /// <c>x &lt; SquareOfLimit(l)</c> says exactly what <c>MathF.Sqrt(x) &lt; l</c> says for every
+    /// x (a correctly rounded root only grows with x), without the root. Worked out once per limit.
+    /// </summary>
+    public static float SquareOfLimit(float limit)
+    {
+        if (!(limit > 0f) || float.IsInfinity(limit)) throw new ArgumentOutOfRangeException(nameof(limit));
+        var x = limit * limit;
+        while (MathF.Sqrt(x) >= limit) x = MathF.BitDecrement(x);
+        while (MathF.Sqrt(x) < limit) x = MathF.BitIncrement(x);
+        return x;
+    }
+
     /// <summary>Vectors count as equal when they are closer than 1e-5 (squared distance below 1e-10).</summary>
     public static bool Approximately(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 

@@ -34,11 +34,31 @@ public sealed class TurnSteps
         return MathUtil.Settled(q, to) ? to : q;
     }
 
+    /// <summary>
+    /// The step a glide takes each fixed step: false where <paramref name="from"/> is already
+    /// <see cref="MathUtil.Approximately(Quaternion, Quaternion)"/> <paramref name="to"/> (no step),
+    /// otherwise <see cref="Step"/> in <paramref name="step"/>. The test and the interpolation
+    /// share one cosine: every car asks this of its heading every step.
+    /// </summary>
+    public bool Toward(Quaternion from, Quaternion to, float t, out Quaternion step)
+    {
+        var cosine = Quaternion.Dot(from, to);
+        if (MathF.Abs(cosine) > Straight)
+        {
+            step = from;
+            return false;
+        }
+        var q = Interpolate(from, to, t, cosine);
+        step = MathUtil.Settled(q, to) ? to : q;
+        return true;
+    }
+
     /// <summary><see cref="Quaternion.Slerp"/> of <paramref name="t"/> in [0, 1], bit for bit.</summary>
-    public Quaternion Interpolate(Quaternion from, Quaternion to, float t)
+    public Quaternion Interpolate(Quaternion from, Quaternion to, float t) => Interpolate(from, to, t, Quaternion.Dot(from, to));
+
+    private Quaternion Interpolate(Quaternion from, Quaternion to, float t, float cosine)
     {
         t = Math.Clamp(t, 0f, 1f);
-        var cosine = Quaternion.Dot(from, to);
         var sign = 1f;
         if (cosine < 0f)
         {

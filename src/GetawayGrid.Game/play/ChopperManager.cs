@@ -100,7 +100,7 @@ public sealed class ChopperManager : Component
         var lp = transform.LocalPosition;
         if (!MathUtil.Approximately(lp, HoverPosition)) transform.LocalPosition = MathUtil.GlideStep(lp, HoverPosition, 0.1f);
         var lr = transform.LocalRotation;
-        if (!MathUtil.Approximately(lr, rotation)) transform.LocalRotation = World.Turns.Step(lr, rotation, 0.2f);
+        if (World.Turns.Toward(lr, rotation, 0.2f, out var turned)) transform.LocalRotation = turned;
 
         if (playerC != null)
         {

@@ -143,12 +143,16 @@ public sealed class EnemyController : Component
         _target = new Vector3(0, SettledHeight, 0);
     }
 
-    /// <summary>One fixed step of the car, taken by the map's <see cref="EnemyFleet"/>: its tick reaction when the clock has moved on, then its glide.</summary>
-    public void Step()
+    /// <summary>
+    /// One fixed step of the car, taken by the map's <see cref="EnemyFleet"/>: its tick reaction
+    /// when the clock has moved on, then its glide. Whether it is still moving afterwards, or
+    /// null where the car has no game to follow.
+    /// </summary>
+    public bool? Step()
     {
-        if (gameM == null || mapM == null) return;
+        if (gameM == null || mapM == null) return null;
         if (gameM.gameTime > gameTimeBefore) TickReaction();
-        Glide();
+        return Glide();
     }
 
     private void TickReaction()
@@ -242,34 +246,23 @@ public sealed class EnemyController : Component
         }
     }
 
-    private void Glide()
+    // Returns whether the car is still moving, for the fleet to pass on to the map.
+    private bool Glide()
     {
         var wasMoving = isMoving;
         var tr = transform;
-        var lp = tr.LocalPosition;
-        var targetRotation = rotation;
+        var heading = rotation;
+        // A stopped car stays where it was caught.
         if (stop)
         {
-            _target = lp;
-            targetRotation = tr.LocalRotation;
+            _target = tr.LocalPosition;
+            heading = tr.LocalRotation;
         }
-
-        var target = _target;
-        var moving = false;
-        if (!MathUtil.Approximately(lp, target))
-        {
-            lp = MathUtil.GlideStep(lp, target, 0.2f, out var leftSquared);
-            tr.LocalPosition = lp;
-            // It counts as moving until within a fifth of a unit of its place.
-            moving = !(MathF.Sqrt(leftSquared) < 0.2f);
-        }
+        var moving = CarGlide.Step(World.Turns, tr, _target, heading);
         isMoving = moving;
-        mapM!.enemyIsMoving = moving;
-
-        var lr = tr.LocalRotation;
-        if (!MathUtil.Approximately(lr, targetRotation)) tr.LocalRotation = World.Turns.Step(lr, targetRotation, 0.2f);
         gameTimeBefore = gameM!.gameTime;
         if (moving != wasMoving) Replanned();
+        return moving;
     }
 
     /// <summary>Moves into the planned sector (gliding from where the car stands) and lists the roads on from it.</summary>

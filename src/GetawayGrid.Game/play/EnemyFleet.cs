@@ -26,17 +26,21 @@ public sealed class EnemyFleet : Component
             cars = [.. map.Cars];
         }
         var guarded = World.CatchesHandlerFailures;
+        // The map says whether the car stepped last is moving (the player waits on it): set
+        // once, after the last car, rather than by each in turn.
+        bool? moving = null;
         foreach (var car in cars)
         {
             // As the loop would call a handler of the car's own: once it has started, while it lives.
             if (!car.Started || !car.IsLive) continue;
             if (!guarded)
             {
-                car.Step();
+                moving = car.Step() ?? moving;
                 continue;
             }
-            try { car.Step(); }
+            try { moving = car.Step() ?? moving; }
             catch (Exception e) { World.ReportHandlerFailure(car, nameof(FixedUpdate), e); }
         }
+        if (moving is { } last) map.enemyIsMoving = last;
     }
 }

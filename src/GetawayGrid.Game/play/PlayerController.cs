@@ -314,21 +314,9 @@ public sealed class PlayerController : Component, IPlayerCell
             start = false;
         }
 
-        var lp = transform.LocalPosition;
-        var target = stop ? lp : SettledPosition;
-        var moving = false;
-        if (!MathUtil.Approximately(lp, target))
-        {
-            lp = MathUtil.GlideStep(lp, target, 0.2f, out var leftSquared);
-            transform.LocalPosition = lp;
-            // It counts as moving until within a fifth of a unit of its place.
-            moving = !(MathF.Sqrt(leftSquared) < 0.2f);
-        }
+        var moving = CarGlide.Step(World.Turns, transform, stop ? transform.LocalPosition : SettledPosition, rotation);
         isMoving = moving;
         mapM.enemyIsMoving = moving;
-
-        var lr = transform.LocalRotation;
-        if (!MathUtil.Approximately(lr, rotation)) transform.LocalRotation = World.Turns.Step(lr, rotation, 0.2f);
 
         if (!stop && endSectorObject != null)
         {

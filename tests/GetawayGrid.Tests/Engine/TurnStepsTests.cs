@@ -43,4 +43,48 @@ public class TurnStepsTests
                 }
         }
     }
+
+    [Fact]
+    public void A_step_toward_a_heading_is_the_test_and_the_step_taken_apart()
+    {
+        var turns = new TurnSteps();
+        var rng = new Random(9);
+        Quaternion Any() => Quaternion.Normalize(new Quaternion(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1));
+        var cases = new List<(Quaternion from, Quaternion to)>();
+        for (var i = 0; i < 5_000; i++) cases.Add((Any(), Any()));
+        // Right at the edge of "already there", both signs, and the car headings themselves.
+        foreach (var yaw in new[] { 0f, 90f, 180f, -90f })
+        {
+            var q = MathUtil.Yaw(yaw);
+            cases.Add((q, q));
+            cases.Add((q, -q));
+            for (var k = 1; k < 40; k++) cases.Add((Quaternion.Normalize(MathUtil.Yaw(yaw + k * 0.01f)), q));
+        }
+        foreach (var (from, to) in cases)
+        {
+            var expected = !MathUtil.Approximately(from, to);
+            Assert.Equal(expected, turns.Toward(from, to, 0.2f, out var step));
+            if (expected) Assert.Equal(Bits(turns.Step(from, to, 0.2f)), Bits(step));
+        }
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(1f)]
+    [InlineData(1e-3f)]
+    [InlineData(3.7f)]
+    public void A_squared_limit_says_what_the_root_says(float limit)
+    {
+        var edge = MathUtil.SquareOfLimit(limit);
+        for (var x = edge; ; )
+        {
+            // A few thousand values either side of the edge, where rounding decides.
+            Assert.Equal(MathF.Sqrt(x) < limit, x < edge);
+            x = MathF.BitIncrement(x);
+            if (x > edge * 1.001f) break;
+        }
+        for (var x = edge; x > edge * 0.999f; x = MathF.BitDecrement(x)) Assert.Equal(MathF.Sqrt(x) < limit, x < edge);
+        Assert.True(MathF.Sqrt(edge) >= limit);
+        Assert.True(MathF.Sqrt(MathF.BitDecrement(edge)) < limit);
+    }
 }
