@@ -42,8 +42,8 @@ public sealed class EnemyController : Component
     public string startDirection = Directions.Up;
     public Quaternion rotation = Quaternion.Identity;
     public int moveCount;
-    public List<GameObject> neighbours = new();
-    public List<string> neighboursD = new();
+    public IReadOnlyList<GameObject> neighbours = [];
+    public IReadOnlyList<string> neighboursD = [];
     public bool isMoving;
     public GameObject? player;
     public Vector3 _target;
@@ -282,7 +282,7 @@ public sealed class EnemyController : Component
     /// end, possible only on a map one sector wide or high) the road back, so the car turns
     /// round instead of stalling.
     /// </summary>
-    private List<GameObject> OnwardRoads(GameObject sector, string heading)
+    private IReadOnlyList<GameObject> OnwardRoads(GameObject sector, string heading)
     {
         var roads = GetNeighbour(sector, heading);
         if (roads.Count == 0) roads = GetNeighbour(sector, "");
@@ -329,37 +329,35 @@ public sealed class EnemyController : Component
         if (Directions.Rotation(direction) is { } r) rotation = r;
     }
 
-    /// <summary>The sectors enterable from <paramref name="current"/> without reversing <paramref name="direction"/>; fills <see cref="neighboursD"/> with their letters.</summary>
+    /// <summary>The sectors enterable from <paramref name="current"/> without reversing <paramref name="direction"/>; sets <see cref="neighboursD"/> to their letters.</summary>
     /// <remarks>
-    /// The same two lists are refilled on every call (every car's every move asks), so the
-    /// returned list and <see cref="neighboursD"/> hold the last call's answer.
+    /// Both are the play graph's own lists, read and never changed: every car's every move
+    /// asks, and copying them each time cost more than the rest of the choice.
     /// </remarks>
-    public List<GameObject> GetNeighbour(GameObject current, string direction)
+    public IReadOnlyList<GameObject> GetNeighbour(GameObject current, string direction)
     {
         var map = mapM ??= PlayScene.Map(World);
-        neighboursD = roadLetters;
-        roadLetters.Clear();
-        roads.Clear();
+        neighboursD = [];
+        roads = [];
+        roadNodes = [];
         if (map == null) return roads;
-        bridges = map.bridges;
+        if (!ReferenceEquals(bridges, map.bridges)) bridges = map.bridges;
         var graph = map.PlayGraph;
         // The sector chosen at the last move is usually the one asked about now: its node came
         // with the roads it was chosen from.
         var node = nextNode != null && ReferenceEquals(nextNode.sector, current) && ReferenceEquals(graph, roadGraph) ? nextNode : graph.Node(current);
-        roadNodes = [];
         if (node == null) return roads;
         var slot = Directions.Slot(direction);
-        roadLetters.AddRange(new ReadOnlySpan<string>(node.onwardD[slot]));
-        roads.AddRange(new ReadOnlySpan<GameObject>(node.onward[slot]));
+        neighboursD = node.onwardD[slot];
+        roads = node.onward[slot];
         roadNodes = node.onwardNodes[slot];
         roadGraph = graph;
         return roads;
     }
 
-    private readonly List<GameObject> roads = new();
-    private readonly List<string> roadLetters = new();
-    // The nodes of the roads, place for place, and of the sector the car moves into next when it
-    // is one of them.
+    // The last answer's sectors, and their nodes place for place; the node of the sector the car
+    // moves into next when it is one of them.
+    private GameObject[] roads = [];
     private SectorNode[] roadNodes = [];
     private PlayGraph? roadGraph;
     private SectorNode? nextNode;
@@ -368,29 +366,21 @@ public sealed class EnemyController : Component
     {
         // Read at each paint so that a palette switched mid-level shows at the next move.
         var pal = Presentation.LampPalette.For(World);
-        Paint(ref lampR1, Right1, pal.LampOff);
-        Paint(ref lampL1, Left1, pal.LampOff);
-        Paint(ref lampR2, Right2, pal.LampOff);
-        Paint(ref lampL2, Left2, pal.LampOff);
-        Paint(ref lampR3, Right3, pal.LampOff);
-        Paint(ref lampL3, Left3, pal.LampOff);
-        var leftSide = prefTurn == Directions.PreferLeft;
-        if (leftSide) Paint(ref lampL1, Left1, pal.LampOn);
-        else Paint(ref lampR1, Right1, pal.LampOn);
-        if (moveCount >= 1)
-        {
-            if (leftSide) Paint(ref lampL2, Left2, pal.LampOn);
-            else Paint(ref lampR2, Right2, pal.LampOn);
-        }
-        if (moveCount >= 2)
-        {
-            if (leftSide) Paint(ref lampL3, Left3, pal.LampOn);
-            else Paint(ref lampR3, Right3, pal.LampOn);
-        }
+        // The lamps of the side it will turn to light up one by one along its straight run;
+        // each lamp is painted once, with the colour it ends up in.
+        var on = pal.LampOn;
+        var off = pal.LampOff;
+        var left = prefTurn == Directions.PreferLeft;
+        Paint(ref lampR1, Right1, left ? off : on);
+        Paint(ref lampL1, Left1, left ? on : off);
+        Paint(ref lampR2, Right2, !left && moveCount >= 1 ? on : off);
+        Paint(ref lampL2, Left2, left && moveCount >= 1 ? on : off);
+        Paint(ref lampR3, Right3, !left && moveCount >= 2 ? on : off);
+        Paint(ref lampL3, Left3, left && moveCount >= 2 ? on : off);
     }
 
-    // The renderer each lamp was last painted through, so that a move's nine paints do not look
-    // it up nine times. It stands while it is the same lamp object and the renderer lives: the
+    // The renderer each lamp was last painted through, so that a move's paints do not look
+    // each renderer up again. It stands while it is the same lamp object and the renderer lives: the
     // first live renderer of an object stays the first until it is destroyed.
     private struct LampRenderer
     {
