@@ -14,6 +14,12 @@ public sealed class SaveHealth
     /// <summary>The folder of the first write that failed in this run, or null while every write went through.</summary>
     public string? FailedFolder { get; private set; }
 
+    /// <summary>
+    /// Raised when <see cref="FailedFolder"/> is set, on the thread that reported it: the frame's
+    /// (writes end there, through the writer's delivery) or the world's start.
+    /// </summary>
+    public event Action? FirstFailure;
+
     /// <summary>Why the first write failed.</summary>
     public string? Reason { get; private set; }
 
@@ -30,6 +36,7 @@ public sealed class SaveHealth
         FailedFolder = folder;
         Reason = reason;
         _log($"progress cannot be saved in {folder}: {reason}");
+        FirstFailure?.Invoke();
     }
 
     public void Succeeded() => Failing = false;

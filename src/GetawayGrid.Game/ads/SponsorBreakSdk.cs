@@ -52,7 +52,18 @@ public sealed class SponsorBreakSdk : IAdSdk
     public SponsorBreakSdk(World world) => this.world = world;
 
     /// <summary>Whether the player lets the cards be shown (on unless turned off).</summary>
-    public static bool CardsOn(World w) => w.Preferences.IntWithDefault(PrefKeys.SponsorBreaks, 1) != 0;
+    public static bool CardsOn(World w)
+    {
+        // The reward button asks every frame: the setting is read again only when a preference changed.
+        var prefs = w.Preferences;
+        var k = w.Slot<CardsSetting>();
+        if (k != null && ReferenceEquals(k.Store, prefs) && k.Version == prefs.Version) return k.On;
+        var on = prefs.IntWithDefault(PrefKeys.SponsorBreaks, 1) != 0;
+        w.SetSlot(new CardsSetting(prefs, prefs.Version, on));
+        return on;
+    }
+
+    private sealed record CardsSetting(Engine.Storage.PreferenceStore Store, int Version, bool On);
 
     public static void SetCardsOn(World w, bool on) => w.Preferences.SetInt(PrefKeys.SponsorBreaks, on ? 1 : 0);
 

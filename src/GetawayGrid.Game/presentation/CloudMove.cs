@@ -7,7 +7,7 @@ namespace GetawayGrid.Game.Presentation;
 /// A cloud drifting back and forth across the map, a little each frame, turning round when it
 /// passes two units either side of the middle. Its shadow, a child on the ground, drifts with it.
 /// </summary>
-public sealed class CloudMove : Component
+public sealed class CloudMove : FrameAnimation
 {
     public const float Reach = 2f;
 
@@ -25,20 +25,11 @@ public sealed class CloudMove : Component
         x = Random.Range(-2, 2);
         sp = Random.Range(0.01f, 0.02f);
         if (Random.Range(0, 2) == 1) sp = -sp;
-        FrameGroup<CloudMove>.Of(World).Join(this);
+        base.Start();
     }
 
-    public override void Update()
-    {
-        var sky = FrameGroup<CloudMove>.Of(World);
-        if (!sky.Leads(this)) return;
-        foreach (var cloud in sky.Members)
-            if (cloud.IsLive) cloud.Drift();
-    }
-
-    protected override void OnLiveChanging() => FrameGroup<CloudMove>.Of(World).Changed();
-
-    private void Drift()
+    // The speed is per frame, whatever the frame's length.
+    protected override void Animate(float deltaTime)
     {
         x += sp;
         var p = transform.Position;

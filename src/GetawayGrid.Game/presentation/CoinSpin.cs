@@ -4,7 +4,7 @@ using GetawayGrid.Engine;
 namespace GetawayGrid.Game.Presentation;
 
 /// <summary>Spins a coin about the vertical axis and lets it bob gently above the road.</summary>
-public sealed class CoinSpin : Component
+public sealed class CoinSpin : FrameAnimation
 {
     /// <summary>Degrees per second.</summary>
     public float speed = 120f;
@@ -18,23 +18,10 @@ public sealed class CoinSpin : Component
 
     public override void Awake() => _rest = transform.LocalPosition;
 
-    public override void Start() => FrameGroup<CoinSpin>.Of(World).Join(this);
-
-    public override void Update()
+    protected override void Animate(float deltaTime)
     {
-        var coins = FrameGroup<CoinSpin>.Of(World);
-        if (!coins.Leads(this)) return;
-        var dt = Time.deltaTime;
-        foreach (var coin in coins.Members)
-            if (coin.IsLive) coin.Spin(dt);
-    }
-
-    protected override void OnLiveChanging() => FrameGroup<CoinSpin>.Of(World).Changed();
-
-    private void Spin(float dt)
-    {
-        _angle = MathUtil.Wrap(_angle + speed * dt, 360f);
-        _phase = MathUtil.Wrap(_phase + bobRate * dt, 1f);
+        _angle = MathUtil.Wrap(_angle + speed * deltaTime, 360f);
+        _phase = MathUtil.Wrap(_phase + bobRate * deltaTime, 1f);
         transform.LocalRotation = MathUtil.Yaw(_angle);
         transform.LocalPosition = _rest + new Vector3(0, bobHeight * MathF.Sin(_phase * MathF.Tau), 0);
     }

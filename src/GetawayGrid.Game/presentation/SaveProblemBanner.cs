@@ -18,7 +18,13 @@ public sealed class SaveProblemBanner : Component
     private bool shown;
     private double hideAt;
 
-    public override void Awake() => DontDestroyOnLoad(gameObject);
+    public override void Awake()
+    {
+        DontDestroyOnLoad(gameObject);
+        World.SaveHealth.FirstFailure += Wake;
+    }
+
+    public override void OnDestroy() => World.SaveHealth.FirstFailure -= Wake;
 
     public override void Update()
     {
@@ -32,5 +38,7 @@ public sealed class SaveProblemBanner : Component
         }
         else if (shown && panel is { activeSelf: true } && World.Time.time >= hideAt)
             panel.SetActive(false);
+        // Nothing to tell until a write fails, and nothing more once it has been told.
+        if (!shown || panel is not { activeSelf: true }) Rest();
     }
 }

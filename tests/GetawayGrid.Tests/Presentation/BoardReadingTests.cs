@@ -291,7 +291,7 @@ public class SpinnerTests
 {
     /// <summary>
     /// Clouds, rotors and coins keep moving every frame, each by its own speed, whichever of them
-    /// is put away: the first of a kind moves them all, and another takes over when it goes.
+    /// is put away: the first of them moves them all, and another takes over when it goes.
     /// </summary>
     [Fact]
     public void Every_cloud_rotor_and_coin_moves_each_frame_and_one_put_away_leaves_the_others_moving()
@@ -320,7 +320,7 @@ public class SpinnerTests
                 Assert.True(expected(movers[i].c) == !Equals(before[i], movers[i].pose()), $"{movers[i].c.GetType().Name} #{i}");
         }
         for (var f = 0; f < 3; f++) MovesOnce(_ => true);
-        // The first of each kind leads; put away, the others go on without a frame's pause.
+        // The first of them leads; put away, with the first of each other kind, the rest go on without a frame's pause.
         var leaders = new Component[] { level.World.FindComponentOfType<CloudMove>()!, level.World.FindComponentOfType<RotorSpin>()!, level.World.FindComponentOfType<CoinSpin>()! };
         foreach (var c in leaders) c.enabled = false;
         for (var f = 0; f < 3; f++) MovesOnce(c => !leaders.Contains(c));
