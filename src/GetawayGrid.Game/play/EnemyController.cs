@@ -144,15 +144,18 @@ public sealed class EnemyController : Component
     }
 
     /// <summary>
-    /// One fixed step of the car, taken by the map's <see cref="EnemyFleet"/>: its tick reaction
-    /// when the clock has moved on, then its glide. Whether it is still moving afterwards, or
-    /// null where the car has no game to follow.
+    /// One fixed step of the car at the game's tick <paramref name="now"/>, taken by the map's
+    /// <see cref="EnemyFleet"/>: its tick reaction when the clock has moved on, then its glide.
+    /// Whether it is still moving afterwards.
     /// </summary>
-    public bool? Step()
+    /// <remarks>
+    /// The fleet hands over the clock and the turn table, read once for all its cars: a step
+    /// that only glides then reads nothing of the car but its glide.
+    /// </remarks>
+    public bool Step(int now, TurnSteps turns)
     {
-        if (gameM == null || mapM == null) return null;
-        if (gameM.gameTime > gameTimeBefore) TickReaction();
-        return Glide();
+        if (now > gameTimeBefore) TickReaction();
+        return Glide(now, turns);
     }
 
     private void TickReaction()
@@ -247,7 +250,7 @@ public sealed class EnemyController : Component
     }
 
     // Returns whether the car is still moving, for the fleet to pass on to the map.
-    private bool Glide()
+    private bool Glide(int now, TurnSteps turns)
     {
         var wasMoving = isMoving;
         var tr = transform;
@@ -258,9 +261,9 @@ public sealed class EnemyController : Component
             _target = tr.LocalPosition;
             heading = tr.LocalRotation;
         }
-        var moving = CarGlide.Step(World.Turns, tr, _target, heading);
+        var moving = CarGlide.Step(turns, tr, _target, heading);
         isMoving = moving;
-        gameTimeBefore = gameM!.gameTime;
+        gameTimeBefore = now;
         if (moving != wasMoving) Replanned();
         return moving;
     }

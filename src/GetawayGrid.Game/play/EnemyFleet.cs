@@ -14,6 +14,7 @@ public sealed class EnemyFleet : Component
     public MapManager? mapM;
 
     private EnemyController[] cars = [];
+    private GameManager? gameM;
     private int carsVersion = -1;
 
     public override void FixedUpdate()
@@ -25,6 +26,11 @@ public sealed class EnemyFleet : Component
             carsVersion = map.CarsVersion;
             cars = [.. map.Cars];
         }
+        // The map's cars follow the game's clock; without a game there is nothing to follow.
+        if (gameM == null || gameM.IsDestroyed) gameM = PlayScene.Game(World);
+        if (gameM == null) return;
+        var now = gameM.gameTime;
+        var turns = World.Turns;
         var guarded = World.CatchesHandlerFailures;
         // The map says whether the car stepped last is moving (the player waits on it): set
         // once, after the last car, rather than by each in turn.
@@ -35,10 +41,10 @@ public sealed class EnemyFleet : Component
             if (!car.Started || !car.IsLive) continue;
             if (!guarded)
             {
-                moving = car.Step() ?? moving;
+                moving = car.Step(now, turns);
                 continue;
             }
-            try { moving = car.Step() ?? moving; }
+            try { moving = car.Step(now, turns); }
             catch (Exception e) { World.ReportHandlerFailure(car, nameof(FixedUpdate), e); }
         }
         if (moving is { } last) map.enemyIsMoving = last;
