@@ -77,7 +77,7 @@ public sealed class DressingBatch : Component
             }
         }
         // Each merge reads only its own parts (whose meshes were all read above, on this
-        // thread), so the bands are merged side by side, this thread taking its share.
+        // thread), so they are merged side by side, this thread taking its share.
         var work = groups.ToArray();
         var merged = new Mesh[work.Length];
         var kept = KeptMeshes.Of(World);
@@ -86,7 +86,7 @@ public sealed class DressingBatch : Component
             var (band, lit, _, _) = work[i].Key;
             merged[i] = kept.Take($"dressing {band} {(lit ? "lit" : "glow")}");
         }
-        Parallel.For(0, work.Length, i => Merge(merged[i], work[i].Value));
+        Merge(merged, Array.ConvertAll(work, w => w.Value));
         for (var i = 0; i < work.Length; i++)
         {
             var (_, lit, colour, oneSided) = work[i].Key;
@@ -232,40 +232,73 @@ public sealed class DressingBatch : Component
         return mesh;
     }
 
+    /// <summary>Vertices per share of the merging: small enough that every core gets a few, whatever the bands hold.</summary>
+    private const int MergeShare = 4096;
+
     /// <summary>
-    /// One mesh from many placed copies, written straight into lists sized up front: this runs
-    /// over some hundred thousand vertices at every level start.
+    /// Each mesh from its many placed copies, written straight into lists sized up front: this
+    /// runs over some hundred thousand vertices at every level start. The bands differ in size
+    /// (the glowing parts are a sliver of the lit), so the copies are handed out in shares of
+    /// about the same number of vertices, each written at its own place.
     /// </summary>
-    private static void Merge(Mesh mesh, List<(Mesh mesh, Matrix4x4 place)> parts)
+    private static void Merge(Mesh[] meshes, List<(Mesh mesh, Matrix4x4 place)>[] parts)
     {
-        int vertices = 0, indices = 0;
-        foreach (var (m, _) in parts)
+        // Where each copy's vertices and indices start in its mesh.
+        var starts = new (int vertex, int index)[meshes.Length][];
+        Parallel.For(0, meshes.Length, i =>
         {
-            vertices += m.Vertices.Count;
-            indices += m.Indices.Count;
-        }
-        Sized(mesh, vertices, indices, out var pos, out var nor, out var col, out var idx);
-        int v = 0, k = 0;
-        foreach (var (m, place) in parts)
-        {
-            // Scenery is only turned about the vertical and scaled evenly, so dividing by the
-            // scale keeps normals unit length without normalising each one.
-            var scale = new Vector3(place.M11, place.M12, place.M13).Length();
-            var turn = place * (1f / scale);
-            var src = CollectionsMarshal.AsSpan(m.Vertices);
-            var srcN = CollectionsMarshal.AsSpan(m.Normals);
-            for (var i = 0; i < src.Length; i++)
+            var at = starts[i] = new (int, int)[parts[i].Count];
+            int vertices = 0, indices = 0;
+            for (var p = 0; p < at.Length; p++)
             {
-                pos[v + i] = Vector3.Transform(src[i], place);
-                nor[v + i] = Vector3.TransformNormal(srcN[i], turn);
+                at[p] = (vertices, indices);
+                vertices += parts[i][p].mesh.Vertices.Count;
+                indices += parts[i][p].mesh.Indices.Count;
             }
-            CollectionsMarshal.AsSpan(m.Colors).CopyTo(col[v..]);
-            var srcI = CollectionsMarshal.AsSpan(m.Indices);
-            for (var i = 0; i < srcI.Length; i++) idx[k + i] = srcI[i] + v;
-            v += src.Length;
-            k += srcI.Length;
+            Sized(meshes[i], vertices, indices, out _, out _, out _, out _);
+        });
+        var shares = new List<(int mesh, int from, int to)>();
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            var from = 0;
+            var count = 0;
+            for (var p = 0; p < parts[i].Count; p++)
+            {
+                count += parts[i][p].mesh.Vertices.Count;
+                if (count < MergeShare && p < parts[i].Count - 1) continue;
+                shares.Add((i, from, p + 1));
+                (from, count) = (p + 1, 0);
+            }
         }
-        mesh.MarkChanged();
+        Parallel.For(0, shares.Count, s =>
+        {
+            var (i, from, to) = shares[s];
+            var mesh = meshes[i];
+            var pos = CollectionsMarshal.AsSpan(mesh.Vertices);
+            var nor = CollectionsMarshal.AsSpan(mesh.Normals);
+            var col = CollectionsMarshal.AsSpan(mesh.Colors);
+            var idx = CollectionsMarshal.AsSpan(mesh.Indices);
+            for (var p = from; p < to; p++)
+            {
+                var (m, place) = parts[i][p];
+                var (v, k) = starts[i][p];
+                // Scenery is only turned about the vertical and scaled evenly, so dividing by the
+                // scale keeps normals unit length without normalising each one.
+                var scale = new Vector3(place.M11, place.M12, place.M13).Length();
+                var turn = place * (1f / scale);
+                var src = CollectionsMarshal.AsSpan(m.Vertices);
+                var srcN = CollectionsMarshal.AsSpan(m.Normals);
+                for (var n = 0; n < src.Length; n++)
+                {
+                    pos[v + n] = Vector3.Transform(src[n], place);
+                    nor[v + n] = Vector3.TransformNormal(srcN[n], turn);
+                }
+                CollectionsMarshal.AsSpan(m.Colors).CopyTo(col[v..]);
+                var srcI = CollectionsMarshal.AsSpan(m.Indices);
+                for (var n = 0; n < srcI.Length; n++) idx[k + n] = srcI[n] + v;
+            }
+        });
+        foreach (var mesh in meshes) mesh.MarkChanged();
     }
 
     /// <summary>The mesh's lists at these lengths, to be written whole.</summary>

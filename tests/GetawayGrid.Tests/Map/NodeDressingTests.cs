@@ -191,6 +191,34 @@ public class NodeDressingTests
         Assert.NotEmpty(a.play);
     }
 
+    [Theory]
+    [InlineData(2, 12, 14)]
+    [InlineData(4, 3, 2)]
+    public void The_merged_scenery_holds_every_placed_models_faces_where_it_stands_and_nothing_else(int levelType, int mapX, int mapY)
+    {
+        using var host = Dressed(levelType, mapX: mapX, mapY: mapY, removals: mapX * mapY / 4);
+        var map = host.Get<MapManager>("Map");
+        Matrix4x4.Invert(map.transform.WorldMatrix, out var toMap);
+        // Faces as their corners in map space with their colours, counted: the batches must hold
+        // the same ones however the merging shares out its work.
+        static void Count(Dictionary<string, int> into, Mesh m, Matrix4x4 place, int sign)
+        {
+            for (var t = 0; t < m.Indices.Count; t += 3)
+            {
+                var key = string.Join(";", Enumerable.Range(0, 3).Select(c => m.Indices[t + c])
+                    .Select(v => $"{Vector3.Transform(m.Vertices[v], place)}{m.Colors[v]}"));
+                into[key] = into.GetValueOrDefault(key) + sign;
+            }
+        }
+        var faces = new Dictionary<string, int>();
+        var models = Nodes(map).SelectMany(n => { var into = new List<MeshRenderer>(); n.gameObject.GetComponentsInChildren(into, includeInactive: true); return into; })
+            .Where(r => !r.enabled && r.mesh != null).ToList();
+        Assert.NotEmpty(models);
+        foreach (var r in models) Count(faces, r.mesh!, r.transform.WorldMatrix * toMap, 1);
+        foreach (var r in host.Get<DressingBatch>("Map").batches) Count(faces, r.mesh!, Matrix4x4.Identity, -1);
+        Assert.All(faces, f => Assert.Equal(0, f.Value));
+    }
+
     [Fact]
     public void Seen_from_the_whole_map_view_the_scenery_drops_the_faces_it_sees_smaller_than_a_pixel_and_is_whole_again_up_close()
     {
