@@ -51,6 +51,12 @@ public sealed class NodeManager : Component
     /// <summary>The bottom row's outer tiles, between the camera and the cars of that row.</summary>
     private bool OnNearEdge() => nodeY == 0 && sectorType is "D" or "DL" or "DR";
 
+    /// <summary>-1 on the map's left side, +1 on its right, else 0.</summary>
+    private int Side() =>
+        nodeX == 0 && sectorType is "L" or "UL" or "DL" ? -1
+        : nodeX == 2 && sectorType is "R" or "UR" or "DR" ? 1
+        : 0;
+
     public void GetNodeSprite(string type)
     {
         var d = LevelDressing.For(levelType);
@@ -73,12 +79,19 @@ public sealed class NodeManager : Component
     /// </summary>
     public const float NearEdgeTreeScale = 0.45f;
 
-    /// <summary>A tree, turned at random; on the edge nearest the camera, a low one.</summary>
+    /// <summary>
+    /// How far, in tiles, the trees along the map's sides stand out past their tiles: a car
+    /// stopped at a row's end reaches most of the way into the side tile, and a crown in the
+    /// middle of that tile (or of the one below it, nearer the camera) would stand in its nose or tail.
+    /// </summary>
+    public const float SideTreeShift = 0.5f;
+
+    /// <summary>A tree, turned at random; on the edge nearest the camera, a low one; on the sides, set out.</summary>
     public void SetNodeObject()
     {
         var tree = Place(LevelDressing.TreeFolder + Pick(LevelDressing.For(levelType).Trees));
         if (tree == null) return;
-        Settle(tree, Vector3.Zero, OnNearEdge() ? TemplateScale * NearEdgeTreeScale : TemplateScale);
+        Settle(tree, new Vector3(Side() * SideTreeShift, 0, 0), OnNearEdge() ? TemplateScale * NearEdgeTreeScale : TemplateScale);
         tree.transform.Rotation = MathUtil.Euler(0, Random.Range(0, 180), 0);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using GetawayGrid.Engine;
 using GetawayGrid.Game;
 using GetawayGrid.Game.Map;
+using GetawayGrid.Game.Presentation;
 using GetawayGrid.Game.Scenes;
 
 namespace GetawayGrid.Tests.Map;
@@ -141,6 +142,78 @@ public class NodeDressingTests
             }
         }
         Assert.True(trees > 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelTypes))]
+    public void No_tree_hides_a_car_stopped_at_either_end_of_any_row_from_the_follow_camera(int levelType)
+    {
+        using var host = Dressed(levelType);
+        var m = host.Get<MapManager>("Map");
+        var camera = host.World.FindComponentsOfType<Camera>().First();
+        var player = camera.GetComponent<CameraDrag>()!.player!;
+        // The car's body alone: the marks around it (arrows, ring) lie flat on the road.
+        var (low, high) = Bounds(player.transform.Children.Single(c => c.gameObject.name.StartsWith("Car ")).gameObject);
+        // At a row's end the car faces along the row: its length lies across x.
+        var centre = (low + high) / 2 - player.transform.Position;
+        var half = (high - low) / 2;
+        half = new Vector3(half.Z, half.Y, half.X);
+        var trees = m.sectors.SelectMany(s => s.transform.Children).SelectMany(n => n.Children)
+            .Where(c => c.gameObject.name.StartsWith(LevelDressing.TreeFolder))
+            .Select(t => (name: $"{t.Parent!.Parent!.gameObject.name} {t.Parent.gameObject.name}", z: t.Position.Z, vertices: WorldVertices(t.gameObject))).ToList();
+        Assert.NotEmpty(trees);
+        var ends = 0;
+        foreach (var end in m.sectors.Select(s => s.GetComponent<SectorManager>()!).Where(s => s.sectorX == 0 || s.sectorX == m.mapX - 1))
+        {
+            ends++;
+            var crossing = end.transform.Position;
+            var car = new Vector3(crossing.X, player.transform.Position.Y, crossing.Z) + centre;
+            var eye = new Vector3(crossing.X, camera.transform.Position.Y, crossing.Z - CameraDrag.FollowBack);
+            // A tree standing behind the row is drawn behind the car.
+            foreach (var (name, _, vertices) in trees.Where(t => t.z <= crossing.Z))
+                foreach (var v in vertices)
+                {
+                    // The tree hides the car there if the sight line goes on from the tree into the car.
+                    Assert.False(RayEntersBox(v, v - eye, car - half, car + half), $"the tree of {name} hides a car at {end.gameObject.name}'s crossing");
+                }
+        }
+        Assert.Equal(2 * m.mapY, ends);
+    }
+
+    private static List<Vector3> WorldVertices(GameObject go)
+    {
+        var renderers = new List<MeshRenderer>();
+        go.GetComponentsInChildren(renderers, includeInactive: true);
+        return renderers.SelectMany(r => r.mesh!.Vertices.Select(v => Vector3.Transform(v, r.transform.WorldMatrix))).ToList();
+    }
+
+    private static (Vector3 low, Vector3 high) Bounds(GameObject go)
+    {
+        var vs = WorldVertices(go);
+        Assert.NotEmpty(vs);
+        return (vs.Aggregate(Vector3.Min), vs.Aggregate(Vector3.Max));
+    }
+
+    /// <summary>Whether the ray from <paramref name="from"/> on along <paramref name="dir"/> (beyond the start) enters the box.</summary>
+    private static bool RayEntersBox(Vector3 from, Vector3 dir, Vector3 low, Vector3 high)
+    {
+        float near = 1e-4f, far = float.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var o = from[i];
+            var d = dir[i];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < low[i] || o > high[i]) return false;
+                continue;
+            }
+            var t1 = (low[i] - o) / d;
+            var t2 = (high[i] - o) / d;
+            near = MathF.Max(near, MathF.Min(t1, t2));
+            far = MathF.Min(far, MathF.Max(t1, t2));
+            if (near > far) return false;
+        }
+        return true;
     }
 
     [Theory]
