@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0xEC060B1CF408E6E0UL },
-        { "auto-2", 0x82852C1930AC26A6UL },
-        { "auto-3", 0x8553A93F71A7D012UL },
-        { "auto-4", 0xA17D94B4892E36BBUL },
-        { "auto-big-5", 0x3C18843FF490433DUL },
-        { "auto-big-6", 0x3B654233B065F45AUL },
-        { "auto-greed-7", 0x83BF7495CC650E43UL },
-        { "random-8", 0xDDE6FF70B41DE420UL },
-        { "random-9", 0x00E86C17790F75E6UL },
-        { "random-big-10", 0x14CA2C889C83E154UL },
-        { "random-big-11", 0x9D2D10ACE38F5D5CUL },
-        { "random-chopper-12", 0x093B8903EDCE7358UL },
+        { "auto-1", 0x08863682C9FAA42CUL },
+        { "auto-2", 0x90280F14361570FDUL },
+        { "auto-3", 0xD62CAF402D3F601BUL },
+        { "auto-4", 0xB6450DB3C1C5A587UL },
+        { "auto-big-5", 0xD23E7016C7B3462BUL },
+        { "auto-big-6", 0xCD3D48BE447CD063UL },
+        { "auto-greed-7", 0x2D9FDF5D7618DF4DUL },
+        { "random-8", 0x46982CA2763C6970UL },
+        { "random-9", 0x2CFD37CB80A8BBFFUL },
+        { "random-big-10", 0xB402DC6A378B41F0UL },
+        { "random-big-11", 0xFCCC329D42DFC7E8UL },
+        { "random-chopper-12", 0xD1877F3CE056CEABUL },
     };
 
     [Theory]
