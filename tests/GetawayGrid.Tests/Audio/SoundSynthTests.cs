@@ -48,6 +48,16 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void The_refusal_is_heard_over_the_music_yet_stays_the_softest_effect()
+    {
+        // Every source plays at the same slider volume, so the clips' own levels are what the player hears.
+        var refused = SignalMeasures.HeardLevel(SoundSynth.Get("refused"), Rate);
+        var loudestMusic = SoundSynth.MusicNames.Max(n => SignalMeasures.HeardLevel(SoundSynth.Get(n), Rate));
+        var softestOther = SoundSynth.EffectNames.Where(n => n != "refused").Min(n => SignalMeasures.HeardLevel(SoundSynth.Get(n), Rate));
+        Assert.InRange(refused, loudestMusic + 0.5, softestOther - 1.5);
+    }
+
+    [Fact]
     public void Names_follow_the_sound_table_order()
     {
         string[] expected =

@@ -53,8 +53,10 @@ internal static class EffectBank
     }
 
     /// <summary>
-    /// A closed way: two dull, falling knocks, low and muffled so they read as "no" without
-    /// sounding like the engine's rev or a crash, and soft enough to bear being heard often.
+    /// A closed way: two dull, falling knocks, muffled so they read as "no" without sounding
+    /// like the engine's rev or a crash, and soft enough to bear being heard often. They sit
+    /// around middle D and A rather than an octave lower: down there the ear (and a laptop's
+    /// speakers) hardly hear them, and the music's bass covered them entirely.
     /// </summary>
     private static float[] Refused()
     {
@@ -62,11 +64,11 @@ internal static class EffectBank
         var knock = new Patch
         {
             Wave = Wave.Triangle, Attack = 0.004f, Decay = 0.05f, Sustain = 0.2f, Release = 0.03f,
-            CutoffStart = 900f, CutoffEnd = 400f, CutoffDecay = 0.04f, Level = 1f,
+            CutoffStart = 1800f, CutoffEnd = 600f, CutoffDecay = 0.04f, Level = 1f,
         };
-        Synth.Note(buf, 0, 0.045f, Synth.MidiToHz(50f), knock, 1f, glideTo: Synth.MidiToHz(48f));
-        Synth.Note(buf, Synth.Samples(0.075f), 0.05f, Synth.MidiToHz(45f), knock, 0.85f, glideTo: Synth.MidiToHz(43f));
-        Synth.Finish(buf, 0.45f, 0f, 0.003f, 0.02f);
+        Synth.Note(buf, 0, 0.045f, Synth.MidiToHz(62f), knock, 1f, glideTo: Synth.MidiToHz(60f));
+        Synth.Note(buf, Synth.Samples(0.075f), 0.05f, Synth.MidiToHz(57f), knock, 0.85f, glideTo: Synth.MidiToHz(55f));
+        Synth.Finish(buf, 0.42f, 0f, 0.003f, 0.02f);
         return buf;
     }
 
