@@ -175,6 +175,38 @@ public sealed class LevelPanels : Component
     }
 
     /// <summary>
+    /// The height on the screen, in pixels from its top, of the middle of the widest band the
+    /// resting loss panel leaves free (below it, or between it and the HUD's top band), where
+    /// the camera shows the car that lost; null when neither band has room for a car.
+    /// </summary>
+    public float? LossViewRow()
+    {
+        if (canvas == null || losePanel?.GetComponent<Image>() is not { } box) return null;
+        var (w, h) = (Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
+        var s = UiLayout.ScreenScale(canvas, w, h);
+        return ClearRow(box.size, new Vector2(w / s, h / s)) is { } row ? row * s : null;
+    }
+
+    /// <summary>The least band, in canvas units, that shows a car whole with a little road around it.</summary>
+    public const float LeastClearBand = 70;
+
+    /// <summary>
+    /// The row (canvas units from the top) in the middle of the widest band an end panel of
+    /// <paramref name="size"/> resting on a canvas of <paramref name="room"/> leaves free, or null.
+    /// </summary>
+    public static float? ClearRow(Vector2 size, Vector2 room)
+    {
+        var rest = Rest(size, room);
+        var top = room.Y / 2 - (rest.Y + size.Y / 2);
+        var bottom = room.Y / 2 - (rest.Y - size.Y / 2);
+        var overBoxes = room.X / 2 - size.X / 2 < TopBoxesRight;
+        var bandTop = overBoxes ? TopBoxesBottom : ButtonRowBottom;
+        var (above, below) = (top - bandTop, room.Y - bottom);
+        if (Math.Max(above, below) < LeastClearBand) return null;
+        return below >= above ? (bottom + room.Y) / 2 : (bandTop + top) / 2;
+    }
+
+    /// <summary>
     /// The resting place of an end panel of <paramref name="size"/> on a canvas of
     /// <paramref name="room"/> units: <see cref="PanelRest"/>, lowered as far as it takes to leave
     /// the HUD's top band uncovered, and never so far that it leaves the screen's bottom.

@@ -40,7 +40,7 @@ public sealed class CameraDrag : Component
     private Vector3 _written;
     private bool _placed;
     private Quaternion _followRotation;
-    private bool _sawLoss;
+    private bool _sawLoss, _framedLoss;
 
     /// <summary>Where the camera is gliding to.</summary>
     public Vector3 Target => _target;
@@ -70,6 +70,13 @@ public sealed class CameraDrag : Component
             _sawLoss = true;
             _target = FollowPoint();
             if (overview != null) overview.zoom = 0;
+        }
+        // When the loss panel comes, the camera moves the car out from under it, into the room
+        // the panel leaves, so what happened stays in sight beside the way to try again.
+        if (_sawLoss && !_framedLoss && playerC?.gameM?.panels is { EndPanelShown: true } panels)
+        {
+            _framedLoss = true;
+            if (panels.LossViewRow() is { } row) _target = ShowingCarAtRow(row);
         }
 
         if (Input.GetMouseButtonDown(0))
@@ -117,6 +124,24 @@ public sealed class CameraDrag : Component
     {
         // A double click on a button is two presses of the button, not a call for the camera.
         if (e.Button == 0 && e.ClickCount >= 2 && World.PressedWidget == null) _target = FollowPoint();
+    }
+
+    /// <summary>
+    /// Where the camera stands, at its own height and looking as it follows, to show the car
+    /// <paramref name="row"/> pixels from the screen's top, in the middle across.
+    /// </summary>
+    private Vector3 ShowingCarAtRow(float row)
+    {
+        var follow = FollowPoint();
+        if (GetComponent<Camera>() is not { } camera || player.IsNullOrDestroyed()) return follow;
+        var car = player!.transform.Position;
+        var tan = MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad / 2f);
+        var ny = 1f - 2f * row / Math.Max(1, Input.ScreenHeight);
+        // The ray through that row, back from the car up to the camera's height.
+        var ray = MathUtil.Forward(_followRotation) + MathUtil.Up(_followRotation) * (ny * tan);
+        if (ray.Y > -1e-3f) return follow;
+        var back = ray * ((follow.Y - car.Y) / -ray.Y);
+        return new Vector3(car.X - back.X, follow.Y, car.Z - back.Z);
     }
 
     /// <summary>The point 5 units behind the car at the camera's own height.</summary>
