@@ -555,16 +555,17 @@ public static class NormalGameScene
         panels.winPanel = win;
 
         // Greed win: coin points and bonus; the run goes on with the next level.
-        var greedWin = Ui.Panel(canvas, "Greed Win Panel", new Vector2(540, 430), Vector2.Zero);
+        // Its rows stand as close as the normal win's, with the same margins, and its two ways on alike.
+        var greedWin = Ui.Panel(canvas, "Greed Win Panel", new Vector2(540, 384), Vector2.Zero);
         greedWin.transform.LocalPosition = PanelHidden;
-        Ui.Label(greedWin, "Greed Win Title", "greedWin.title", new Vector2(500, 60), new Vector2(0, 168), 40f, Ui.Accent);
-        panels.greedCoin = Row(greedWin, "Greed Coins", "win.coinsGot", 124);
-        panels.greedMulti = Row(greedWin, "Greed Per Coin", "greedWin.perCoin", 88);
-        panels.greedTotal = Row(greedWin, "Greed Coin Points", "win.coinPoints", 52);
-        panels.greedBonus = Row(greedWin, "Greed Bonus", "greedWin.bonus", 16);
-        Ui.Label(greedWin, "Greed Carry", "greedWin.carry", new Vector2(480, 30), new Vector2(0, -40), 20f, HintColor);
-        panels.next = Ui.Button(greedWin, "Next Button", "greedWin.next", new Vector2(220, 60), new Vector2(-120, -158), gm.Restart, 26f);
-        Ui.Button(greedWin, "Greed Map Button", "panel.map", new Vector2(180, 56), new Vector2(120, -158), gm.ReturnToMap, 22f);
+        Ui.Label(greedWin, "Greed Win Title", "greedWin.title", new Vector2(500, 60), new Vector2(0, 145), 40f, Ui.Accent);
+        panels.greedCoin = Row(greedWin, "Greed Coins", "win.coinsGot", 101);
+        panels.greedMulti = Row(greedWin, "Greed Per Coin", "greedWin.perCoin", 65);
+        panels.greedTotal = Row(greedWin, "Greed Coin Points", "win.coinPoints", 29);
+        panels.greedBonus = Row(greedWin, "Greed Bonus", "greedWin.bonus", -7);
+        Ui.Label(greedWin, "Greed Carry", "greedWin.carry", new Vector2(480, 30), new Vector2(0, -63), 20f, HintColor);
+        panels.next = Ui.Button(greedWin, "Next Button", "greedWin.next", new Vector2(220, 60), new Vector2(-125, -133), gm.Restart, 24f);
+        Ui.Button(greedWin, "Greed Map Button", "panel.map", new Vector2(220, 60), new Vector2(125, -133), gm.ReturnToMap, 24f);
         greedWin.AddComponent<FocusScope>();
         panels.greedWinPanel = greedWin;
 

@@ -52,6 +52,38 @@ public class EndPanelTests
         Assert.False(p.hintsPanel!.activeSelf);
     }
 
+    /// <summary>
+    /// After a crash or an empty tank the camera comes back to the car; once the loss panel
+    /// rests over the middle of the screen, the car is seen beside it, not hidden behind it.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 1f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(800, 1280, 1f)]
+    [InlineData(2560, 1080, 1f)]
+    public void The_car_that_lost_is_seen_clear_of_the_loss_panel(int w, int h, float ui)
+    {
+        using var level = PlayLevel.Quiet(5, carrier: l => Campaign(l, "Level 3"));
+        level.Host.Input.ScreenWidth = w;
+        level.Host.Input.ScreenHeight = h;
+        level.World.UiScale = ui;
+        level.Host.Step(2);
+        level.World.Enter(level.Game.GameOver);
+        level.Host.Step((int)(LevelPanels.LossHold * 60) + 300);
+
+        var panel = UiLayout.Layout(level.World, w, h).Single(p => p.Widget.gameObject.name == "Lose Panel").Rect;
+        var camera = level.World.FindComponentOfType<Camera>()!;
+        var (car, inFront) = camera.WorldToScreenPoint(level.Car.transform.Position, w, h);
+        Assert.True(inFront);
+        // The car's middle with room for half a car around it (a car is about 50 px long here).
+        const float Half = 25;
+        Assert.InRange(car.X, Half, w - Half);
+        Assert.InRange(car.Y, Half, h - Half);
+        Assert.True(car.Y > panel.Y + panel.Height + Half || car.Y < panel.Y - Half,
+            $"the car at {car} is under the panel {panel}");
+    }
+
     [Fact]
     public void A_campaign_win_offers_the_next_level_and_plays_it_through_the_carrier()
     {
@@ -115,8 +147,22 @@ public class EndPanelTests
         Assert.Equal(next, p.nextLevelButton!.gameObject.activeSelf);
         Assert.Equal(coins, p.coinPanel!.activeSelf);
 
-        var box = p.winPanel!.GetComponent<Image>()!;
-        var spans = Enumerable.Range(0, p.winPanel.transform.ChildCount).Select(p.winPanel.transform.GetChild)
+        HasNoEmptyBand(p.winPanel!);
+    }
+
+    [Fact]
+    public void The_greed_win_panel_leaves_no_empty_band_either()
+    {
+        using var level = PlayLevel.Quiet(5, carrier: l => { Campaign(l, "Level 3"); l.greed = true; l.fuel = 40; });
+        level.World.Enter(level.Game.winLevel);
+        HasNoEmptyBand(level.Game.panels!.greedWinPanel!);
+    }
+
+    /// <summary>No gap over 30 units between the panel's rows, 17 above the first and 29 below the last.</summary>
+    private static void HasNoEmptyBand(GameObject panel)
+    {
+        var box = panel.GetComponent<Image>()!;
+        var spans = Enumerable.Range(0, panel.transform.ChildCount).Select(panel.transform.GetChild)
             .Where(t => t.gameObject.activeSelf && t.gameObject.GetComponent<Widget>() is not null)
             .Select(t => (top: t.LocalPosition.Y + t.gameObject.GetComponent<Widget>()!.size.Y / 2, bottom: t.LocalPosition.Y - t.gameObject.GetComponent<Widget>()!.size.Y / 2))
             .OrderByDescending(s => s.top).ToList();
