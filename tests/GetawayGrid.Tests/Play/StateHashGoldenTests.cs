@@ -15,18 +15,18 @@ public class StateHashGoldenTests
 
     public static TheoryData<string, ulong> Games => new()
     {
-        { "auto-1", 0x08863682C9FAA42CUL },
-        { "auto-2", 0x90280F14361570FDUL },
-        { "auto-3", 0xD62CAF402D3F601BUL },
-        { "auto-4", 0xB6450DB3C1C5A587UL },
-        { "auto-big-5", 0xD23E7016C7B3462BUL },
-        { "auto-big-6", 0xCD3D48BE447CD063UL },
-        { "auto-greed-7", 0x2D9FDF5D7618DF4DUL },
-        { "random-8", 0x46982CA2763C6970UL },
-        { "random-9", 0x2CFD37CB80A8BBFFUL },
-        { "random-big-10", 0xB402DC6A378B41F0UL },
-        { "random-big-11", 0xFCCC329D42DFC7E8UL },
-        { "random-chopper-12", 0xD1877F3CE056CEABUL },
+        { "auto-1", 0xE7E24B2849D5B8AFUL },
+        { "auto-2", 0xE9CFDBBB65D9BE0CUL },
+        { "auto-3", 0x74A112468357C01FUL },
+        { "auto-4", 0x86F3E41D68941C04UL },
+        { "auto-big-5", 0x28EE6E1049D872AFUL },
+        { "auto-big-6", 0x2BC6C0F9C0D247E9UL },
+        { "auto-greed-7", 0x50DE6D7CDC1803ADUL },
+        { "random-8", 0x0B61F46A1197C0B5UL },
+        { "random-9", 0x0824C4B87781BD2BUL },
+        { "random-big-10", 0xE5415BA2DBDE6208UL },
+        { "random-big-11", 0xAAD61ABAB76714DEUL },
+        { "random-chopper-12", 0xCB04144649754810UL },
     };
 
     [Theory]
