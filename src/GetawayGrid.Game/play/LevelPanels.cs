@@ -175,35 +175,42 @@ public sealed class LevelPanels : Component
     }
 
     /// <summary>
-    /// The height on the screen, in pixels from its top, of the middle of the widest band the
-    /// resting loss panel leaves free (below it, or between it and the HUD's top band), where
-    /// the camera shows the car that lost; null when neither band has room for a car.
+    /// The point on the screen, in pixels from its top left, in the middle of a band the resting
+    /// loss panel leaves free (the wider of below it and above it under the HUD's top band, else
+    /// beside it), where the camera shows the car that lost; null when no band has room for a car.
     /// </summary>
-    public float? LossViewRow()
+    public Vector2? LossViewPoint()
     {
         if (canvas == null || losePanel?.GetComponent<Image>() is not { } box) return null;
         var (w, h) = (Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
         var s = UiLayout.ScreenScale(canvas, w, h);
-        return ClearRow(box.size, new Vector2(w / s, h / s)) is { } row ? row * s : null;
+        return ClearSpot(box.size, new Vector2(w / s, h / s)) is { } spot ? spot * s : null;
     }
 
     /// <summary>The least band, in canvas units, that shows a car whole with a little road around it.</summary>
     public const float LeastClearBand = 70;
 
     /// <summary>
-    /// The row (canvas units from the top) in the middle of the widest band an end panel of
-    /// <paramref name="size"/> resting on a canvas of <paramref name="room"/> leaves free, or null.
+    /// The point (canvas units from the top left) in the middle of the band an end panel of
+    /// <paramref name="size"/> resting on a canvas of <paramref name="room"/> leaves free for a car, or null.
     /// </summary>
-    public static float? ClearRow(Vector2 size, Vector2 room)
+    public static Vector2? ClearSpot(Vector2 size, Vector2 room)
     {
         var rest = Rest(size, room);
         var top = room.Y / 2 - (rest.Y + size.Y / 2);
         var bottom = room.Y / 2 - (rest.Y - size.Y / 2);
         var overBoxes = room.X / 2 - size.X / 2 < TopBoxesRight;
         var bandTop = overBoxes ? TopBoxesBottom : ButtonRowBottom;
-        var (above, below) = (top - bandTop, room.Y - bottom);
-        if (Math.Max(above, below) < LeastClearBand) return null;
-        return below >= above ? (bottom + room.Y) / 2 : (bandTop + top) / 2;
+        var side = (room.X - size.X) / 2;
+        var middle = (top + bottom) / 2;
+        var (below, above) = (room.Y - bottom, top - bandTop);
+        // Below or above keeps the car in the middle across, where the follow view has it; beside
+        // the panel (under the HUD's top boxes on the left) only when neither has the room.
+        if (Math.Max(below, above) >= LeastClearBand)
+            return below >= above ? new Vector2(room.X / 2, (bottom + room.Y) / 2) : new Vector2(room.X / 2, (bandTop + top) / 2);
+        if (Math.Min(side, bottom - TopBoxesBottom) >= LeastClearBand)
+            return new Vector2(side / 2, Math.Max(middle, TopBoxesBottom + LeastClearBand / 2));
+        return null;
     }
 
     /// <summary>

@@ -76,7 +76,7 @@ public sealed class CameraDrag : Component
         if (_sawLoss && !_framedLoss && playerC?.gameM?.panels is { EndPanelShown: true } panels)
         {
             _framedLoss = true;
-            if (panels.LossViewRow() is { } row) _target = ShowingCarAtRow(row);
+            if (panels.LossViewPoint() is { } spot) _target = ShowingCarAt(spot);
         }
 
         if (Input.GetMouseButtonDown(0))
@@ -127,18 +127,21 @@ public sealed class CameraDrag : Component
     }
 
     /// <summary>
-    /// Where the camera stands, at its own height and looking as it follows, to show the car
-    /// <paramref name="row"/> pixels from the screen's top, in the middle across.
+    /// Where the camera stands, at its own height and looking as it follows, to show the car at
+    /// the screen point <paramref name="spot"/> (pixels from the top left).
     /// </summary>
-    private Vector3 ShowingCarAtRow(float row)
+    private Vector3 ShowingCarAt(Vector2 spot)
     {
         var follow = FollowPoint();
         if (GetComponent<Camera>() is not { } camera || player.IsNullOrDestroyed()) return follow;
         var car = player!.transform.Position;
+        var (w, h) = (Math.Max(1, Input.ScreenWidth), Math.Max(1, Input.ScreenHeight));
         var tan = MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad / 2f);
-        var ny = 1f - 2f * row / Math.Max(1, Input.ScreenHeight);
-        // The ray through that row, back from the car up to the camera's height.
-        var ray = MathUtil.Forward(_followRotation) + MathUtil.Up(_followRotation) * (ny * tan);
+        var nx = (2f * spot.X / w - 1f) * tan * w / h;
+        var ny = (1f - 2f * spot.Y / h) * tan;
+        // The ray through that point, back from the car up to the camera's height.
+        var r = _followRotation;
+        var ray = MathUtil.Forward(r) + MathUtil.Right(r) * nx + MathUtil.Up(r) * ny;
         if (ray.Y > -1e-3f) return follow;
         var back = ray * ((follow.Y - car.Y) / -ray.Y);
         return new Vector3(car.X - back.X, follow.Y, car.Z - back.Z);

@@ -62,6 +62,8 @@ public class EndPanelTests
     [InlineData(1920, 1080, 1f)]
     [InlineData(800, 1280, 1f)]
     [InlineData(2560, 1080, 1f)]
+    [InlineData(1366, 768, 1.25f)]
+    [InlineData(1920, 1080, 1.5f)]
     public void The_car_that_lost_is_seen_clear_of_the_loss_panel(int w, int h, float ui)
     {
         using var level = PlayLevel.Quiet(5, carrier: l => Campaign(l, "Level 3"));
@@ -72,7 +74,8 @@ public class EndPanelTests
         level.World.Enter(level.Game.GameOver);
         level.Host.Step((int)(LevelPanels.LossHold * 60) + 300);
 
-        var panel = UiLayout.Layout(level.World, w, h).Single(p => p.Widget.gameObject.name == "Lose Panel").Rect;
+        var shown = UiLayout.Layout(level.World, w, h);
+        var panel = shown.Single(p => p.Widget.gameObject.name == "Lose Panel").Rect;
         var camera = level.World.FindComponentOfType<Camera>()!;
         var (car, inFront) = camera.WorldToScreenPoint(level.Car.transform.Position, w, h);
         Assert.True(inFront);
@@ -80,8 +83,9 @@ public class EndPanelTests
         const float Half = 25;
         Assert.InRange(car.X, Half, w - Half);
         Assert.InRange(car.Y, Half, h - Half);
-        Assert.True(car.Y > panel.Y + panel.Height + Half || car.Y < panel.Y - Half,
+        Assert.True(car.Y > panel.Y + panel.Height + Half || car.Y < panel.Y - Half || car.X < panel.X - Half || car.X > panel.X + panel.Width + Half,
             $"the car at {car} is under the panel {panel}");
+        Assert.DoesNotContain(shown, p => p.Rect.Contains(car));
     }
 
     [Fact]
