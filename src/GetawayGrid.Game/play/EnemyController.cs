@@ -340,21 +340,26 @@ public sealed class EnemyController : Component
     public IReadOnlyList<GameObject> GetNeighbour(GameObject current, string direction)
     {
         var map = mapM ??= PlayScene.Map(World);
-        neighboursD = [];
-        roads = [];
-        roadNodes = [];
-        if (map == null) return roads;
+        if (map == null) return NoRoads();
         if (!ReferenceEquals(bridges, map.bridges)) bridges = map.bridges;
         var graph = map.PlayGraph;
         // The sector chosen at the last move is usually the one asked about now: its node came
         // with the roads it was chosen from.
         var node = nextNode != null && ReferenceEquals(nextNode.sector, current) && ReferenceEquals(graph, roadGraph) ? nextNode : graph.Node(current);
-        if (node == null) return roads;
+        if (node == null) return NoRoads();
         var slot = Directions.Slot(direction);
         neighboursD = node.onwardD[slot];
         roads = node.onward[slot];
         roadNodes = node.onwardNodes[slot];
-        roadGraph = graph;
+        if (!ReferenceEquals(roadGraph, graph)) roadGraph = graph;
+        return roads;
+    }
+
+    private GameObject[] NoRoads()
+    {
+        neighboursD = [];
+        roads = [];
+        roadNodes = [];
         return roads;
     }
 
