@@ -39,13 +39,29 @@ public static class PatrolRules
         return false;
     }
 
+    // The roads' letters come as the play graph's own arrays: the choice walks them as spans,
+    // without an interface call per letter (every car chooses at every move).
+    private static ReadOnlySpan<string> Letters(IReadOnlyList<string> letters) => letters as string[] ?? [.. letters];
+
     /// <summary>A straight move while fewer than <paramref name="type"/> straight moves were made, otherwise a turn move.</summary>
     public static int NextMove(int type, IReadOnlyList<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount) =>
+        NextMove(type, Letters(neighboursD), ref direction, ref prefTurn, ref moveCount);
+
+    public static int StraightMove(IReadOnlyList<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount) =>
+        StraightMove(Letters(neighboursD), ref direction, ref prefTurn, ref moveCount);
+
+    public static int TurnMove(IReadOnlyList<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount) =>
+        TurnMove(Letters(neighboursD), ref direction, ref prefTurn, ref moveCount);
+
+    public static int IndexOf(IReadOnlyList<string> letters, string letter) => IndexOf(Letters(letters), letter);
+
+    /// <summary>A straight move while fewer than <paramref name="type"/> straight moves were made, otherwise a turn move.</summary>
+    public static int NextMove(int type, ReadOnlySpan<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount) =>
         moveCount < type
             ? StraightMove(neighboursD, ref direction, ref prefTurn, ref moveCount)
             : TurnMove(neighboursD, ref direction, ref prefTurn, ref moveCount);
 
-    public static int StraightMove(IReadOnlyList<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount)
+    public static int StraightMove(ReadOnlySpan<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount)
     {
         var ahead = IndexOf(neighboursD, direction);
         if (ahead >= 0)
@@ -53,7 +69,7 @@ public static class PatrolRules
             moveCount++;
             return ahead;
         }
-        if (neighboursD.Count == 1)
+        if (neighboursD.Length == 1)
         {
             // A bend with a single road is followed and still counts as a straight move.
             direction = neighboursD[0];
@@ -63,11 +79,11 @@ public static class PatrolRules
         return TurnMove(neighboursD, ref direction, ref prefTurn, ref moveCount);
     }
 
-    public static int TurnMove(IReadOnlyList<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount)
+    public static int TurnMove(ReadOnlySpan<string> neighboursD, ref string direction, ref string prefTurn, ref int moveCount)
     {
-        if (neighboursD.Count == 0) return -1;
+        if (neighboursD.Length == 0) return -1;
         int chosen;
-        if (neighboursD.Count == 1)
+        if (neighboursD.Length == 1)
         {
             direction = neighboursD[0];
             chosen = 0;
@@ -101,9 +117,9 @@ public static class PatrolRules
         return chosen;
     }
 
-    public static int IndexOf(IReadOnlyList<string> letters, string letter)
+    public static int IndexOf(ReadOnlySpan<string> letters, string letter)
     {
-        for (var i = 0; i < letters.Count; i++)
+        for (var i = 0; i < letters.Length; i++)
             if (letters[i] == letter) return i;
         return -1;
     }
