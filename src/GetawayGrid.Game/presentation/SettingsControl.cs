@@ -16,6 +16,8 @@ public sealed class SettingsControl : Component, IKeyboardCapture
     public Text? message;
     /// <summary>The language buttons: the one in use is drawn in the chosen colour.</summary>
     public readonly List<(Language language, Button button)> languageButtons = new();
+    /// <summary>The on/off switches and whether each is on now.</summary>
+    public readonly List<(Button button, Func<bool> isOn)> switches = new();
     public static readonly Color ChosenColour = Color.FromHex(0x2f855a);
     private Language? marked;
     private bool? shownFullscreen;
@@ -32,6 +34,7 @@ public sealed class SettingsControl : Component, IKeyboardCapture
         RefreshVolumes();
         MarkLanguage();
         MarkFullscreen();
+        MarkSwitches();
         panel.SetActive(true);
     }
 
@@ -55,6 +58,7 @@ public sealed class SettingsControl : Component, IKeyboardCapture
     public void Toggle(string prefKey)
     {
         World.Preferences.SetInt(prefKey, World.Preferences.GetInt(prefKey) != 0 ? 0 : 1);
+        MarkSwitches();
         Strings.Relabel(World);
     }
 
@@ -64,6 +68,7 @@ public sealed class SettingsControl : Component, IKeyboardCapture
         World.Fullscreen = !World.Fullscreen;
         World.Preferences.SetInt(PrefKeys.WindowFullscreen, World.Fullscreen ? 1 : 0);
         shownFullscreen = World.Fullscreen;
+        MarkSwitches();
         Strings.Relabel(World);
     }
 
@@ -100,6 +105,7 @@ public sealed class SettingsControl : Component, IKeyboardCapture
     {
         if (shownFullscreen == World.Fullscreen) return;
         shownFullscreen = World.Fullscreen;
+        MarkSwitches();
         Strings.Relabel(World);
     }
 
@@ -107,14 +113,21 @@ public sealed class SettingsControl : Component, IKeyboardCapture
     {
         var now = Strings.Current(World);
         if (marked == now) return;
-        foreach (var (language, b) in languageButtons)
-        {
-            if (!plain.ContainsKey(b)) plain[b] = (b.normalColor, b.hoverColor);
-            var chosen = language == now;
-            b.normalColor = chosen ? ChosenColour : plain[b].normal;
-            b.hoverColor = chosen ? Color.Lerp(ChosenColour, Color.White, 0.2f) : plain[b].hover;
-        }
+        foreach (var (language, b) in languageButtons) Mark(b, language == now);
         marked = now;
+    }
+
+    /// <summary>A switch that is on wears the chosen colour, as the language in use does.</summary>
+    private void MarkSwitches()
+    {
+        foreach (var (b, isOn) in switches) Mark(b, isOn());
+    }
+
+    private void Mark(Button b, bool chosen)
+    {
+        if (!plain.ContainsKey(b)) plain[b] = (b.normalColor, b.hoverColor);
+        b.normalColor = chosen ? ChosenColour : plain[b].normal;
+        b.hoverColor = chosen ? Color.Lerp(ChosenColour, Color.White, 0.2f) : plain[b].hover;
     }
 
     /// <summary>While a key is awaited every key comes here first; Escape or a click gives up the wait.</summary>

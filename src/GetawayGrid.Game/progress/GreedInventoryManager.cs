@@ -1,4 +1,5 @@
 using GetawayGrid.Engine;
+using GetawayGrid.Game.Presentation;
 using GetawayGrid.Engine.Storage;
 
 namespace GetawayGrid.Game.Progress;
@@ -68,7 +69,7 @@ public sealed class GreedInventoryManager : Shop
     /// <summary>Buys the picked item, then saves whether or not anything was bought.</summary>
     public override void PurchaseItem()
     {
-        Buy();
+        if (!Buy()) Refused();
         Save();
     }
 
@@ -80,6 +81,7 @@ public sealed class GreedInventoryManager : Shop
             fuelItem.quantity = Math.Min(fuelItem.quantity + RefuelAmount, maxFuel);
             coinItem.Add(-RefuelPrice);
         }
+        else Nudge.Refuse(World, refuelNoteBand);
         Save();
     }
 }

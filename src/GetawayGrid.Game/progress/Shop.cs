@@ -235,6 +235,12 @@ public abstract class Shop : Component
 
     public abstract void PurchaseItem();
 
+    /// <summary>A purchase the points do not reach: the line that says how many are missing shakes.</summary>
+    protected void Refused()
+    {
+        if (ConfirmOpen) Nudge.Refuse(World, shortText?.gameObject);
+    }
+
     public void ChooseCar(int carNumber)
     {
         if (LevelManager.Lookup(World) is { } carrier) carrier.car = carNumber;
@@ -325,6 +331,7 @@ public sealed class InventoryManager : Shop
     public override void PurchaseItem()
     {
         if (Buy()) Save();
+        else Refused();
     }
 
     /// <summary>A developer's shortcut; no control is bound to it in a release build. Saved like a purchase.</summary>

@@ -13,6 +13,7 @@ public static partial class LevelSelectScene
 
     /// <summary>Where a region's buy button stands from its second row (0) to its first (1).</summary>
     private const float UnlockLabelSize = 22f;
+    private const float BestPointsSize = 15f;
     private const float UnlockBetweenRows = 0.68f;
 
     /// <summary>One button on the map, whichever table it came from.</summary>
@@ -95,7 +96,9 @@ public static partial class LevelSelectScene
                     clearance.levels.Add(best);
                     best.plate = Ui.Panel(btn.gameObject, PlateClearance.PlateName, new Vector2(112, 26), new Vector2(0, -40), new Color(0.06f, 0.08f, 0.13f, 0.9f), radius: 13);
                     best.stars = Ui.Value(best.plate, "Stars", LevelStars.Line(0), new Vector2(60, 24), new Vector2(-22, 0), 20f, LevelStars.StarGold);
-                    best.points = Ui.Value(best.plate, "Best Points", "", new Vector2(48, 24), new Vector2(31, 0), 15f);
+                    best.points = Ui.Value(best.plate, "Best Points", "", new Vector2(48, 24), new Vector2(31, 0), BestPointsSize);
+                    // The best points are the plate's smallest print: 11 px at least in a small window.
+                    best.plate.GetComponent<Image>()!.minPixelsPerUnit = 11f / BestPointsSize;
                     if (best.plate.GetComponent<Image>() is { } plateImage) plateImage.raycastTarget = false;
                 }
                 return btn.gameObject;

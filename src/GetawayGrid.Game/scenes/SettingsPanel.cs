@@ -99,5 +99,6 @@ public static class SettingsPanel
         var b = Ui.Button(parent, name + " Toggle", "", new Vector2(140, 44), new Vector2(150, y), flip);
         var label = Ui.Value(b.gameObject, "Text", "", new Vector2(140, 44), Vector2.Zero, 22f);
         Strings.Compose(label, () => Strings.Get(w, isOn() ? "settings.on" : "settings.off"));
+        control.switches.Add((b, isOn));
     }
 }

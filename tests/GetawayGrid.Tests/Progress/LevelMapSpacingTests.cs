@@ -1,5 +1,6 @@
 using System.Numerics;
 using GetawayGrid.Engine;
+using GetawayGrid.Engine.Storage;
 using GetawayGrid.Game.Map;
 using GetawayGrid.Game.Platform;
 using GetawayGrid.Game.Progress;
@@ -58,4 +59,18 @@ public class LevelMapSpacingTests
     // A pixel's touch is not an overlap.
     private static bool Overlap(ScreenRect a, ScreenRect b) =>
         a.X < b.X + b.Width - 1 && b.X < a.X + a.Width - 1 && a.Y < b.Y + b.Height - 1 && b.Y < a.Y + a.Height - 1;
+
+    [Fact]
+    public void The_best_points_under_the_levels_keep_11_px_in_the_smallest_window()
+    {
+        using var s = new Screens();
+        for (var i = 1; i <= 20; i++) s.World.Results.Record("Level " + i, new LevelBest(264, 10, 1, 2, 1));
+        s.Host.Input.ScreenWidth = 800;
+        s.Host.Input.ScreenHeight = 600;
+        s.Open(SceneNames.NormalLevelSelect);
+        s.Host.Step(3);
+        var shown = UiLayout.Layout(s.World, 800, 600).Where(q => q.Widget.gameObject.name == "Best Points").ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, q => Assert.True(((Text)q.Widget).fontSize * q.Scale >= 11f - 0.01f, $"drawn at {((Text)q.Widget).fontSize * q.Scale:F1} px"));
+    }
 }

@@ -41,8 +41,14 @@ public class ShopTests
         Assert.True(s.Shop<Shop>().ConfirmOpen);
         Assert.StartsWith("积分不足，还差 1", s.Shop<Shop>().shortText!.text);
         Assert.Equal((cost - 1, 0), (s.Item(coin), s.Item(item)));
-        // The purchase still takes its click but looks out of reach while the points fall short.
+        // The purchase still takes its click but looks out of reach while the points fall short;
+        // the click is answered: the line of what is missing shakes, with the soft refusal.
         Assert.Equal(Shop.DimmedColor, s.Button("Purchase Button").normalColor);
+        var line = s.Shop<Shop>().shortText!.transform;
+        Assert.NotNull(line.gameObject.GetComponent<Nudge>()?.Shaking);
+        Assert.Contains(s.Host.Audio.Played, p => p.clip == Nudge.Sound);
+        s.Host.Step(30);
+        Assert.Null(line.gameObject.GetComponent<Nudge>()!.Shaking);
 
         s.SetItem(coin, cost);
         s.Host.Step();
@@ -88,6 +94,8 @@ public class ShopTests
         // A refuel that would do nothing says why, and its button looks out of reach.
         Assert.Equal(noteAfter, s.Shop<GreedInventoryManager>().refuelNote!.text);
         Assert.Equal(noteAfter.Length > 0, s.Button("Refuel Button").normalColor == Shop.DimmedColor);
+        // A press that did nothing is answered by the soft refusal.
+        Assert.Equal((fuelAfter, pointsAfter) == (fuel, points), s.Host.Audio.Played.Any(p => p.clip == Nudge.Sound));
     }
 
     [Theory]

@@ -134,11 +134,15 @@ public class SettingsPanelTests
         Assert.True(host.World.Fullscreen);
         Assert.Equal(1, host.World.Preferences.GetInt(Game.Progress.PrefKeys.WindowFullscreen));
         Assert.Equal("开", Shown());
+        // A switch that is on wears the colour of the language in use.
+        Assert.Equal(SettingsControl.ChosenColour, ButtonOn(host, "Fullscreen Toggle").normalColor);
+        Assert.NotEqual(SettingsControl.ChosenColour, ButtonOn(host, "Reduced Motion Toggle").normalColor);
 
         // The window's own key, as the window host reports it before a frame.
         host.World.Fullscreen = false;
         host.Step();
         Assert.Equal("关", Shown());
+        Assert.NotEqual(SettingsControl.ChosenColour, ButtonOn(host, "Fullscreen Toggle").normalColor);
         Assert.True(host.Click("English Button"));
         host.Step();
         Assert.Equal(("Full screen", "Off"), (host.Find("Fullscreen Caption")!.GetComponent<Text>()!.text, Shown()));
