@@ -93,6 +93,8 @@ public sealed partial class Input
     public bool GetPadButtonDown(PadButton b) => _padPressed.Contains(b);
     public bool GetPadButton(PadButton b) => _padHeld.Contains(b);
     public bool PadConnected { get; private set; }
+    /// <summary>Escape or a pad's B this frame, unless the focus took it to close a panel: "go back".</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B);
     /// <summary>Some pad button (or the stick) was pressed this frame.</summary>
     public bool AnyPadPressed => _padPressed.Count > 0;
 

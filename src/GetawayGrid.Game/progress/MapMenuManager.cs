@@ -72,7 +72,7 @@ public sealed class MapMenuManager : Component
             if (left != null) left.interactable = false;
         }
 
-        if (Input.GetKeyDown(Key.Escape) && !PanelView.IsOpen(loadingPanel))
+        if (Input.BackPressed && !PanelView.IsOpen(loadingPanel))
         {
             // The confirmation on top closes first; the screen is left only with none open.
             if (shop != null && shop.ConfirmOpen) shop.Cancel();
@@ -80,10 +80,10 @@ public sealed class MapMenuManager : Component
         }
         else if (x == cameraPos.X && !(shop?.ConfirmOpen ?? false))
         {
-            // Q / E and Page Up / Page Down turn the pages as the arrow buttons do (the arrow
-            // keys belong to the keyboard focus).
-            if (Input.GetKeyDown(Key.E) || Input.GetKeyDown(Key.PageDown)) right?.Click();
-            else if (Input.GetKeyDown(Key.Q) || Input.GetKeyDown(Key.PageUp)) left?.Click();
+            // Q / E, Page Up / Page Down and a pad's shoulders turn the pages as the arrow
+            // buttons do (the arrow keys and the D-pad belong to the focus).
+            if (Input.GetKeyDown(Key.E) || Input.GetKeyDown(Key.PageDown) || Input.GetPadButtonDown(PadButton.RightShoulder)) right?.Click();
+            else if (Input.GetKeyDown(Key.Q) || Input.GetKeyDown(Key.PageUp) || Input.GetPadButtonDown(PadButton.LeftShoulder)) left?.Click();
         }
     }
 

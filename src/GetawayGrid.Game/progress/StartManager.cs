@@ -64,9 +64,9 @@ public sealed class StartManager : Component
             shownPoints = (Points, GreedPoints);
             Strings.Bind(pointsLabel, "menu.points", Points, GreedPoints);
         }
-        // Escape closes the panel on top first; with none open it asks whether to quit. A press,
-        // not a hold, so closing a panel never runs on into the question.
-        if (Input.GetKeyDown(Key.Escape))
+        // Escape (a pad's B) closes the panel on top first; with none open it asks whether to
+        // quit. A press, not a hold, so closing a panel never runs on into the question.
+        if (Input.BackPressed)
         {
             if (IsOpen(quitPanel)) HideQuit();
             else if (IsOpen(confirmPanel)) HideInfo("");

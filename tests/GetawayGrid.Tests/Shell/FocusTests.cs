@@ -192,3 +192,48 @@ public class FocusTests
         Assert.Equal(Game.Progress.MapMenuManager.PageStep, menu.TargetX);
     }
 }
+
+public class PadMenuTests
+{
+    private static void Press(HeadlessHost host, PadButton b)
+    {
+        host.Input.PadHeld.Add(b);
+        host.Step();
+        host.Input.PadHeld.Remove(b);
+        host.Step();
+    }
+
+    /// <summary>A player with only a pad: into the normal map, through its pages with the shoulders, and back with B.</summary>
+    [Fact]
+    public void A_pad_alone_opens_the_map_turns_its_pages_with_the_shoulders_and_goes_back_with_b()
+    {
+        using var host = new HeadlessHost(GameContent.Create(), seed: 2).Load("StartScene");
+        host.Input.PadConnected = true;
+        host.Step();
+        Press(host, PadButton.DpadDown);
+        Press(host, PadButton.DpadUp);
+        Press(host, PadButton.A);
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene == "NormalLevelSelectScene", 10));
+        host.Step(2);
+        var menu = host.World.FindComponentOfType<Game.Progress.MapMenuManager>()!;
+        Press(host, PadButton.RightShoulder);
+        Assert.Equal(Game.Progress.MapMenuManager.PageStep, menu.TargetX);
+        host.Step(60);
+        Press(host, PadButton.LeftShoulder);
+        Assert.Equal(0f, menu.TargetX);
+        host.Step(60);
+        // B closes the question on top first, and only then leaves the map.
+        var shop = host.World.FindComponentOfType<Game.Progress.Shop>()!;
+        host.World.Enter(() => shop.Confirmation("level2"));
+        Press(host, PadButton.B);
+        Assert.False(shop.ConfirmOpen);
+        host.Step(5);
+        Assert.Equal("NormalLevelSelectScene", host.World.Scenes.ActiveScene);
+        Press(host, PadButton.B);
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene == "StartScene", 30));
+        // On the main menu B asks whether to quit, as Escape does.
+        host.Step(2);
+        Press(host, PadButton.B);
+        Assert.True(host.Find("Quit Panel") is { } quit && Game.Presentation.PanelView.IsOpen(quit));
+    }
+}
