@@ -35,6 +35,8 @@ public sealed class StartManager : Component
 
     /// <summary>Shows the points of both modes.</summary>
     public Text? pointsLabel;
+    /// <summary>On the greed question: the points and fuel of the run that continuing keeps.</summary>
+    public Text? runSummary;
     private (int, int) shownPoints = (-1, -1);
 
     private bool leaving;
@@ -102,8 +104,13 @@ public sealed class StartManager : Component
     /// </summary>
     public void ConfirmGreed()
     {
-        if (GreedRunUnderWay) SetX(confirmPanel, 0);
-        else ContinueGreed();
+        if (!GreedRunUnderWay)
+        {
+            ContinueGreed();
+            return;
+        }
+        if (runSummary != null) Strings.Bind(runSummary, "confirm.run", GreedPoints, fuelItem?.quantity ?? 0);
+        SetX(confirmPanel, 0);
     }
 
     /// <summary>The run's items and what a new run sets them to.</summary>

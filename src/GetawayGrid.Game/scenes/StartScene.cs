@@ -68,9 +68,11 @@ public static class StartScene
         sm.greedInfoDefault = Ui.Button(greedBox, "Close Button", "menu.close", new Vector2(200, 56), new Vector2(0, -212), () => sm.HideInfo(StartManager.GreedPanel), 24f);
         sm.greedInfoPanel = greedInfo;
 
-        var (confirm, confirmBox) = Panel(panels, "Confirm Panel", new Vector2(640, 330), ConfirmHidden, () => sm.HideInfo(""));
-        Ui.Label(confirmBox, "Confirm Title", "confirm.title", new Vector2(600, 50), new Vector2(0, 122), 34f, Ui.Accent);
-        Ui.Label(confirmBox, "Confirm Text", "confirm.text", new Vector2(600, 90), new Vector2(0, 44), 22f);
+        var (confirm, confirmBox) = Panel(panels, "Confirm Panel", new Vector2(640, 370), ConfirmHidden, () => sm.HideInfo(""));
+        Ui.Label(confirmBox, "Confirm Title", "confirm.title", new Vector2(600, 50), new Vector2(0, 142), 34f, Ui.Accent);
+        Ui.Label(confirmBox, "Confirm Text", "confirm.text", new Vector2(600, 90), new Vector2(0, 68), 22f);
+        // What continuing keeps, so the choice is made knowing what a new run clears.
+        sm.runSummary = Ui.Value(confirmBox, "Run Summary", "", new Vector2(600, 28), new Vector2(0, 12), 20f, Ui.Accent);
         sm.confirmDefault = Ui.Button(confirmBox, "Continue Button", "confirm.continue", new Vector2(260, 64), new Vector2(-140, -50), sm.ContinueGreed, 26f);
         var newRun = Ui.Button(confirmBox, "New Run Button", "confirm.new", new Vector2(260, 64), new Vector2(140, -50), sm.NewGreed, 26f);
         Tint(newRun, Color.FromHex(0x9c3b3b));

@@ -90,6 +90,8 @@ public class MainMenuTests
         s.Host.Step();
         Assert.Equal(asks, Shown(s, "Confirm Panel"));
         if (!asks) s.WaitFor(SceneNames.GreedLevelSelect);
+        // The question says what continuing keeps.
+        else Assert.Equal($"当前挑战：{s.Item(ItemCatalogue.GreedCoin)} RG · 燃油 {s.Item(ItemCatalogue.GreedFuel)}", s.Get<Text>("Run Summary").text);
     }
 
     [Fact]

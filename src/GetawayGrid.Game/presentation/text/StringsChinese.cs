@@ -110,6 +110,7 @@ public static class StringsChinese
         ["info.fuelCarry"] = "燃油带到下一关",
         ["confirm.title"] = "贪婪模式",
         ["confirm.text"] = "继续当前的挑战，还是重新开始？\n重新开始会清空贪婪积分、燃油和已解锁的类型。",
+        ["confirm.run"] = "当前挑战：{0} RG · 燃油 {1}",
         ["confirm.continue"] = "继续挑战",
         ["confirm.new"] = "重新开始",
         ["confirm.cancel"] = "取消",

@@ -110,6 +110,7 @@ public static class StringsEnglish
         ["info.fuelCarry"] = "Fuel carries on",
         ["confirm.title"] = "Greed mode",
         ["confirm.text"] = "Continue the run you have, or start a new one?\nA new run clears greed points, fuel and unlocked types.",
+        ["confirm.run"] = "This run: {0} RG · fuel {1}",
         ["confirm.continue"] = "Continue run",
         ["confirm.new"] = "New run",
         ["confirm.cancel"] = "Cancel",
