@@ -1074,11 +1074,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private static void DrawImage(PlacedWidget p, Engine.Image img)
     {
-        if (img.color.a <= 0) return;
+        // A clear image with an outline is a ring around what lies under it.
+        var ring = img.outlineWidth > 0 && img.outlineColor.a > 0;
+        if (img.color.a <= 0 && !ring) return;
         if (p.Quad != null) { DrawQuad(p.Quad, ToRl(img.color)); return; }
         if (img.triangle) { DrawSign(p, img); return; }
-        DrawRounded(p.Rect, img.cornerRadius * p.Scale, ToRl(img.color));
-        if (img.outlineWidth > 0 && img.outlineColor.a > 0)
+        if (img.color.a > 0) DrawRounded(p.Rect, img.cornerRadius * p.Scale, ToRl(img.color));
+        if (ring)
         {
             var r = Rect(p.Rect);
             Raylib.DrawRectangleRoundedLinesEx(r, Roundness(p.Rect, img.cornerRadius * p.Scale), 8, img.outlineWidth * p.Scale, ToRl(img.outlineColor));

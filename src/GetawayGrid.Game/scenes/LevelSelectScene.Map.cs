@@ -66,6 +66,7 @@ public static partial class LevelSelectScene
         // Told of each level's plate as it is made.
         var clearance = buttons.AddComponent<PlateClearance>();
         clearance.cam = s.cam;
+        var nextMark = s.greed ? null : buttons.AddComponent<NextLevelMark>();
         for (var i = 0; i < stops.Count; i++)
         {
             var stop = stops[i];
@@ -100,6 +101,11 @@ public static partial class LevelSelectScene
                     // The best points are the plate's smallest print: 11 px at least in a small window.
                     best.plate.GetComponent<Image>()!.minPixelsPerUnit = 11f / BestPointsSize;
                     if (best.plate.GetComponent<Image>() is { } plateImage) plateImage.raycastTarget = false;
+                    var ring = Ui.Panel(btn.gameObject, "Next Ring", size + new Vector2(12, 12), Vector2.Zero, Color.Clear, radius: 30);
+                    var ringImage = ring.GetComponent<Image>()!;
+                    (ringImage.outlineWidth, ringImage.outlineColor, ringImage.raycastTarget) = (3f, Ui.Accent, false);
+                    ring.SetActive(false);
+                    nextMark!.rings[stop.Name] = ring;
                 }
                 return btn.gameObject;
             });

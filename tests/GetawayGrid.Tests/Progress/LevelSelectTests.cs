@@ -227,4 +227,34 @@ public class LevelSelectTests
         s.Host.Step(10);
         Assert.Equal(rest, s.Camera.transform.Position.Z);
     }
+
+    [Fact]
+    public void The_level_to_play_next_is_ringed_and_the_ring_moves_on_with_wins_and_unlocks()
+    {
+        using var s = new Screens();
+        s.Open(SceneNames.NormalLevelSelect);
+        s.Host.Step();
+        var mark = s.World.FindComponentOfType<NextLevelMark>()!;
+        Assert.Equal("Level 1", mark.Marked);
+        Assert.Equal(["Level 1"], mark.rings.Where(r => r.Value.activeSelf).Select(r => r.Key));
+
+        // The whole first region won, the next level opened by its key but behind its unlock: nothing to ring.
+        foreach (var l in Campaign.Levels.Where(l => l.Region == 1))
+        {
+            s.World.Results.Record(l.Button, new GetawayGrid.Engine.Storage.LevelBest(300, 10, 1, 2, 1));
+            s.World.Preferences.SetInt(l.Button, 1);
+        }
+        s.World.Preferences.SetInt("Level 21", 1);
+        s.Open(SceneNames.NormalLevelSelect);
+        s.Host.Step();
+        mark = s.World.FindComponentOfType<NextLevelMark>()!;
+        Assert.Null(mark.Marked);
+        Assert.DoesNotContain(mark.rings.Values, r => r.activeSelf);
+
+        // Bought on the map, the region's first level is the next to play at once.
+        s.SetItem(ItemCatalogue.Level2, 1);
+        s.Host.Step();
+        Assert.Equal("Level 21", mark.Marked);
+        Assert.True(mark.rings["Level 21"].activeSelf);
+    }
 }
