@@ -37,8 +37,27 @@ public static class MeshBench
         var nearTris = batch.batches.Sum(r => r.mesh!.TriangleCount);
         var farTris = batch.batches.Sum(r => DressingBatch.WithoutSmallFaces(r.mesh!).TriangleCount);
         Console.WriteLine($"merged dressing: {nearTris} triangles near, {farTris} from the whole-map view");
+        // The far copies are made on the frame thread in the frame that first draws them.
+        var made = new List<double>();
+        for (var i = 0; i < 7; i++)
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            foreach (var r in batch.batches) DressingBatch.WithoutSmallFaces(r.mesh!);
+            made.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        made.Sort();
+        Console.WriteLine($"far copies of the merged dressing made in {made[made.Count / 2]:F2} ms (median of {made.Count})");
         var map = host.Get<MapManager>("Map");
         Console.WriteLine($"map: {map.mapX}x{map.mapY}");
+        if (host.World.FindComponentsOfType<MeshRenderer>().FirstOrDefault(r => r.gameObject.name == MapView.RoadsObject)?.mesh is { } roads)
+        {
+            var plain = DressingBatch.WithoutSmallFaces(roads);
+            // Each triangle by the colour of its first corner: the markings are one colour.
+            var byColour = Enumerable.Range(0, roads.TriangleCount).GroupBy(t => roads.Colors[roads.Indices[3 * t]])
+                .Select(g => (colour: g.Key, count: g.Count())).OrderByDescending(g => g.count);
+            Console.WriteLine($"map roads: {roads.TriangleCount} triangles, {plain.TriangleCount} without the faces under {DressingBatch.FarDetail} units² from the whole-map view; by colour: " +
+                string.Join(", ", byColour.Take(6).Select(g => $"#{g.colour.r:x2}{g.colour.g:x2}{g.colour.b:x2} {g.count}")));
+        }
         SmallPieces(host.World, map);
         return 0;
     }
