@@ -259,6 +259,8 @@ public sealed class DesktopHost
             var lastFrame = o.Frames is { } n && frames + 1 >= n;
             if (lastFrame && o.TextReportPath != null) renderer.TextLog = new();
             Raylib.BeginDrawing();
+            // The second frame: the launch has shown its first, and the player is still reading the menu.
+            if (frames == 1 && !lastFrame) renderer.WarmPictureCopy();
             renderer.Render(world);
             if (lastFrame && o.CheckStillScenery) CheckStillScenery(renderer, world);
             frames++;

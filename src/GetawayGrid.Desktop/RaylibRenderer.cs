@@ -513,6 +513,54 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
+    private bool _copyWarm;
+
+    /// <summary>
+    /// The first copy of a kept picture into the window costs a software renderer tens of
+    /// milliseconds once, as it prepares its copying for those kinds of buffers: left to the
+    /// level's first resting frame, that frame stalls just as the player starts. A copy of a
+    /// small picture of the same kinds, once, on a screen where nothing moves yet (the menus),
+    /// pays it there. Drawn before the frame's background, so nothing of it shows.
+    /// </summary>
+    public void WarmPictureCopy()
+    {
+        if (_copyWarm || !KeepStillScenery) return;
+        _copyWarm = true;
+        // Not a power of two either way, as no window is: the renderer's code for copying differs by that.
+        const int width = 20, height = 10;
+        Rlgl.DrawRenderBatchActive();
+        var picture = Rlgl.LoadFramebuffer();
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var depth = WindowLikeDepth(width, height);
+        Rlgl.FramebufferAttach(picture, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(picture, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (Rlgl.FramebufferComplete(picture))
+        {
+            // Drawing into such a picture needs code of its own too: one small face, drawn as the
+            // scenery is, depth-tested.
+            Rlgl.EnableFramebuffer(picture);
+            Rlgl.EnableDepthTest();
+            var face = new EMesh("warm-up");
+            face.Vertices.AddRange([new Vector3(0, 0, -0.5f), new Vector3(height, 0, -0.5f), new Vector3(0, height, -0.5f)]);
+            face.Normals.AddRange([Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]);
+            face.Colors.AddRange([new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255)]);
+            face.Indices.AddRange([0, 1, 2]);
+            var part = Upload(face).Parts[0];
+            Begin(lit: true, Vector4.One, Matrix4x4.Identity);
+            DrawRun(part, 0, 1);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableFramebuffer();
+            Rlgl.BindFramebuffer(ReadFramebuffer, picture);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColourBit | DepthBit | StencilBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+        }
+        Rlgl.UnloadTexture(colour);
+        Rlgl.UnloadFramebuffer(picture);
+    }
+
     private void FreePicture()
     {
         if (_pictureColour != 0) Rlgl.UnloadTexture(_pictureColour);
