@@ -30,6 +30,8 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    internal List<Component> ComponentList => _components;
+
     public bool activeSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>

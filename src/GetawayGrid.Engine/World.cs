@@ -830,14 +830,18 @@ public sealed partial class World : IDisposable
         if (go.IsDestroyed) return;
         Removals++;
         foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
-        foreach (var c in go.Components)
+        // By index: a level's removal goes through thousands of objects, and a foreach over the
+        // read-only list boxes an enumerator for each.
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.Awoken && (c.Handlers & HandlerMask.Destroy) != 0) Invoke(c, "OnDestroy", static (c, _) => c.OnDestroy(), null);
             else if (c is AudioSource a) a.OnDestroy();
             c.OnLiveChanging();
             c.IsDestroyed = true;
             if (c is Collider) _contacts.Destroyed();
-            Routines.StopAll(c);
+            if (Routines.Count > 0) Routines.StopAll(c);
         }
         go.transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
