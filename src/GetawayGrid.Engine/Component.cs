@@ -106,6 +106,12 @@ public abstract class Component
         return true;
     }
 
+    /// <summary>
+    /// Wakes it, should it rest then, in the first frame whose game time is past <paramref name="time"/>
+    /// (of several such asks the earliest stands): for a rest that ends at a time as well as on an event.
+    /// </summary>
+    public void WakeAfter(double time) => World.AddTimedWake(this, time);
+
     /// <summary>Ends a rest of any kind; a component that is not resting is left as it is. An early wake costs one needless call, never a missed one.</summary>
     public void Wake() => WakeFromRest();
 

@@ -439,6 +439,35 @@ public sealed partial class World : IDisposable
 
     internal void AddScreenWaiter(Component c) => _screenWaiters.Add(c);
 
+    // Wakes asked for at a time (see Component.WakeAfter), one a component, and the earliest of them.
+    private readonly Dictionary<Component, double> _timedWakes = new(ReferenceEqualityComparer.Instance);
+    private double _nextTimedWake = double.PositiveInfinity;
+
+    internal void AddTimedWake(Component c, double time)
+    {
+        if (_timedWakes.TryGetValue(c, out var asked) && asked <= time) return;
+        _timedWakes[c] = time;
+        if (time < _nextTimedWake) _nextTimedWake = time;
+    }
+
+    private void WakeTimed()
+    {
+        var now = Time.time;
+        List<Component>? due = null;
+        _nextTimedWake = double.PositiveInfinity;
+        foreach (var (c, at) in _timedWakes)
+        {
+            if (now > at) (due ??= new()).Add(c);
+            else if (at < _nextTimedWake) _nextTimedWake = at;
+        }
+        if (due == null) return;
+        foreach (var c in due)
+        {
+            _timedWakes.Remove(c);
+            c.WakeFromRest();
+        }
+    }
+
     private sealed class Waiters
     {
         private List<Component> _list = new(), _spare = new();
@@ -567,6 +596,7 @@ public sealed partial class World : IDisposable
         Time.deltaTime = (float)dt;
         Time.time += dt;
         Time.frameCount++;
+        if (Time.time > _nextTimedWake) WakeTimed();
         var (device, width, height) = (Input.LastDevice, Input.ScreenWidth, Input.ScreenHeight);
         Input.Apply(input, Time.time);
         if (_inputWaiters.Count > 0 && (Input.Stirred || Input.LastDevice != device)) _inputWaiters.WakeAll();
@@ -861,6 +891,8 @@ public sealed partial class World : IDisposable
         _canvases.RemoveAll(c => c.IsDestroyed);
         _inputWaiters.RemoveDestroyed();
         _screenWaiters.RemoveDestroyed();
+        if (_timedWakes.Count > 0)
+            foreach (var c in _timedWakes.Keys.Where(static c => c.IsDestroyed).ToList()) _timedWakes.Remove(c);
     }
 
     /// <summary>The app lost or regained focus (or was minimised and restored).</summary>

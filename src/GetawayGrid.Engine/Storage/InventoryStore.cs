@@ -25,7 +25,19 @@ public sealed class ItemHandle
     public string Id => Definition.Id;
 
     /// <summary>Any 32-bit value; setting it never clamps.</summary>
-    public int quantity { get; set; }
+    public int quantity
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when the quantity changes, on the thread that changed it (the frame's), for whatever shows it.</summary>
+    public event Action? Changed;
 
     /// <summary>
     /// Adds <paramref name="amount"/> (a negative one takes away), saturating: points near the

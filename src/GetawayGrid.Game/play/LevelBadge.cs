@@ -17,13 +17,25 @@ public sealed class LevelBadge : Component
     {
         if (gameM == null) return;
         points = gameM.greed ? World.Inventory.FindCurrency(ItemCatalogue.GreedCoin) : World.Inventory.FindCurrency(ItemCatalogue.Coin);
+        if (points != null) points.Changed += Wake;
+    }
+
+    // The handle outlives the level.
+    public override void OnDestroy()
+    {
+        if (points != null) points.Changed -= Wake;
     }
 
     public override void Update()
     {
         if (gameM == null || label == null) return;
         var now = points?.quantity ?? 0;
-        if (now == shown) return;
+        if (now == shown)
+        {
+            // The points change rarely, and their handle says when.
+            if (points != null) Rest();
+            return;
+        }
         shown = now;
         Show(gameM, now);
     }

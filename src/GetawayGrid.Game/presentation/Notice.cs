@@ -47,6 +47,7 @@ public sealed class Notice : Component
         if (notice.label != null) Strings.Bind(notice.label, key, args);
         notice.gameObject.SetActive(true);
         notice.until = world.Time.time + Seconds;
+        notice.Wake();
         // The same line shown again while it is up stays where the player is reading it, as it
         // does while it shows (a chase can start again every few ticks, and finding a place lays
         // out every widget on screen); a new line, or one shown afresh, finds its place.
@@ -62,6 +63,9 @@ public sealed class Notice : Component
         }
         // A window resized, or the interface made larger, while the line is up.
         if (sizedFor != (Input.ScreenWidth, Input.ScreenHeight, World.UiScale)) Place();
+        // Nothing else changes while it is up: it is woken to go, or to fit a new screen.
+        WakeAfter(until);
+        RestUntilScreenChanges();
     }
 
     /// <summary>Sizes the band to its line and sets it where it covers no control.</summary>

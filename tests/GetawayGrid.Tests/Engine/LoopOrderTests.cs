@@ -224,7 +224,8 @@ public class LoopOrderTests
     /// A frame handler resting until it is woken, until the player presses something, or until the
     /// screen changes, is left out meanwhile; woken before its turn it is called in that frame, and
     /// a press or a new window size wakes it before any handler runs. A key held on, the pointer
-    /// kept still, wake nothing, and a press wakes no layout.
+    /// kept still, wake nothing, and a press wakes no layout. A wake asked for at a time comes in
+    /// the first frame past it, before any handler.
     /// </summary>
     [Theory]
     [InlineData("A", "C", "wake", "A B C | A B C")]
@@ -238,11 +239,20 @@ public class LoopOrderTests
     [InlineData("A", "C", "ui", "A B C | A B C")]
     [InlineData("C", "A", "ui", "B C | A B C")]
     [InlineData("C", "A", "screen key", "B C | B C")]
+    [InlineData("C", "A", "soon", "A B C | A B C")]
+    [InlineData("C", "A", "later", "B C | A B C")]
     public void A_frame_handler_resting_until_woken_or_a_press_is_called_again_in_time(string actor, string target, string how, string expected)
     {
         var seen = SecondAndThirdFrames(actor, target, _ => { }, (frame, probes, host) =>
         {
-            if (frame == 1 && how == "wake") probes[target].Rest();
+            if (frame == 1 && how is "soon" or "later")
+            {
+                // Frames are 0.02 s apart: the next frame's time is past "soon", only the one after past "later".
+                probes[target].WakeAfter(host.World.Time.time + (how == "soon" ? 0.01 : 0.03));
+                probes[target].WakeAfter(host.World.Time.time + 1);
+                probes[target].Rest();
+            }
+            else if (frame == 1 && how == "wake") probes[target].Rest();
             else if (frame == 1 && how is "screen" or "ui" or "screen key") probes[target].RestUntilScreenChanges();
             else if (frame == 1) probes[target].RestUntilInput();
             if (frame == 2 && how == "wake") probes[target].Wake();

@@ -61,4 +61,29 @@ public class CoinTests
         Assert.Equal(expected, coins.Placed.Count);
         if (greed) Assert.True(Steps(Cell(coins.Placed[^1]), (last.GetComponent<SectorManager>()!.sectorX, last.GetComponent<SectorManager>()!.sectorY)) >= 6);
     }
+
+    /// <summary>The HUD's points follow every change of the mode's points, however rare, in this level and the next.</summary>
+    [Fact]
+    public void The_badge_shows_the_points_as_they_change_and_so_does_the_next_level_s()
+    {
+        using var level = PlayLevel.Quiet(4);
+        var badge = level.Host.Get<Text>("Level Badge Text");
+        var points = level.World.Inventory.FindCurrency(Game.Progress.ItemCatalogue.Coin)!;
+        level.Host.Step(30);
+        points.Add(1234);
+        level.Host.Step();
+        Assert.Contains(points.quantity.ToString(), badge.text);
+        level.Host.Step(30);
+        points.Add(-34);
+        level.Host.Step();
+        Assert.Contains(points.quantity.ToString(), badge.text);
+
+        level.World.Scenes.LoadScene("NormalGameScene");
+        level.Host.Step(3);
+        var badges = level.World.FindComponentsOfType<LevelBadge>();
+        Assert.Single(badges);
+        points.Add(5);
+        level.Host.Step();
+        Assert.Contains(points.quantity.ToString(), level.Host.Get<Text>("Level Badge Text").text);
+    }
 }
