@@ -63,8 +63,9 @@ public sealed class FlatSheet
     public void AddTo(MeshBuilder b)
     {
         var merged = new List<(float y, Color colour, List<Rect> rects)>(_tops.Count);
-        foreach (var ((y, colour), rects) in _tops) merged.Add((y, colour, MergeTops(rects)));
-        var walls = MergeWalls(DropHiddenWalls(_walls));
+        var room = new SortRoom();
+        foreach (var ((y, colour), rects) in _tops) merged.Add((y, colour, MergeTops(rects, room)));
+        var walls = MergeWalls(DropHiddenWalls(_walls, room), room);
         // Room for the land around the map too, which comes after.
         b.Reserve(merged.Sum(m => m.rects.Count) + walls.Count + 600);
         foreach (var (y, colour, rects) in merged)
@@ -82,11 +83,31 @@ public sealed class FlatSheet
     // A level start builds the whole map's sheet, some tens of thousands of rectangles: the
     // merges below sort in place by plain fields rather than through keyed queries.
 
+    /// <summary>
+    /// The sorts' working arrays, reused by every merge of one sheet and let go with it: kept in
+    /// the shared pools, the roads' (near a megabyte) would stay in memory for good.
+    /// </summary>
+    private sealed class SortRoom
+    {
+        public long[] RowKeys = [];
+        public UInt128[] WallKeys = [];
+        public int[] Order = [];
+        public Rect[] Rects = [];
+        public Wall[] Walls = [];
+    }
+
+    /// <summary><paramref name="array"/>, made larger first if it holds fewer than <paramref name="n"/>.</summary>
+    private static T[] AtLeast<T>(ref T[] array, int n)
+    {
+        if (array.Length < n) array = GC.AllocateUninitializedArray<T>(Math.Max(n, array.Length * 2));
+        return array;
+    }
+
     /// <summary>Walls with a twin facing the other way stand between two blocks and are never seen.</summary>
-    private static List<Wall> DropHiddenWalls(List<Wall> walls)
+    private static List<Wall> DropHiddenWalls(List<Wall> walls, SortRoom room)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walls);
-        if (!SortWallsByPackedKeys(span, inRuns: false)) span.Sort(new WallsByPlace());
+        if (!SortWallsByPackedKeys(span, inRuns: false, room)) span.Sort(new WallsByPlace());
         var kept = new List<Wall>(walls.Count);
         for (var i = 0; i < span.Length;)
         {
@@ -137,10 +158,10 @@ public sealed class FlatSheet
     private static bool SamePlace(Wall p, Wall q) =>
         p.AlongX == q.AlongX && p.At == q.At && p.A0 == q.A0 && p.A1 == q.A1 && p.Y0 == q.Y0 && p.Y1 == q.Y1;
 
-    private static List<Wall> MergeWalls(List<Wall> walls)
+    private static List<Wall> MergeWalls(List<Wall> walls, SortRoom room)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walls);
-        if (!SortWallsByPackedKeys(span, inRuns: true)) span.Sort(new WallsInRuns());
+        if (!SortWallsByPackedKeys(span, inRuns: true, room)) span.Sort(new WallsInRuns());
         var result = new List<Wall>(walls.Count);
         Wall? run = null;
         foreach (var w in span)
@@ -159,14 +180,14 @@ public sealed class FlatSheet
     }
 
     /// <summary>Rectangles of one height and colour, joined where they meet edge to edge with the same extent across.</summary>
-    private static List<Rect> MergeTops(List<Rect> tops)
+    private static List<Rect> MergeTops(List<Rect> tops, SortRoom room)
     {
         var current = tops;
         for (var round = 0; round < 3; round++)
         {
             var before = current.Count;
-            current = MergeAlong(current, alongX: true);
-            current = MergeAlong(current, alongX: false);
+            current = MergeAlong(current, alongX: true, room);
+            current = MergeAlong(current, alongX: false, room);
             if (current.Count == before) break;
         }
         return current;
@@ -212,22 +233,18 @@ public sealed class FlatSheet
     /// tie-break aside) by one integer key each, much faster than comparing fields; false when a
     /// coordinate lies too far out to pack, and the rows are left as they were.
     /// </summary>
-    private static bool SortByPackedKeys(Span<Rect> rows, bool alongX)
+    private static bool SortByPackedKeys(Span<Rect> rows, bool alongX, SortRoom room)
     {
-        var keys = System.Buffers.ArrayPool<long>.Shared.Rent(rows.Length);
-        try
+        var keys = AtLeast(ref room.RowKeys, rows.Length);
+        for (var i = 0; i < rows.Length; i++)
         {
-            for (var i = 0; i < rows.Length; i++)
-            {
-                var r = rows[i];
-                var (a, b, c) = alongX ? (r.Z0, r.Z1, r.X0) : (r.X0, r.X1, r.Z0);
-                if (!TryStep(a, out var ka) || !TryStep(b, out var kb) || !TryStep(c, out var kc)) return false;
-                keys[i] = (ka << (2 * KeyBits)) | (kb << KeyBits) | kc;
-            }
-            SortByKeys(keys, rows);
-            return true;
+            var r = rows[i];
+            var (a, b, c) = alongX ? (r.Z0, r.Z1, r.X0) : (r.X0, r.X1, r.Z0);
+            if (!TryStep(a, out var ka) || !TryStep(b, out var kb) || !TryStep(c, out var kc)) return false;
+            keys[i] = (ka << (2 * KeyBits)) | (kb << KeyBits) | kc;
         }
-        finally { System.Buffers.ArrayPool<long>.Shared.Return(keys); }
+        SortByKeys(keys, rows, room, ref room.Rects);
+        return true;
     }
 
     /// <summary>
@@ -235,7 +252,7 @@ public sealed class FlatSheet
     /// one 128-bit key each: the snapped coordinates as steps, heights and facings by their
     /// rank. False when something does not fit a key, and the walls are left as they were.
     /// </summary>
-    private static bool SortWallsByPackedKeys(Span<Wall> walls, bool inRuns)
+    private static bool SortWallsByPackedKeys(Span<Wall> walls, bool inRuns, SortRoom room)
     {
         // A sheet has a handful of heights; their ranks keep the comparers' order.
         var heights = new List<float>();
@@ -246,62 +263,56 @@ public sealed class FlatSheet
             if (heights.Count > 64 || w.Facing is not (1 or -1) || w.Key is < 0 or >= 1 << 16) return false;
         }
         heights.Sort();
-        var keys = System.Buffers.ArrayPool<UInt128>.Shared.Rent(walls.Length);
-        try
+        var keys = AtLeast(ref room.WallKeys, walls.Length);
+        for (var i = 0; i < walls.Length; i++)
         {
-            for (var i = 0; i < walls.Length; i++)
+            var w = walls[i];
+            if (!TryStep(w.At, out var at) || !TryStep(w.A0, out var a0) || !TryStep(w.A1, out var a1)) return false;
+            UInt128 y0 = (uint)heights.IndexOf(w.Y0), y1 = (uint)heights.IndexOf(w.Y1), facing = w.Facing > 0 ? 1u : 0u;
+            UInt128 k = w.AlongX ? 1u : 0u;
+            k = (k << KeyBits) | (ulong)at;
+            if (inRuns)
             {
-                var w = walls[i];
-                if (!TryStep(w.At, out var at) || !TryStep(w.A0, out var a0) || !TryStep(w.A1, out var a1)) return false;
-                UInt128 y0 = (uint)heights.IndexOf(w.Y0), y1 = (uint)heights.IndexOf(w.Y1), facing = w.Facing > 0 ? 1u : 0u;
-                UInt128 k = w.AlongX ? 1u : 0u;
-                k = (k << KeyBits) | (ulong)at;
-                if (inRuns)
-                {
-                    k = (k << 6) | y0;
-                    k = (k << 6) | y1;
-                    k = (k << 1) | facing;
-                    k = (k << 16) | (uint)w.Key;
-                    k = (k << KeyBits) | (ulong)a0;
-                    k = (k << KeyBits) | (ulong)a1;
-                }
-                else
-                {
-                    k = (k << KeyBits) | (ulong)a0;
-                    k = (k << KeyBits) | (ulong)a1;
-                    k = (k << 6) | y0;
-                    k = (k << 6) | y1;
-                    k = (k << 1) | facing;
-                }
-                keys[i] = k;
+                k = (k << 6) | y0;
+                k = (k << 6) | y1;
+                k = (k << 1) | facing;
+                k = (k << 16) | (uint)w.Key;
+                k = (k << KeyBits) | (ulong)a0;
+                k = (k << KeyBits) | (ulong)a1;
             }
-            SortByKeys(keys, walls);
-            return true;
+            else
+            {
+                k = (k << KeyBits) | (ulong)a0;
+                k = (k << KeyBits) | (ulong)a1;
+                k = (k << 6) | y0;
+                k = (k << 6) | y1;
+                k = (k << 1) | facing;
+            }
+            keys[i] = k;
         }
-        finally { System.Buffers.ArrayPool<UInt128>.Shared.Return(keys); }
+        SortByKeys(keys, walls, room, ref room.Walls);
+        return true;
     }
 
     /// <summary>
     /// Sorts <paramref name="items"/> by the first of <paramref name="keys"/> (one each): the keys are sorted
     /// with the items' places, which are far smaller to swap, and the items moved once at the end.
     /// </summary>
-    private static void SortByKeys<TKey, T>(TKey[] keys, Span<T> items) where TKey : IComparable<TKey>
+    private static void SortByKeys<TKey, T>(TKey[] keys, Span<T> items, SortRoom room, ref T[] copies) where TKey : IComparable<TKey>
     {
         var n = items.Length;
-        var order = System.Buffers.ArrayPool<int>.Shared.Rent(n);
-        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(n);
+        var order = AtLeast(ref room.Order, n);
+        var copy = AtLeast(ref copies, n);
         for (var i = 0; i < n; i++) order[i] = i;
         keys.AsSpan(0, n).Sort(order.AsSpan(0, n));
         items.CopyTo(copy);
         for (var i = 0; i < n; i++) items[i] = copy[order[i]];
-        System.Buffers.ArrayPool<int>.Shared.Return(order);
-        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
-    private static List<Rect> MergeAlong(List<Rect> tops, bool alongX)
+    private static List<Rect> MergeAlong(List<Rect> tops, bool alongX, SortRoom room)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tops);
-        if (!SortByPackedKeys(span, alongX))
+        if (!SortByPackedKeys(span, alongX, room))
         {
             if (alongX) span.Sort(new RowsAlongX());
             else span.Sort(new RowsAlongZ());
