@@ -52,8 +52,8 @@ public sealed class GreedInventoryManager : Shop
     protected override void AfterLabels()
     {
         SetText(fuelText, Fuel + "/" + maxFuel);
-        // What the button says is what a press charges.
-        Show(refuelLabel, "shop.refuel", RefuelAmount, RefuelPrice, Unit);
+        // What the button says is what a press gives and charges: near a full tank, only the room left.
+        Show(refuelLabel, "shop.refuel", Fuel < maxFuel ? Math.Min(RefuelAmount, maxFuel - Fuel) : RefuelAmount, RefuelPrice, Unit);
         var why = RefuelBlocked;
         Show(refuelNote, why ?? "", RefuelPrice, Unit);
         if (refuelNoteBand != null && refuelNoteBand.activeSelf != (why != null)) refuelNoteBand.SetActive(why != null);

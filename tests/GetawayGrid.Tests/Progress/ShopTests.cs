@@ -75,18 +75,20 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(70, 75, 500, 75, 300, "油箱已满")]
-    [InlineData(75, 75, 500, 75, 500, "油箱已满")]
-    [InlineData(40, 75, 199, 40, 199, "积分不足：加油需要 200RG")]
-    [InlineData(40, 75, 200, 50, 0, "积分不足：加油需要 200RG")]
-    [InlineData(40, 75, 600, 50, 400, "")]
-    public void Refuelling_fills_ten_up_to_the_tank_for_200(int fuel, int tank, int points, int fuelAfter, int pointsAfter, string noteAfter)
+    [InlineData(70, 75, 500, 75, 300, "油箱已满", "加油 +5（200RG）")]
+    [InlineData(75, 75, 500, 75, 500, "油箱已满", "加油 +10（200RG）")]
+    [InlineData(40, 75, 199, 40, 199, "积分不足：加油需要 200RG", "加油 +10（200RG）")]
+    [InlineData(40, 75, 200, 50, 0, "积分不足：加油需要 200RG", "加油 +10（200RG）")]
+    [InlineData(40, 75, 600, 50, 400, "", "加油 +10（200RG）")]
+    public void Refuelling_fills_ten_up_to_the_tank_for_200(int fuel, int tank, int points, int fuelAfter, int pointsAfter, string noteAfter, string labelBefore)
     {
         using var s = Open(SceneNames.GreedLevelSelect, (ItemCatalogue.GreedFuel, fuel), (ItemCatalogue.GreedCoin, points), (ItemCatalogue.GreedCar2, 1));
         s.World.Enter(() => s.Shop<GreedInventoryManager>().ChooseCar(1));
         s.Host.Step();
         Assert.Equal(tank, s.Shop<GreedInventoryManager>().maxFuel);
         s.ToShop();
+        // The button promises the fuel a press gives: near a full tank, only the room left.
+        Assert.Equal(labelBefore, s.Shop<GreedInventoryManager>().refuelLabel!.text);
         s.Press("Refuel Button");
         s.Host.Step();
         Assert.Equal((fuelAfter, pointsAfter), (s.Item(ItemCatalogue.GreedFuel), s.Item(ItemCatalogue.GreedCoin)));
