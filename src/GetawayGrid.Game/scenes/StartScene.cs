@@ -89,11 +89,12 @@ public static class StartScene
         sm.aboutPanel = about;
 
         // Escape on the menu asks first: a stray press should not end the game.
-        var (quitAsk, quitBox) = Panel(panels, "Quit Panel", new Vector2(560, 240), QuitHidden, sm.HideQuit);
-        Ui.Label(quitBox, "Quit Question", "menu.quitAsk", new Vector2(520, 60), new Vector2(0, 56), 32f, Ui.Accent);
-        sm.quitDefault = Ui.Button(quitBox, "Quit Yes Button", "menu.quitYes", new Vector2(220, 60), new Vector2(-125, -46), w.Quit, 26f);
-        Tint(sm.quitDefault, Color.FromHex(0x9c3b3b));
-        Ui.Button(quitBox, "Quit No Button", "menu.quitNo", new Vector2(220, 60), new Vector2(125, -46), sm.HideQuit, 26f);
+        // Staying comes first and is what Enter or a pad's A answers: quitting takes a deliberate step.
+        var (quitAsk, quitBox) = Panel(panels, "Quit Panel", new Vector2(560, 190), QuitHidden, sm.HideQuit);
+        Ui.Label(quitBox, "Quit Question", "menu.quitAsk", new Vector2(520, 60), new Vector2(0, 48), 32f, Ui.Accent);
+        sm.quitDefault = Ui.Button(quitBox, "Quit No Button", "menu.quitNo", new Vector2(220, 60), new Vector2(-125, -36), sm.HideQuit, 26f);
+        var quitYes = Ui.Button(quitBox, "Quit Yes Button", "menu.quitYes", new Vector2(220, 60), new Vector2(125, -36), w.Quit, 26f);
+        Tint(quitYes, Color.FromHex(0x9c3b3b));
         sm.quitPanel = quitAsk;
     }
 

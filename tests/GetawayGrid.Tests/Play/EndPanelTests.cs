@@ -163,7 +163,7 @@ public class EndPanelTests
     }
 
     /// <summary>No gap over 30 units between the panel's rows, 17 above the first and 29 below the last.</summary>
-    private static void HasNoEmptyBand(GameObject panel)
+    internal static void HasNoEmptyBand(GameObject panel)
     {
         var box = panel.GetComponent<Image>()!;
         var spans = Enumerable.Range(0, panel.transform.ChildCount).Select(panel.transform.GetChild)

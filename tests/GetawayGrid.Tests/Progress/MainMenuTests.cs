@@ -58,9 +58,22 @@ public class MainMenuTests
         Assert.False(Shown(s, "Quit Panel"));
         Assert.False(s.World.QuitRequested);
 
-        // The keyboard answers it too: the focus starts on "Quit", Enter presses it.
+        // The question's rows sit close, as on the other dialogues.
         s.Host.Tap(Key.Escape);
         s.Host.Step();
+        var dim = Menu(s).quitPanel!.GetComponent<PanelView>()!.visual!;
+        Play.EndPanelTests.HasNoEmptyBand(dim.transform.GetChild(0).gameObject);
+
+        // The keyboard answers it too: the focus starts on staying, so a stray Enter keeps the
+        // game; quitting takes a step across first.
+        Assert.Equal("Quit No Button", s.World.FocusedWidget?.gameObject.name);
+        s.Host.Tap(Key.Enter);
+        s.Host.Step();
+        Assert.False(Shown(s, "Quit Panel"));
+        Assert.False(s.World.QuitRequested);
+        s.Host.Tap(Key.Escape);
+        s.Host.Step();
+        s.Host.Tap(Key.Right);
         Assert.Equal("Quit Yes Button", s.World.FocusedWidget?.gameObject.name);
         s.Host.Tap(Key.Enter);
         Assert.True(s.World.QuitRequested);

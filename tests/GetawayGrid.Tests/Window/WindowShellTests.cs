@@ -34,8 +34,10 @@ public class WindowShellTests
             Assert.True(window != "", p.HasExited ? $"the game ended with {p.ExitCode} before its window showed" : "no window");
             Thread.Sleep(500);
             drive(window);
-            // Escape on the main menu asks, and Enter answers "Quit", as a player leaves it.
+            // Escape on the main menu asks; a step right to "Quit" and Enter leave, as a player does.
             Xdotool("key", "--window", window, "Escape");
+            Thread.Sleep(300);
+            Xdotool("key", "--window", window, "Right");
             Thread.Sleep(300);
             Xdotool("key", "--window", window, "Return");
             Assert.True(p.WaitForExit(30_000), "the game did not quit from its menu");
