@@ -20,6 +20,12 @@ public static class LevelMapLayout
     /// <summary>The same for the greed map, which opens a little before its first change.</summary>
     public static readonly float[] GreedBands = [-25f, -26f, -31f, -39f, -45f, -50f];
 
+    /// <summary>
+    /// Where the greed map opens: a little past its first entry, so the nearest stop stands up
+    /// clear of the help band in the bottom corner, and still before the music's first change.
+    /// </summary>
+    public const float GreedOpening = -25.5f;
+
     /// <summary>The first type's stretch begins this far above the middle of the opening view.</summary>
     public const float FirstStretchLead = 14f;
 

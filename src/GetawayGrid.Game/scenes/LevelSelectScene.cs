@@ -48,7 +48,7 @@ public static partial class LevelSelectScene
         // copy removes itself and the buttons look the survivor up at their first frame.
         var carrier = w.CreateObject(LevelManager.ObjectName).AddComponent<LevelManager>();
 
-        var startZ = greed ? LevelMapLayout.GreedBands[0] : LevelMapLayout.NormalBands[0];
+        var startZ = greed ? LevelMapLayout.GreedOpening : LevelMapLayout.NormalBands[0];
         var camObject = w.CreateObject("Main Camera");
         var cam = camObject.AddComponent<Camera>();
         cam.fieldOfView = CameraFov;

@@ -9,23 +9,25 @@ namespace GetawayGrid.Tests.Progress;
 
 public class LevelMapSpacingTests
 {
+    public static TheoryData<string, int, int> Views => new()
+    {
+        { SceneNames.NormalLevelSelect, 800, 600 },
+        { SceneNames.NormalLevelSelect, 1280, 720 },
+        { SceneNames.NormalLevelSelect, 1920, 1080 },
+        { SceneNames.GreedLevelSelect, 800, 600 },
+        { SceneNames.GreedLevelSelect, 1280, 720 },
+        { SceneNames.GreedLevelSelect, 1920, 1080 },
+    };
+
     /// <summary>
     /// Travels the whole map and, at every depth, looks at the buttons a player could press on
     /// it: the levels and the regions' unlocks, below the top bar. None may lie over another.
     /// </summary>
     [Theory]
-    [InlineData(SceneNames.NormalLevelSelect, 800, 600)]
-    [InlineData(SceneNames.NormalLevelSelect, 1280, 720)]
-    [InlineData(SceneNames.NormalLevelSelect, 1920, 1080)]
-    [InlineData(SceneNames.GreedLevelSelect, 800, 600)]
-    [InlineData(SceneNames.GreedLevelSelect, 1280, 720)]
+    [MemberData(nameof(Views))]
     public void No_map_button_lies_over_another_anywhere_along_the_map(string scene, int width, int height)
     {
-        using var s = new Screens();
-        s.Host.Input.ScreenWidth = width;
-        s.Host.Input.ScreenHeight = height;
-        s.Open(scene);
-        s.Host.Step(2);
+        using var s = Screens.OpenAt(scene, width, height);
         var drag = s.World.FindComponentOfType<LevelCameraDrag>()!;
         var faults = new List<string>();
         for (var z = LevelCameraDrag.NearLimit; z >= drag.FarLimit; z -= 1.5f)
@@ -36,9 +38,7 @@ public class LevelMapSpacingTests
             var placed = UiLayout.Layout(s.World, width, height);
             var bar = placed.Single(q => q.Widget.gameObject.name == "Top Band").Rect;
             var barBottom = bar.Y + bar.Height;
-            var buttons = placed
-                .Where(q => q.Widget is Button && q.Widget.gameObject.activeInHierarchy &&
-                            (q.Widget.GetComponent<LevelSelect>() != null || q.Widget.gameObject.name.StartsWith("Unlock ")))
+            var buttons = MapButtons(placed)
                 .Select(q => (name: q.Widget.gameObject.name, r: Below(q.Rect, barBottom)))
                 .Where(q => q.r.Height > 0 && q.r.Y < height)
                 .ToList();
@@ -49,6 +49,31 @@ public class LevelMapSpacingTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(12)));
     }
+
+    /// <summary>
+    /// The map as it opens: the help band in the bottom corner stands clear of every button
+    /// in view, with a few pixels of room, so neither reads as part of the other.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_help_band_keeps_clear_of_the_map_buttons_as_the_map_opens(string scene, int width, int height)
+    {
+        using var s = Screens.OpenAt(scene, width, height);
+        var placed = UiLayout.Layout(s.World, width, height);
+        var band = Grown(placed.Single(q => q.Widget.gameObject.name == "Help Band").Rect, 4);
+        var touching = MapButtons(placed)
+            .Where(q => Overlap(q.Rect, band))
+            .Select(q => $"{q.Widget.gameObject.name} {q.Rect} meets the help band {band}")
+            .ToList();
+        Assert.True(touching.Count == 0, string.Join("\n", touching));
+    }
+
+    /// <summary>The buttons a player could press on the map itself: the levels and the regions' unlocks.</summary>
+    private static IEnumerable<PlacedWidget> MapButtons(List<PlacedWidget> placed) =>
+        placed.Where(q => q.Widget is Button && q.Widget.gameObject.activeInHierarchy &&
+                          (q.Widget.GetComponent<LevelSelect>() != null || q.Widget.gameObject.name.StartsWith("Unlock ")));
+
+    private static ScreenRect Grown(ScreenRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private static ScreenRect Below(ScreenRect r, float top)
     {

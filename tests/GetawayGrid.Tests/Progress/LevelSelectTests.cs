@@ -19,11 +19,7 @@ public class LevelSelectTests
     [InlineData(SceneNames.NormalLevelSelect, 1920, 1080)]
     public void The_help_lines_under_the_map_stay_readable_on_their_band_in_every_window(string scene, int width, int height)
     {
-        using var s = new Screens();
-        s.Host.Input.ScreenWidth = width;
-        s.Host.Input.ScreenHeight = height;
-        s.Open(scene);
-        s.Host.Step(2);
+        using var s = Screens.OpenAt(scene, width, height);
         var placed = UiLayout.Layout(s.World, width, height);
         var band = placed.Single(p => p.Widget.gameObject.name == "Help Band").Rect;
         Assert.True(band.X >= 0 && band.Y >= 0 && band.X + band.Width <= width && band.Y + band.Height <= height, $"the band at {band} leaves the screen");

@@ -36,6 +36,17 @@ public sealed class Screens : IDisposable
         return this;
     }
 
+    /// <summary>Opens a screen in a window of that size and lets it settle for a frame.</summary>
+    public static Screens OpenAt(string scene, int width, int height)
+    {
+        var s = new Screens();
+        s.Host.Input.ScreenWidth = width;
+        s.Host.Input.ScreenHeight = height;
+        s.Open(scene);
+        s.Host.Step(2);
+        return s;
+    }
+
     public string Scene => World.Scenes.ActiveScene;
 
     public GameObject? Find(string name) => World.Find(name);
