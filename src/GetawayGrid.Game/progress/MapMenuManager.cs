@@ -27,6 +27,15 @@ public sealed class MapMenuManager : Component
     public Button? right;
     public Text? rightText;
     public Text? midText;
+
+    /// <summary>
+    /// What stands next to an arrow in the bar: where it stands beside the arrow, and where it
+    /// moves up into the arrow's place while the arrow is hidden, so the bar keeps no hole.
+    /// </summary>
+    public sealed record Neighbour(Transform Item, Vector3 Beside, Vector3 Alone);
+
+    /// <summary>The neighbours of the left arrow (the menu button) and the right one (the points).</summary>
+    public Neighbour? besideLeft, besideRight;
     public GameObject? cameraMain;
     public GameObject? shopPanel;
     public GameObject? optionsPanel;
@@ -95,6 +104,8 @@ public sealed class MapMenuManager : Component
         // looks unfinished, so it is hidden until a page lies that way again.
         ShowArrow(right, r.Length > 0);
         ShowArrow(left, l.Length > 0);
+        CloseUp(besideRight, r.Length > 0);
+        CloseUp(besideLeft, l.Length > 0);
         BoundLabels.Show(rightText, r);
         BoundLabels.Show(leftText, l);
         BoundLabels.Show(midText, mid);
@@ -103,6 +114,13 @@ public sealed class MapMenuManager : Component
     private static void ShowArrow(Button? arrow, bool shown)
     {
         if (arrow != null && arrow.gameObject.activeSelf != shown) arrow.gameObject.SetActive(shown);
+    }
+
+    private static void CloseUp(Neighbour? n, bool arrowShown)
+    {
+        if (n == null) return;
+        var at = arrowShown ? n.Beside : n.Alone;
+        if (n.Item.LocalPosition != at) n.Item.LocalPosition = at;
     }
 
     private void PlacePages()

@@ -88,6 +88,13 @@ public static partial class LevelSelectScene
         BuildTopBar(s);
     }
 
+    /// <summary>A bar item that, alone, stands with its outer edge <paramref name="edge"/> units in from its side (negative: the right).</summary>
+    private static MapMenuManager.Neighbour Beside(Widget item, float edge)
+    {
+        var at = item.transform.LocalPosition;
+        return new MapMenuManager.Neighbour(item.transform, at, at with { X = edge + MathF.CopySign(item.size.X / 2, edge) });
+    }
+
     private static void BuildTopBar(Screen s)
     {
         var bar = Ui.Canvas(s.w, "Top Bar Canvas", sortOrder: 5);
@@ -110,5 +117,9 @@ public static partial class LevelSelectScene
         var points = Ui.Value(bar, "Points", "", new Vector2(260, 50), new Vector2(-350, -42), 28f, Ui.Accent, TextAlign.Right, new Vector2(1, 1));
         points.shadowColor = new Color(0, 0, 0, 0.6f);
         s.shop.points = points;
+        // At the end of the pages the hidden arrow's place goes to its neighbour: the menu button
+        // and the points keep the arrows' outer edges, 15 units in from the window's sides.
+        menu.besideLeft = Beside(back, 15);
+        menu.besideRight = Beside(points, -15);
     }
 }

@@ -41,6 +41,8 @@ public class LevelSelectTests
         using var s = new Screens().Open(scene);
         s.Host.Step();
         Assert.Equal((true, true, "商店", "选项", "地图"), Bar(s));
+        var (leftEdge, rightEdge) = (Edges(s, "Left Button").left, Edges(s, "Right Button").right);
+        var (backHome, pointsHome) = (Edges(s, "Back Button"), Edges(s, "Points"));
 
         s.Press("Right Button");
         for (var f = 1; f <= 11; f++)
@@ -54,6 +56,9 @@ public class LevelSelectTests
         Assert.Equal((false, true, "", "地图", "商店"), Bar(s));
         // An arrow with no page beyond it is hidden, not left as a blank disabled button.
         Assert.Equal((false, true), (s.Menu.right!.gameObject.activeSelf, s.Menu.left!.gameObject.activeSelf));
+        // Its neighbour takes its place, so the bar keeps no hole where it stood.
+        Assert.Equal(rightEdge, Edges(s, "Points").right, 1);
+        Assert.Equal(backHome, Edges(s, "Back Button"));
 
         s.Press("Left Button");
         s.Host.Step(12);
@@ -62,8 +67,16 @@ public class LevelSelectTests
         Assert.Equal(-36f, s.Camera.transform.Position.X);
         Assert.Equal((true, false, "地图", "", "选项"), Bar(s));
         Assert.Equal((true, false), (s.Menu.right!.gameObject.activeSelf, s.Menu.left!.gameObject.activeSelf));
+        Assert.Equal(leftEdge, Edges(s, "Back Button").left, 1);
+        Assert.Equal(pointsHome, Edges(s, "Points"));
         // The side pages keep their distance ahead of the camera.
         Assert.Equal(s.Camera.transform.Position.Z + 17.2f, s.Find("Options Panel")!.transform.Position.Z, 3);
+    }
+
+    private static (float left, float right) Edges(Screens s, string name)
+    {
+        var r = UiLayout.Layout(s.World, s.Host.Input.ScreenWidth, s.Host.Input.ScreenHeight).Single(p => p.Widget.gameObject.name == name).Rect;
+        return (r.X, r.X + r.Width);
     }
 
     [Fact]
